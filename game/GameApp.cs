@@ -1,0 +1,94 @@
+using System.Globalization;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Device;
+using Rodovia.Platform.Headless;
+using Rodovia.Platform.Storage;
+using Rodovia.Scenes;
+
+namespace Rodovia;
+
+/// <summary>What the command line asks for.</summary>
+public sealed record GameOptions
+{
+    public string Scene { get; init; } = GameScenes.First;
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public float FixedDelta { get; init; } = 1f / 60f;
+    public string DataDir { get; init; } = GameApp.DefaultDataDir();
+    public string? Script { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Dump { get; init; }
+    public string? Culture { get; init; }
+    public int Seed { get; init; }
+    public bool Offline { get; init; }
+}
+
+/// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
+public static class GameApp
+{
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "rodovia");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".config", "rodovia");
+    }
+
+    public static string ConfigPath => Path.Combine(AppContext.BaseDirectory, "config", "build.json");
+
+    /// <summary>Makes an engine with the game's services and every scene registered; nothing is built yet.</summary>
+    public static Engine CreateEngine(GameOptions o, Log log)
+    {
+        var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
+        var prefs = PreferenceStore.InMemory(log);
+        var device = new DeviceServices(log);
+        if (o.Offline) device.ReachabilityOverride = false;
+        if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
+        CultureInfo.CurrentCulture = device.Culture;
+        var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
+        GameScenes.RegisterAll(engine);
+        return engine;
+    }
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public static int Run(GameOptions o, Log log)
+    {
+        var engine = CreateEngine(o, log);
+        if (!engine.Scenes.Contains(o.Scene))
+        {
+            Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");
+            return 2;
+        }
+        Scenario? scenario = null;
+        if (o.Script != null)
+        {
+            try { scenario = Scenario.Load(o.Script); }
+            catch (ScenarioFormatException e)
+            {
+                Console.Error.WriteLine("rodovia: " + e.Message);
+                return 2;
+            }
+            scenario.Attach(engine);
+        }
+
+        engine.LoadSceneNow(o.Scene);
+        if (o.Headless)
+        {
+            new HeadlessHost(engine, o.FixedDelta).Run(o.Frames);
+        }
+        else
+        {
+            Console.Error.WriteLine("rodovia: no window host in this build; use --headless");
+            return 2;
+        }
+
+        engine.Prefs.FlushNow();
+        if (o.Dump != null)
+        {
+            using var f = File.Create(o.Dump);
+            SceneDump.Write(engine, f);
+        }
+        if (scenario is { Failures.Count: > 0 }) return 1;
+        return engine.HandlerErrors > 0 ? 1 : 0;
+    }
+}

@@ -1,0 +1,87 @@
+using System.CommandLine;
+using System.Globalization;
+using Rodovia;
+using Rodovia.Platform.Core;
+
+namespace Rodovia
+{
+    /// <summary>The command line: options, their checks, and the run.</summary>
+    public static class CommandLine
+    {
+        public static int Main(string[] args) => Run(args);
+
+        public static int Run(string[] args)
+        {
+            var parsed = Parse(args, out var error, out var helpOnly);
+            if (helpOnly) return 0;
+            if (parsed == null)
+            {
+                Console.Error.WriteLine("rodovia: " + error);
+                return 2;
+            }
+            return GameApp.Run(parsed, new Log());
+        }
+
+        /// <summary>Parses the options; null with a one-line error when they are bad.</summary>
+        public static GameOptions? Parse(string[] args, out string error, out bool helpOnly)
+        {
+            error = "";
+            helpOnly = false;
+            var scene = new Option<string>("--scene") { Description = "the first scene (default: the menu)" };
+            var headless = new Option<bool>("--headless") { Description = "no window, a fixed frame delta" };
+            var frames = new Option<long?>("--frames") { Description = "quit after N frames, the store flushed" };
+            var fixedDelta = new Option<float?>("--fixed-delta") { Description = "frame delta of the headless host in seconds (default 1/60)" };
+            var dataDir = new Option<string>("--data-dir") { Description = "folder of prefs.json and rodovia.log" };
+            var script = new Option<string>("--script") { Description = "a scenario of timed input" };
+            var screenshot = new Option<string>("--screenshot") { Description = "a PNG of the last frame (window host)" };
+            var dump = new Option<string>("--dump") { Description = "JSON of the scene at exit" };
+            var culture = new Option<string>("--culture") { Description = "culture for number and currency formats" };
+            var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
+            var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
+            var root = new RootCommand("Rodovia: a bus-driving game")
+            {
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline,
+            };
+            var result = root.Parse(args);
+            if (result.Errors.Count > 0)
+            {
+                error = result.Errors[0].Message;
+                return null;
+            }
+            if (result.Action is not null && args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
+            {
+                result.Invoke();
+                helpOnly = true;
+                return null;
+            }
+
+            var f = result.GetValue(frames);
+            if (f is < 0) { error = "--frames must be 0 or more"; return null; }
+            var d = result.GetValue(fixedDelta);
+            if (d is { } dv && (!float.IsFinite(dv) || dv <= 0f || dv > 1f)) { error = "--fixed-delta must be a number of seconds above 0 and at most 1"; return null; }
+            var c = result.GetValue(culture);
+            if (c != null)
+            {
+                try { CultureInfo.GetCultureInfo(c, predefinedOnly: true); }
+                catch (CultureNotFoundException) { error = $"unknown culture '{c}'"; return null; }
+            }
+            var o = new GameOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = f,
+                FixedDelta = d ?? 1f / 60f,
+                Script = result.GetValue(script),
+                Screenshot = result.GetValue(screenshot),
+                Dump = result.GetValue(dump),
+                Culture = c,
+                Seed = result.GetValue(seed) ?? 0,
+                Offline = result.GetValue(offline),
+            };
+            var s = result.GetValue(scene);
+            if (s != null) o = o with { Scene = s };
+            var dd = result.GetValue(dataDir);
+            if (dd != null) o = o with { DataDir = Path.GetFullPath(dd) };
+            return o;
+        }
+    }
+}

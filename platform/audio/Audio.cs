@@ -1,0 +1,83 @@
+using Rodovia.Platform.Core;
+
+namespace Rodovia.Platform.Audio;
+
+/// <summary>A sound: mono samples in −1..1 at a sample rate. The game makes its clips in code.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Samples.Length / (float)SampleRate;
+}
+
+/// <summary>Plays sounds where a sound device exists; without one, the calls only keep their state.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source, AudioClip clip, bool oneShot);
+    void Stop(AudioSource source);
+    bool IsPlaying(AudioSource source);
+    void VolumeChanged(AudioSource source);
+}
+
+/// <summary>A source of sound on a scene object: a clip, a volume, looping, play and play-once.</summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool PlayOnStart;
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            Engine.Audio?.VolumeChanged(this);
+        }
+    }
+
+    /// <summary>How many times a clip was started here, for tests and the headless host.</summary>
+    public int PlayCount { get; private set; }
+
+    public AudioClip? LastPlayed { get; private set; }
+
+    public bool IsPlaying => Engine.Audio?.IsPlaying(this) ?? false;
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        PlayCount++;
+        LastPlayed = Clip;
+        Engine.Audio?.Play(this, Clip, oneShot: false);
+    }
+
+    /// <summary>Plays the clip once, over whatever this source is playing.</summary>
+    public void PlayOneShot(AudioClip clip)
+    {
+        PlayCount++;
+        LastPlayed = clip;
+        Engine.Audio?.Play(this, clip, oneShot: true);
+    }
+
+    public void Stop() => Engine.Audio?.Stop(this);
+
+    protected override void OnStart()
+    {
+        if (PlayOnStart) Play();
+    }
+
+    protected override void OnDestroyed() => Engine.Audio?.Stop(this);
+}

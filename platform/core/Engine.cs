@@ -1,0 +1,613 @@
+using System.Reflection;
+using Rodovia.Platform.Device;
+using Rodovia.Platform.Input;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Rendering;
+using Rodovia.Platform.Schedule;
+using Rodovia.Platform.Storage;
+using Rodovia.Platform.UI;
+
+namespace Rodovia.Platform.Core;
+
+/// <summary>A system that takes part in the fixed physics steps (the physics world).</summary>
+public interface IPhysicsSystem
+{
+    /// <summary>One fixed step: the world step, then trigger enter, stay and exit calls.</summary>
+    void Step(float dt);
+
+    /// <summary>After the frame's steps: place interpolated bodies between their last two poses.</summary>
+    void AfterSteps(float alpha);
+}
+
+/// <summary>The user interface's side of the frame: events, and the scenario's clicks and typing.</summary>
+public interface IUiSystem
+{
+    /// <summary>Dispatches this frame's pointer and keyboard events to the canvas.</summary>
+    void Dispatch();
+
+    /// <summary>Clicks the button at the object path through the dispatcher; false with a reason when it cannot.</summary>
+    bool Click(string path, out string error);
+
+    /// <summary>Sets the text of the text input at the object path.</summary>
+    bool Type(string path, string text, out string error);
+}
+
+/// <summary>What an engine is made with.</summary>
+public sealed class EngineOptions
+{
+    public Log? Log { get; init; }
+    public PreferenceStore? Prefs { get; init; }
+    public DeviceServices? Device { get; init; }
+    public BuildConfig? Config { get; init; }
+    public int Seed { get; init; }
+    public float StepDelta { get; init; } = 1f / 50f;
+
+    /// <summary>Most fixed steps one frame may run, so a long frame does not spiral.</summary>
+    public int MaxStepsPerFrame { get; init; } = 20;
+}
+
+/// <summary>
+/// The running game: scene objects, the frame loop in its fixed order, the clock, sequences, input and the
+/// services that components reach. One per game; tests make as many as they like side by side.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _unstarted = new();
+    private readonly List<Component> _frameList = new();
+    private readonly List<Component> _lateList = new();
+    private readonly List<Component> _physicsList = new();
+    private readonly List<Component> _guiList = new();
+    private readonly List<(SceneObject obj, double due)> _destroyQueue = new();
+    private readonly List<Component> _pendingCreation = new();
+    private readonly int _maxSteps;
+    private long _serial;
+    private int _deferDepth;
+    private bool _listsDirty;
+    private string? _pendingScene;
+    private double _accumulator;
+    private bool _quitRequested;
+
+    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+    private static readonly Predicate<SceneObject> IsGoneObject = o => o.IsDestroyed;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new Log();
+        Prefs = options.Prefs ?? PreferenceStore.InMemory(Log);
+        Device = options.Device ?? new DeviceServices(Log);
+        Config = options.Config ?? new BuildConfig();
+        Random = new Random(options.Seed);
+        Seed = options.Seed;
+        Clock = new Clock { StepDelta = options.StepDelta };
+        Sequences = new SequenceRunner(Clock, Log);
+        _maxSteps = options.MaxStepsPerFrame;
+        Device.QuitHandler ??= RequestQuit;
+    }
+
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public DeviceServices Device { get; }
+    public BuildConfig Config { get; }
+    public Clock Clock { get; }
+    public SequenceRunner Sequences { get; }
+    public InputState Input { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public QualitySettings Quality { get; } = new();
+
+    /// <summary>The random source of everything random (traffic), seeded by --seed.</summary>
+    public Random Random { get; }
+
+    public int Seed { get; }
+
+    /// <summary>The physics world, when the scene has one.</summary>
+    public IPhysicsSystem? Physics { get; set; }
+
+    /// <summary>The sound device, when there is one.</summary>
+    public Rodovia.Platform.Audio.IAudioBackend? Audio { get; set; }
+
+    /// <summary>The user interface system, installed by the UI layer.</summary>
+    public IUiSystem? Ui { get; set; }
+
+    /// <summary>Frames per second the window host aims at.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The name of the scene built last.</summary>
+    public string? CurrentScene { get; private set; }
+
+    /// <summary>Raised after a scene has been built and its creation handlers have run.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised once, when a requested quit takes effect at the end of a frame.</summary>
+    public event Action? Quitting;
+
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Whether a frame has finished with the quit taking effect; hosts stop then.</summary>
+    public bool HasQuit { get; private set; }
+
+    public int ObjectCount => _objects.Count;
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>Number of handler calls that threw; each is logged with the component's path.</summary>
+    public int HandlerErrors { get; private set; }
+
+    // ---- objects ---------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, ++_serial);
+        _objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent.Transform);
+        return o;
+    }
+
+    /// <summary>Creation handlers of components added inside the scope wait until it ends, so settings made after adding are seen.</summary>
+    public CreationScope DeferCreation()
+    {
+        _deferDepth++;
+        return new CreationScope(this);
+    }
+
+    public readonly struct CreationScope(Engine engine) : IDisposable
+    {
+        public void Dispose() => engine.EndDefer();
+    }
+
+    private void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        RunPendingCreation();
+    }
+
+    /// <summary>Keeps the object (its root) across scene loads.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.IsPersistent = true;
+    }
+
+    /// <summary>Destroys the object with its children and components at the end of the frame, or after a delay.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        _destroyQueue.Add((obj, Clock.GameTimeExact + Math.Max(0f, delaySeconds)));
+    }
+
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name)) throw new UnknownSceneException(name);
+        _pendingScene = name;
+    }
+
+    /// <summary>Builds a scene at once, outside the frame loop (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        var builder = Scenes.Get(name);
+        ChangeScene(name, builder);
+    }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    // ---- finding ---------------------------------------------------------------------------
+
+    /// <summary>The first active object with the tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(tag)) return o;
+        }
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(tag)) results.Add(o);
+        }
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list.ToArray();
+    }
+
+    /// <summary>An object by name (active or not); a path with '/' is followed from a root object.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        int slash = nameOrPath.IndexOf('/');
+        if (slash < 0)
+        {
+            SceneObject? inactive = null;
+            for (int i = 0; i < _objects.Count; i++)
+            {
+                var o = _objects[i];
+                if (o.IsDestroyed || o.Name != nameOrPath) continue;
+                if (o.ActiveInHierarchy) return o;
+                inactive ??= o;
+            }
+            return inactive;
+        }
+        var rootName = nameOrPath[..slash];
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || o.Parent != null || o.Name != rootName) continue;
+            var found = o.Find(nameOrPath[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of the type on an active object.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            o.GetComponents(results);
+        }
+    }
+
+    /// <summary>The first active component whose class has the given name.</summary>
+    public Component? FindComponentByTypeName(string typeName)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.ComponentList)
+                if (!c.IsDestroyed && c.GetType().Name == typeName) return c;
+        }
+        return null;
+    }
+
+    // ---- registration ----------------------------------------------------------------------
+
+    internal void Register(Component c)
+    {
+        c.Hooks = HookTable.For(c.GetType());
+        if ((c.Hooks & HookMask.Frame) != 0) _frameList.Add(c);
+        if ((c.Hooks & HookMask.LateFrame) != 0) _lateList.Add(c);
+        if ((c.Hooks & HookMask.PhysicsStep) != 0) _physicsList.Add(c);
+        if ((c.Hooks & HookMask.Gui) != 0) _guiList.Add(c);
+        _unstarted.Add(c);
+        _pendingCreation.Add(c);
+        if (_deferDepth == 0) RunPendingCreation();
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool active)
+    {
+        if (active)
+        {
+            if (_deferDepth == 0) RunPendingCreation();
+        }
+        else
+        {
+            Sequences.StopAllOf(obj);
+        }
+    }
+
+    private void RunPendingCreation()
+    {
+        if (_pendingCreation.Count == 0) return;
+        // Parents before children: sort the waiting components by the depth of their object, keeping order.
+        int write = 0;
+        var ready = new List<Component>();
+        for (int i = 0; i < _pendingCreation.Count; i++)
+        {
+            var c = _pendingCreation[i];
+            if (c.IsDestroyed || c.Created) continue;
+            if (c.Owner.ActiveInHierarchy) ready.Add(c);
+            else _pendingCreation[write++] = c;
+        }
+        _pendingCreation.RemoveRange(write, _pendingCreation.Count - write);
+        if (ready.Count > 1)
+        {
+            var keyed = ready.Select((c, i) => (c, depth: Depth(c.Owner), i)).OrderBy(t => t.depth).ThenBy(t => t.i);
+            ready = keyed.Select(t => t.c).ToList();
+        }
+        foreach (var c in ready)
+        {
+            if (c.Created || c.IsDestroyed) continue;
+            c.Created = true;
+            if ((c.Hooks & HookMask.Create) != 0) Call(c, static x => x.CallCreate(), "creation");
+        }
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        int d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    // ---- the frame -------------------------------------------------------------------------
+
+    /// <summary>Runs one frame in the fixed order; <paramref name="rawDelta"/> is the time since the last frame.</summary>
+    public void RunFrame(float rawDelta)
+    {
+        if (HasQuit) return;
+        Clock.FrameCount++;
+        Clock.FrameDelta = Math.Clamp(rawDelta, 0f, Clock.MaxFrameDelta);
+        Clock.GameTimeExact += Clock.FrameDelta;
+
+        // 1. A scene change asked for during the previous frame.
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            ChangeScene(name, Scenes.Get(name));
+        }
+
+        // 2. Start handlers.
+        RunStarts();
+
+        // 3. Fixed physics steps.
+        RunPhysicsSteps();
+
+        // 4. Input, then the user interface's events.
+        Input.Sample();
+        Ui?.Dispatch();
+
+        // 5. Frame ticks.
+        for (int i = 0; i < _frameList.Count; i++)
+        {
+            var c = _frameList[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallFrame(), "frame tick");
+        }
+
+        // 6. Timed sequences.
+        Sequences.ResumeDue();
+
+        // 7. Late frame ticks.
+        for (int i = 0; i < _lateList.Count; i++)
+        {
+            var c = _lateList[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallLateFrame(), "late frame tick");
+        }
+
+        // 8. Destruction that is due, then a quit.
+        RunDestruction(all: false);
+        if (_quitRequested && !HasQuit)
+        {
+            HasQuit = true;
+            Prefs.FlushNow();
+            Quitting?.Invoke();
+        }
+    }
+
+    /// <summary>Runs the GUI pass (step 9, after the host has drawn the scene and the canvas).</summary>
+    public void RunGuiPass(Gui gui)
+    {
+        for (int i = 0; i < _guiList.Count; i++)
+        {
+            var c = _guiList[i];
+            if (c.Started && c.IsActiveAndEnabled) CallGui(c, gui);
+        }
+    }
+
+    private void CallGui(Component c, Gui gui)
+    {
+        try { c.CallGui(gui); }
+        catch (Exception e) { HandlerFailed(c, "GUI pass", e); }
+    }
+
+    private void RunStarts()
+    {
+        if (_unstarted.Count == 0) return;
+        RunPendingCreation();
+        // Starts may add components; those wait for the next frame's start step.
+        int count = _unstarted.Count;
+        bool any = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _unstarted[i];
+            if (c.Started || c.IsDestroyed || !c.Created || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            any = true;
+            if ((c.Hooks & HookMask.Start) != 0) Call(c, static x => x.CallStart(), "start");
+        }
+        if (any || count > 0) _unstarted.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void RunPhysicsSteps()
+    {
+        float step = Clock.StepDelta;
+        if (step <= 0f) return;
+        _accumulator += Clock.FrameDelta;
+        int steps = 0;
+        // A small tolerance so that exact multiples (three 1/60 frames = 2.5 steps of 1/50...) are not lost to rounding.
+        while (_accumulator + 1e-7 >= step && steps < _maxSteps)
+        {
+            _accumulator -= step;
+            steps++;
+            Clock.InPhysicsStep = true;
+            for (int i = 0; i < _physicsList.Count; i++)
+            {
+                var c = _physicsList[i];
+                if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallPhysicsStep(), "physics tick");
+            }
+            try { Physics?.Step(step); }
+            catch (Exception e) { Log.Error($"physics: step failed: {e}"); HandlerErrors++; }
+            Clock.InPhysicsStep = false;
+        }
+        if (steps == _maxSteps && _accumulator >= step) _accumulator = 0; // drop what a stalled frame cannot catch up
+        if (_accumulator < 0) _accumulator = 0;
+        Clock.StepAlpha = (float)(_accumulator / step);
+        Physics?.AfterSteps(Clock.StepAlpha);
+    }
+
+    private void RunDestruction(bool all)
+    {
+        if (_destroyQueue.Count > 0)
+        {
+            double now = Clock.GameTimeExact;
+            for (int i = 0; i < _destroyQueue.Count; i++)
+            {
+                var (obj, due) = _destroyQueue[i];
+                if (!all && due > now + 1e-5) continue;
+                _destroyQueue.RemoveAt(i--);
+                DestroyNow(obj);
+            }
+        }
+        if (_listsDirty) CompactLists();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children first, so that a parent's destruction handlers still see a whole hierarchy above them.
+        for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).Owner);
+        Sequences.StopAllOf(obj);
+        foreach (var c in obj.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            try { c.CallDestroyed(); }
+            catch (Exception e) { HandlerFailed(c, "destruction", e); }
+        }
+        obj.IsDestroyed = true;
+        obj.Transform.DetachFromParent();
+        _listsDirty = true;
+    }
+
+    private void CompactLists()
+    {
+        _objects.RemoveAll(IsGoneObject);
+        _frameList.RemoveAll(IsGone);
+        _lateList.RemoveAll(IsGone);
+        _physicsList.RemoveAll(IsGone);
+        _guiList.RemoveAll(IsGone);
+        _unstarted.RemoveAll(IsGone);
+        _pendingCreation.RemoveAll(IsGone);
+        _listsDirty = false;
+    }
+
+    /// <summary>Removes a single component at the end of the frame.</summary>
+    public void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.IsDestroyed = true;
+        try { c.CallDestroyed(); }
+        catch (Exception e) { HandlerFailed(c, "destruction", e); }
+        c.Owner.ComponentList.Remove(c);
+        _listsDirty = true;
+    }
+
+    private void ChangeScene(string name, Action<Engine> builder)
+    {
+        // Every object of the old scene goes, except the persistent ones.
+        foreach (var o in _objects.ToArray())
+            if (!o.IsDestroyed && o.Parent == null && !o.IsPersistent) DestroyNow(o);
+        _destroyQueue.RemoveAll(d => d.obj.IsDestroyed);
+        CompactLists();
+        SceneUnloaded?.Invoke();
+        CurrentScene = name;
+        _deferDepth++;
+        try
+        {
+            builder(this);
+        }
+        finally
+        {
+            _deferDepth--;
+        }
+        RunPendingCreation();
+        Prefs.RequestFlush(immediate: true);
+        SceneLoaded?.Invoke(name);
+    }
+
+    /// <summary>Raised after the old scene's objects are gone, before the new scene is built.</summary>
+    public event Action? SceneUnloaded;
+
+    private void Call(Component c, Action<Component> handler, string what)
+    {
+        try { handler(c); }
+        catch (Exception e) { HandlerFailed(c, what, e); }
+    }
+
+    private void HandlerFailed(Component c, string what, Exception e)
+    {
+        HandlerErrors++;
+        Log.Error($"{c} {what}: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+    }
+
+    /// <summary>Calls a trigger handler on every running component of the object that has one.</summary>
+    public void DispatchTrigger(SceneObject target, Collider other, TriggerPhase phase)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & HookMask.Trigger) == 0 || !c.Created || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case TriggerPhase.Enter: c.CallTriggerEnter(other); break;
+                    case TriggerPhase.Stay: c.CallTriggerStay(other); break;
+                    default: c.CallTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { HandlerFailed(c, "trigger " + phase, e); }
+        }
+    }
+}
+
+public enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+/// <summary>Which handlers a component class overrides, found once per class.</summary>
+internal static class HookTable
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    public static HookMask For(Type t) => Cache.GetOrAdd(t, Compute);
+
+    private static HookMask Compute(Type t)
+    {
+        var m = HookMask.None;
+        if (Overrides(t, "OnCreate")) m |= HookMask.Create;
+        if (Overrides(t, "OnStart")) m |= HookMask.Start;
+        if (Overrides(t, "OnFrame")) m |= HookMask.Frame;
+        if (Overrides(t, "OnLateFrame")) m |= HookMask.LateFrame;
+        if (Overrides(t, "OnPhysicsStep")) m |= HookMask.PhysicsStep;
+        if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerStay") ||
+            Overrides(t, "OnTriggerExit")) m |= HookMask.Trigger;
+        if (Overrides(t, "OnGui")) m |= HookMask.Gui;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return method != null && method.GetBaseDefinition() != method && method.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,47 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.UI;
+
+namespace Rodovia.Platform.Headless;
+
+/// <summary>Runs the game with a fixed frame delta and no window, renderer or sound.</summary>
+public sealed class HeadlessHost
+{
+    private readonly Engine _engine;
+    private readonly Gui _gui = new();
+
+    public HeadlessHost(Engine engine, float fixedDelta = 1f / 60f)
+    {
+        if (!(fixedDelta > 0f) || !float.IsFinite(fixedDelta)) throw new ArgumentOutOfRangeException(nameof(fixedDelta), "the frame delta must be a positive number of seconds");
+        _engine = engine;
+        FixedDelta = fixedDelta;
+    }
+
+    public float FixedDelta { get; }
+
+    /// <summary>One frame, the GUI pass included.</summary>
+    public void Step()
+    {
+        _engine.RunFrame(FixedDelta);
+        _gui.Clear();
+        _engine.RunGuiPass(_gui);
+    }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames (or until quit when null); returns the frames run.</summary>
+    public long Run(long? frames)
+    {
+        long n = 0;
+        while (!_engine.HasQuit && (frames == null || n < frames))
+        {
+            Step();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Runs frames until the game clock has advanced by the given seconds.</summary>
+    public void RunFor(double seconds)
+    {
+        double end = _engine.Clock.GameTimeExact + seconds - 1e-9;
+        while (!_engine.HasQuit && _engine.Clock.GameTimeExact < end) Step();
+    }
+}

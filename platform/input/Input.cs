@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Rodovia.Platform.Input;
+
+/// <summary>The keys the game knows, independent of any window library.</summary>
+public enum Key
+{
+    None = 0,
+    Space, Escape, Enter, Backspace, Tab, Delete, Left, Right, Up, Down, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>Pointer (mouse or touch) state for the frame, in window pixels.</summary>
+public struct PointerState
+{
+    public Vector2 Position;
+    public bool Held;
+    public bool WentDown;
+    public bool WentUp;
+}
+
+/// <summary>Feeds the input of a frame: a keyboard, a gamepad, on-screen controls, a scenario.</summary>
+public interface IInputSource
+{
+    /// <summary>Adds this source's contribution for the frame that is starting.</summary>
+    void Sample(InputFrame frame);
+}
+
+/// <summary>What the sources write while a frame's input is sampled.</summary>
+public sealed class InputFrame
+{
+    internal readonly float[] Axes = new float[InputState.AxisCount];
+    internal readonly bool[] Down = new bool[InputState.KeyCount];
+    internal readonly bool[] Held = new bool[InputState.KeyCount];
+    internal PointerState Pointer;
+    internal bool PointerSet;
+
+    /// <summary>Offers a value for an axis; the value of largest magnitude among the sources wins.</summary>
+    public void Axis(InputAxis axis, float value)
+    {
+        ref float a = ref Axes[(int)axis];
+        if (MathF.Abs(value) > MathF.Abs(a)) a = Math.Clamp(value, -1f, 1f);
+    }
+
+    public void KeyDown(Key key) { Down[(int)key] = true; Held[(int)key] = true; }
+
+    public void KeyHeld(Key key) => Held[(int)key] = true;
+
+    public void SetPointer(PointerState pointer)
+    {
+        Pointer = pointer;
+        PointerSet = true;
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(Axes);
+        Array.Clear(Down);
+        Array.Clear(Held);
+        PointerSet = false;
+    }
+}
+
+public enum InputAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+/// <summary>
+/// The input of the current frame, sampled once at the input step: the named axes "Horizontal" and
+/// "Vertical" (−1..1), keys that went down in this frame, keys held, and the pointer.
+/// </summary>
+public sealed class InputState
+{
+    internal const int AxisCount = 2;
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private readonly List<IInputSource> _sources = new();
+    private readonly InputFrame _frame = new();
+    private readonly float[] _axes = new float[AxisCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private PointerState _pointer;
+
+    public void AddSource(IInputSource source) => _sources.Add(source);
+
+    public void RemoveSource(IInputSource source) => _sources.Remove(source);
+
+    /// <summary>While a text input has focus the typed keys do not count as game key presses.</summary>
+    public bool KeysCapturedByText { get; set; }
+
+    public PointerState Pointer => _pointer;
+
+    public float GetAxis(InputAxis axis) => _axes[(int)axis];
+
+    /// <summary>An axis by its name, "Horizontal" or "Vertical"; any other name reads 0.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => _axes[0],
+        "Vertical" => _axes[1],
+        _ => 0f,
+    };
+
+    /// <summary>Whether the key went down during this frame.</summary>
+    public bool KeyDown(Key key) => !KeysCapturedByText && _down[(int)key];
+
+    public bool KeyHeld(Key key) => !KeysCapturedByText && _held[(int)key];
+
+    /// <summary>The key's press regardless of text focus, for the UI itself.</summary>
+    public bool RawKeyDown(Key key) => _down[(int)key];
+
+    public static bool TryParseAxis(string name, out InputAxis axis)
+    {
+        switch (name)
+        {
+            case "Horizontal": axis = InputAxis.Horizontal; return true;
+            case "Vertical": axis = InputAxis.Vertical; return true;
+            default: axis = default; return false;
+        }
+    }
+
+    /// <summary>Key names as scenarios and components write them ("Space", "e", "Escape", "F1").</summary>
+    public static bool TryParseKey(string name, out Key key)
+    {
+        if (name.Length == 1 && char.IsAsciiLetter(name[0]))
+            return Enum.TryParse(name.ToUpperInvariant(), out key);
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+            return Enum.TryParse("Digit" + name, out key);
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None;
+    }
+
+    internal void Sample()
+    {
+        _frame.Clear();
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Sample(_frame);
+        Array.Copy(_frame.Axes, _axes, AxisCount);
+        Array.Copy(_frame.Down, _down, KeyCount);
+        Array.Copy(_frame.Held, _held, KeyCount);
+        if (_frame.PointerSet) _pointer = _frame.Pointer;
+        else { _pointer.WentDown = false; _pointer.WentUp = false; }
+    }
+}

@@ -1,0 +1,93 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+
+namespace Rodovia.Platform.Rendering;
+
+/// <summary>
+/// Draws something with a list of materials. <see cref="SharedMaterials"/> may be shared with other renderers;
+/// <see cref="Materials"/> are this renderer's own instances, made from the shared ones on first use, so
+/// changes to them reach no other object.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material[] _shared = Array.Empty<Material>();
+    private Material[]? _instances;
+
+    public bool CastShadows = true;
+
+    public Material[] SharedMaterials
+    {
+        get => _shared;
+        set
+        {
+            _shared = value ?? Array.Empty<Material>();
+            _instances = null;
+        }
+    }
+
+    /// <summary>The first shared material; setting it replaces the whole list with this one material.</summary>
+    public Material? SharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set => SharedMaterials = value == null ? Array.Empty<Material>() : new[] { value };
+    }
+
+    /// <summary>The renderer's own material instances (made on first use).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            if (_instances == null)
+            {
+                _instances = new Material[_shared.Length];
+                for (int i = 0; i < _shared.Length; i++) _instances[i] = _shared[i].Clone();
+                _shared = _instances;
+            }
+            return _instances;
+        }
+    }
+
+    /// <summary>The own instance of the first material.</summary>
+    public Material? Material => Materials.Length > 0 ? Materials[0] : null;
+
+    /// <summary>Sets the material (as a shared one): the renderer now draws with exactly it.</summary>
+    public void SetMaterial(Material material) => SharedMaterial = material;
+
+    /// <summary>The materials drawn with: the instances once made, else the shared ones.</summary>
+    public Material[] DrawnMaterials => _instances ?? _shared;
+}
+
+/// <summary>Draws a mesh with its materials, one material per sub-mesh (the last repeats).</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh;
+}
+
+public enum LightKind
+{
+    Directional,
+    Point,
+}
+
+/// <summary>
+/// A light. The sun is a directional light shining along its object's forward direction; lamps are point
+/// lights that glow while enabled.
+/// </summary>
+public sealed class Light : Component
+{
+    public LightKind Kind = LightKind.Point;
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+
+    /// <summary>Reach of a point light in metres.</summary>
+    public float Range = 10f;
+}
+
+/// <summary>A camera; the active, enabled camera with the highest depth draws the scene.</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 1500f;
+    public int Depth;
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Platform.UI;
+
+/// <summary>
+/// A user interface element on a canvas. Its rectangle is laid out in canvas units (the canvas's reference
+/// size, scaled to the window): an anchor rectangle in the parent (0..1, y down), a pivot, an offset of the
+/// pivot from the anchor and a size. Anchors that differ stretch the element with the parent.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchor point, canvas units, x right and y down.</summary>
+    public Vector2 Position;
+
+    /// <summary>Size in canvas units; along a stretched axis it is added to the anchored span.</summary>
+    public Vector2 Size = new(160, 40);
+
+    /// <summary>Whether the element takes pointer events.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>The element's rectangle in window pixels, as the last layout pass placed it.</summary>
+    public Rect ScreenRect { get; internal set; }
+
+    /// <summary>Places the element: anchored at a corner or edge of its parent, with an offset and size.</summary>
+    public UiElement Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        Position = position;
+        Size = size;
+        Pivot = pivot ?? anchor;
+        return this;
+    }
+
+    /// <summary>Fills the parent, with margins in canvas units.</summary>
+    public UiElement Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = Vector2.Zero;
+        Position = new Vector2(left, top);
+        Size = new Vector2(-(left + right), -(top + bottom));
+        return this;
+    }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A text label.</summary>
+public class Label : UiElement
+{
+    public string Text = "";
+    public float FontSize = 24f;
+    public Color Color = Color.White;
+    public TextAlign Alignment = TextAlign.Center;
+    public bool Bold;
+
+    public Label() => RaycastTarget = false;
+}
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
+
+public enum FillOrigin
+{
+    Left,
+    Right,
+}
+
+/// <summary>An image: a colour, an optional texture, and for a filled image the part shown.</summary>
+public class Image : UiElement
+{
+    private float _fillAmount = 1f;
+
+    public Color Color = Color.White;
+    public Texture? Texture;
+    public ImageType Type = ImageType.Simple;
+    public FillMethod FillMethod = FillMethod.Horizontal;
+    public FillOrigin FillOrigin = FillOrigin.Left;
+
+    /// <summary>Rounded corners, in canvas units (0 for square).</summary>
+    public float CornerRadius;
+
+    /// <summary>The part shown when filled, kept within 0..1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+
+    public Image() => RaycastTarget = false;
+}
+
+/// <summary>A slider whose value is kept within its minimum and maximum.</summary>
+public class Slider : UiElement
+{
+    private float _min;
+    private float _max = 1f;
+    private float _value;
+
+    public bool Interactable = true;
+    public Color FillColor = new(0.2f, 0.6f, 1f);
+    public Color BackgroundColor = new(0.15f, 0.15f, 0.18f, 0.9f);
+
+    public float MinValue
+    {
+        get => _min;
+        set { _min = value; Value = _value; }
+    }
+
+    public float MaxValue
+    {
+        get => _max;
+        set { _max = value; Value = _value; }
+    }
+
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
+            _value = float.IsNaN(value) ? lo : MathX.Clamp(value, lo, hi);
+        }
+    }
+
+    /// <summary>The value as a fraction of the range.</summary>
+    public float NormalizedValue => _max == _min ? 0f : (_value - _min) / (_max - _min);
+}
+
+/// <summary>
+/// A button's click event: listeners called in order. Bindings made by a scene builder are listeners too,
+/// so replacing the event with a new empty one drops both.
+/// </summary>
+public sealed class ClickEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Binds a public operation of a component, with no argument or one fixed argument; checked now.</summary>
+    public ClickEvent Bind(Component target, string operation, object? argument = null)
+    {
+        _listeners.Add(Operations.Resolve(target, operation, argument));
+        return this;
+    }
+
+    /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
+    public void Invoke(Log? log = null)
+    {
+        // Copy: a listener may add or remove listeners.
+        var snapshot = _listeners.ToArray();
+        foreach (var l in snapshot)
+        {
+            try { l(); }
+            catch (Exception e) when (log != null)
+            {
+                log.Error($"click listener failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e)}");
+            }
+        }
+    }
+}
+
+/// <summary>A button: a background, a caption, and a click event.</summary>
+public class Button : UiElement
+{
+    public ClickEvent OnClick { get; set; } = new();
+    public bool Interactable = true;
+    public Color Color = new(0.16f, 0.45f, 0.85f);
+    public Color TextColor = Color.White;
+    public string Text = "";
+    public float FontSize = 22f;
+    public float CornerRadius = 8f;
+
+    /// <summary>Calls the listeners, as a click through the dispatcher does.</summary>
+    public void Click()
+    {
+        if (Interactable && IsActiveAndEnabled) OnClick.Invoke(Engine.Log);
+    }
+}
+
+/// <summary>A one-line text input.</summary>
+public class TextInput : UiElement
+{
+    private string _text = "";
+
+    /// <summary>Most characters the field holds; 0 for no limit.</summary>
+    public int CharacterLimit;
+    public string Placeholder = "";
+    public float FontSize = 22f;
+    public Color TextColor = Color.Black;
+    public Color BackgroundColor = Color.White;
+    public bool Interactable = true;
+
+    /// <summary>Caret position, in characters from the start.</summary>
+    public int Caret;
+
+    public bool IsFocused { get; internal set; }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            _text = value;
+            Caret = Math.Clamp(Caret, 0, _text.Length);
+        }
+    }
+}
+
+/// <summary>The canvas: the root of a tree of UI elements, scaled from its reference size to the window.</summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceSize = new(1280, 720);
+
+    /// <summary>Canvases are drawn in ascending order.</summary>
+    public int SortOrder;
+}
+
+/// <summary>The event dispatcher, on the object named "EventSystem": pointer and keyboard to the canvas.</summary>
+public sealed class EventDispatcher : Component
+{
+    /// <summary>A press that moves further than this many pixels is a drag, not a click.</summary>
+    public int DragThreshold = 10;
+}
