@@ -42,7 +42,7 @@ public static class GameApp
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
         var prefs = PreferenceStore.InMemory(log);
         var device = new DeviceServices(log);
-        if (o.Offline) device.ReachabilityOverride = false;
+        if (o.Offline) device.ReachabilityOverride = NetworkReachability.NotReachable;
         if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });

@@ -96,6 +96,9 @@ public sealed partial class Engine
     public SceneRegistry Scenes { get; } = new();
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Lines drawn over the scene for one frame.</summary>
+    public DebugLines Debug { get; } = new();
+
     /// <summary>The random source of everything random (traffic), seeded by --seed.</summary>
     public Random Random { get; }
 
