@@ -1,0 +1,59 @@
+using System.Diagnostics;
+
+namespace Rodovia.Bench;
+
+/// <summary>Benchmarks by name: <c>dotnet run -c Release --project bench -- NAME [NAME...]</c>, or none for the list.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+    };
+
+    public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            Console.WriteLine("benchmarks:");
+            foreach (var (name, (what, _)) in Benchmarks) Console.WriteLine($"  {name,-12} {what}");
+            return 0;
+        }
+        foreach (var a in args)
+        {
+            if (!Benchmarks.TryGetValue(a, out var b))
+            {
+                Console.Error.WriteLine($"bench: unknown benchmark '{a}'");
+                return 2;
+            }
+            Console.WriteLine($"== {a}: {b.what}");
+            b.run();
+        }
+        return 0;
+    }
+}
+
+/// <summary>Times a per-frame action: median and worst time after warm-up, and managed bytes per frame.</summary>
+public static class Measure
+{
+    public static void Frames(string label, int warmup, int frames, Action frame)
+    {
+        for (int i = 0; i < warmup; i++) frame();
+        var times = new double[frames];
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(times);
+        double median = times[frames / 2];
+        double p99 = times[(int)(frames * 0.99)];
+        double max = times[^1];
+        Console.WriteLine($"{label}: median {median:F4} ms, p99 {p99:F4} ms, max {max:F4} ms ({max / median:F1}x median), {bytes / (double)frames:F1} B/frame over {frames} frames");
+    }
+}
