@@ -99,6 +99,21 @@ public class SafeDownloadTests
         Assert.Equal((4, 4, TextureFormat.Dxt1), (t.Width, t.Height, t.Format));
     }
 
+    [Fact]
+    public void One_download_loaded_into_two_textures_gives_each_its_own_pixels()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Map("/img", 200, "image/png", TestImages.Png(5, 5));
+        var d = Fetch(server.Url("/img"));
+        var a = new Texture(4, 4, TextureFormat.Dxt1);
+        var b = new Texture(4, 4, TextureFormat.Dxt1);
+        d.LoadInto(a, new Log(false));
+        d.LoadInto(b, new Log(false));
+        a.SetPixel(0, 0, Rodovia.Platform.Maths.Color.Green);
+        Assert.Equal((5, 5, TextureFormat.Rgba32), (b.Width, b.Height, b.Format));
+        Assert.True(b.GetPixel(0, 0).R > 0.8f);
+    }
+
     [Theory]
     [InlineData("http://a.example/x.png", true, "")]
     [InlineData("HTTPS://a.example:8443/x.jpg?v=1", true, "")]
