@@ -117,7 +117,7 @@ public class SkinTests
     public void With_two_presses_the_download_that_finishes_last_decides()
     {
         using var f = new SkinFixture();
-        f.Server.Map("/late", 200, "image/png", TestImages.Png(11, 11), delayMs: 400);
+        f.Server.Map("/late", 200, "image/png", TestImages.Png(11, 11), delayMs: 700);
         f.Server.Map("/early", 200, "image/png", TestImages.Png(22, 22));
         f.Press(f.Server.Url("/late"));
         f.Press(f.Server.Url("/early"));
