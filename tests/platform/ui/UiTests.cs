@@ -211,7 +211,9 @@ public class TextInputTests
         f.World.Frame();
         Assert.Equal("aXY Z1cd", input.Text);
         Assert.Equal(6, input.Caret);
-        f.Pointer.KeysThisFrame.AddRange(new[] { Key.Home, Key.Delete });
+        f.Pointer.KeysThisFrame.Add(Key.Home);
+        f.World.Frame();
+        f.Pointer.KeysThisFrame.Add(Key.Delete);
         f.World.Frame();
         Assert.Equal(("XY Z1cd", 0), (input.Text, input.Caret));
     }
