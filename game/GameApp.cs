@@ -3,6 +3,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.Storage;
+using Rodovia.Platform.UI;
 using Rodovia.Scenes;
 
 namespace Rodovia;
@@ -46,6 +47,7 @@ public static class GameApp
         if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
+        UiSystem.Install(engine);
         GameScenes.RegisterAll(engine);
         return engine;
     }
