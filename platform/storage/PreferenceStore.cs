@@ -132,6 +132,8 @@ public sealed class PreferenceStore : IDisposable
         {
             e = new Entry();
             _entries.Add(key, e);
+            // A new key is a change even when its value equals the blank entry's (an int 0 seeded on a fresh install).
+            IsDirty = true;
         }
         return e;
     }
