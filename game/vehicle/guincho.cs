@@ -1,0 +1,24 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+
+namespace Rodovia.Game;
+
+/// <summary>The tow service: a button puts this object (the bus) back at a fixed place and charges the tow.</summary>
+public class guincho : Component
+{
+    public Vector3 posiinicial;
+    public Vector3 rotacaoinicial;
+    public float valorguincho;
+
+    /// <summary>Given by the scene; nothing reads it.</summary>
+    public SceneObject? player;
+
+    /// <summary>Bound to the tow button. The velocity is left as it is, and every call charges again.</summary>
+    public void Setguinchar()
+    {
+        Transform.Position = posiinicial;
+        Transform.Rotation = Euler.ToRotation(rotacaoinicial);
+        DataGame.Result -= valorguincho;
+    }
+}
