@@ -7,6 +7,8 @@ using Rodovia.Platform.UI;
 namespace Rodovia.Game;
 
 /// <summary>A hinged part toggled by a button: it swings toward the open or closed pose and its sound's volume follows.</summary>
+// The scenes bind this class by its name, which has always been lower case.
+#pragma warning disable CS8981
 public class botaotest : Component
 {
     public bool aberto1;
@@ -32,3 +34,4 @@ public class botaotest : Component
         som.Volume = aberto1 ? volumeAberto : volumeFechado;
     }
 }
+#pragma warning restore CS8981

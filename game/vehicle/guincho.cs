@@ -5,6 +5,8 @@ using Rodovia.Platform.Maths;
 namespace Rodovia.Game;
 
 /// <summary>The tow service: a button puts this object (the bus) back at a fixed place and charges the tow.</summary>
+// The scenes bind this class by its name, which has always been lower case.
+#pragma warning disable CS8981
 public class guincho : Component
 {
     public Vector3 posiinicial;
@@ -22,3 +24,4 @@ public class guincho : Component
         DataGame.Result -= valorguincho;
     }
 }
+#pragma warning restore CS8981
