@@ -1,0 +1,201 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Platform.Traffic;
+
+/// <summary>
+/// Runs the AI traffic of a scene on its lane network in every physics step: vehicles get scene objects with a
+/// visible body (and a kinematic rigid body with a collider, so trigger volumes see them), are kept around the
+/// player at the set density, and keep clear of the player's bus. The debug key draws lanes and gaps.
+/// </summary>
+public sealed class TrafficSystem : Component
+{
+    /// <summary>The lanes to drive on, made by the scene's road builder.</summary>
+    public TrafficNetwork? Network;
+
+    public TrafficSettings Settings = new();
+
+    /// <summary>The player's bus; when not set, the object tagged "Player".</summary>
+    public SceneObject? Player;
+
+    /// <summary>Footprint of the player's bus, metres.</summary>
+    public float PlayerLength = 12f;
+    public float PlayerWidth = 2.6f;
+
+    /// <summary>Shows and hides the lanes and gaps.</summary>
+    public Key DebugKey = Key.F3;
+
+    /// <summary>
+    /// Makes the visible model of a new vehicle (placed as a child of the vehicle's object, facing +Z, standing
+    /// on its origin). When not set, vehicles are plain boxes.
+    /// </summary>
+    public Func<VehicleKind, SceneObject>? ModelFactory;
+
+    private readonly Stack<SceneObject>[] _pools = { new(), new(), new() };
+    private readonly TrafficObstacle _playerObstacle = new();
+    private readonly Mesh?[] _meshes = new Mesh?[3];
+    private readonly Dictionary<int, Material> _materials = new();
+    private RigidBody? _playerBody;
+    private Vector3 _playerLastPosition;
+    private bool _playerSeen;
+    private double _nextPlayerSearch;
+    private bool _debugOwned;
+    private int _created;
+    private TrafficDebugDraw? _debug;
+
+    public TrafficSimulation? Simulation { get; private set; }
+
+    /// <summary>Whether lanes and gaps are drawn.</summary>
+    public bool DebugVisible { get; set; }
+
+    protected override void OnStart()
+    {
+        if (Network == null) throw new InvalidOperationException($"{Owner.Path}: TrafficSystem.Network is not set; the road builder must give it the lanes");
+        // Its own random stream from the game's seed: the traffic repeats for a seed whatever else draws numbers.
+        Simulation = new TrafficSimulation(Network, Engine.Seed, Settings)
+        {
+            Spawned = OnSpawned,
+            Removed = OnRemoved,
+        };
+        Simulation.AddObstacle(_playerObstacle);
+        _debug = new TrafficDebugDraw(Simulation, Engine.Debug);
+        UpdatePlayer(Engine.Clock.StepDelta);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var sim = Simulation!;
+        float dt = Engine.Clock.StepDelta;
+        UpdatePlayer(dt);
+        sim.Step(dt);
+        var list = sim.Vehicles;
+        for (int i = 0; i < list.Count; i++) Place(list[i]);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Input.KeyDown(DebugKey))
+        {
+            DebugVisible = !DebugVisible;
+            if (DebugVisible && !Engine.Debug.Visible)
+            {
+                Engine.Debug.Visible = true;
+                _debugOwned = true;
+            }
+            else if (!DebugVisible && _debugOwned)
+            {
+                Engine.Debug.Visible = false;
+                _debugOwned = false;
+            }
+        }
+        if (DebugVisible && Engine.Debug.Visible) _debug!.Draw();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Simulation?.Clear();
+    }
+
+    /// <summary>The scene object of a vehicle.</summary>
+    public static SceneObject? ObjectOf(TrafficVehicle v) => v.UserData as SceneObject;
+
+    private void UpdatePlayer(float dt)
+    {
+        if ((Player == null || Player.IsDestroyed) && Engine.Clock.GameTimeExact >= _nextPlayerSearch)
+        {
+            // Looked for once a second, not every step: the bus may be built after the traffic.
+            _nextPlayerSearch = Engine.Clock.GameTimeExact + 1.0;
+            var found = Engine.FindWithTag(TrafficTags.Player);
+            if (found != Player)
+            {
+                Player = found;
+                _playerBody = found?.GetComponent<RigidBody>();
+                _playerSeen = false;
+            }
+        }
+        var ob = _playerObstacle;
+        var sim = Simulation!;
+        if (Player == null || Player.IsDestroyed || !Player.ActiveInHierarchy)
+        {
+            ob.Active = false;
+            sim.Focus = null;
+            return;
+        }
+        var t = Player.Transform;
+        var pos = t.Position;
+        ob.Active = true;
+        ob.Position = pos;
+        ob.Forward = t.Forward;
+        ob.Length = PlayerLength;
+        ob.Width = PlayerWidth;
+        ob.Velocity = _playerBody != null ? _playerBody.Velocity : (_playerSeen ? (pos - _playerLastPosition) / dt : Vector3.Zero);
+        _playerLastPosition = pos;
+        _playerSeen = true;
+        sim.Focus = pos;
+    }
+
+    private void OnSpawned(TrafficVehicle v)
+    {
+        var kind = v.Kind;
+        var pool = _pools[(int)kind];
+        SceneObject obj;
+        if (pool.Count > 0)
+        {
+            obj = pool.Pop();
+            obj.SetActive(true);
+        }
+        else
+        {
+            obj = CreateVehicleObject(kind, v.Profile);
+        }
+        obj.Tag = v.Profile.Tag;
+        v.UserData = obj;
+        Place(v);
+    }
+
+    private void OnRemoved(TrafficVehicle v)
+    {
+        if (v.UserData is not SceneObject obj || obj.IsDestroyed) return;
+        obj.SetActive(false);
+        _pools[(int)v.Kind].Push(obj);
+    }
+
+    private SceneObject CreateVehicleObject(VehicleKind kind, DriverProfile profile)
+    {
+        _created++;
+        var obj = Engine.CreateObject(kind == VehicleKind.Bus ? "AI Bus" : "AI " + kind, Owner);
+        VehicleBody.Attach(obj, profile);
+        SceneObject model;
+        if (ModelFactory != null)
+        {
+            model = ModelFactory(kind) ?? throw new InvalidOperationException($"{Owner.Path}: TrafficSystem.ModelFactory gave no model for a {kind}");
+        }
+        else
+        {
+            model = Engine.CreateObject("Body");
+            var renderer = model.AddComponent<MeshRenderer>();
+            renderer.Mesh = _meshes[(int)kind] ??= VehicleModels.Box(new Vector3(profile.Width, profile.Height, profile.Length), kind.ToString());
+            int colour = kind == VehicleKind.Car ? _created % VehicleModels.CarColourCount : 0;
+            int key = (int)kind * 100 + colour;
+            if (!_materials.TryGetValue(key, out var material))
+                _materials[key] = material = new Material(kind.ToString(), VehicleModels.ColourOf(kind, colour)) { Gloss = 0.4f };
+            renderer.SetMaterial(material);
+        }
+        model.Transform.SetParent(obj.Transform);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        return obj;
+    }
+
+    private static void Place(TrafficVehicle v)
+    {
+        if (v.UserData is not SceneObject obj) return;
+        var f = v.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z);
+        float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        VehicleBody.Move(obj, v.Position, Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f));
+    }
+}
