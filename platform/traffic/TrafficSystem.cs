@@ -41,7 +41,6 @@ public sealed class TrafficSystem : Component
     private RigidBody? _playerBody;
     private Vector3 _playerLastPosition;
     private bool _playerSeen;
-    private double _nextPlayerSearch;
     private bool _debugOwned;
     private int _created;
     private TrafficDebugDraw? _debug;
@@ -104,10 +103,10 @@ public sealed class TrafficSystem : Component
 
     private void UpdatePlayer(float dt)
     {
-        if ((Player == null || Player.IsDestroyed) && Engine.Clock.GameTimeExact >= _nextPlayerSearch)
+        if (Player == null || Player.IsDestroyed)
         {
-            // Looked for once a second, not every step: the bus may be built after the traffic.
-            _nextPlayerSearch = Engine.Clock.GameTimeExact + 1.0;
+            // Looked for in every step while missing (a walk over the objects, no allocation): the bus may be
+            // built or put back on the road after the traffic, and must be seen from its first step.
             var found = Engine.FindWithTag(TrafficTags.Player);
             if (found != Player)
             {
