@@ -34,11 +34,13 @@ public sealed class TrafficSystem : Component
     /// </summary>
     public Func<VehicleKind, SceneObject>? ModelFactory;
 
-    private readonly Stack<SceneObject>[] _pools = { new(), new(), new() };
+    private readonly Stack<VehicleBody>[] _pools = { new(), new(), new() };
     private readonly TrafficObstacle _playerObstacle = new();
     private readonly Mesh?[] _meshes = new Mesh?[3];
     private readonly Dictionary<int, Material> _materials = new();
+    private SceneObject? _trackedPlayer;
     private RigidBody? _playerBody;
+    private BoxCollider? _playerBox;
     private Vector3 _playerLastPosition;
     private bool _playerSeen;
     private bool _debugOwned;
@@ -71,7 +73,7 @@ public sealed class TrafficSystem : Component
         UpdatePlayer(dt);
         sim.Step(dt);
         var list = sim.Vehicles;
-        for (int i = 0; i < list.Count; i++) Place(list[i]);
+        for (int i = 0; i < list.Count; i++) Place(list[i], teleport: false);
     }
 
     protected override void OnFrame()
@@ -99,7 +101,10 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>The scene object of a vehicle.</summary>
-    public static SceneObject? ObjectOf(TrafficVehicle v) => v.UserData as SceneObject;
+    public static SceneObject? ObjectOf(TrafficVehicle v) => (v.UserData as VehicleBody)?.Object;
+
+    /// <summary>The scene object and body of a vehicle.</summary>
+    public static VehicleBody? BodyOf(TrafficVehicle v) => v.UserData as VehicleBody;
 
     private void UpdatePlayer(float dt)
     {
@@ -107,13 +112,14 @@ public sealed class TrafficSystem : Component
         {
             // Looked for in every step while missing (a walk over the objects, no allocation): the bus may be
             // built or put back on the road after the traffic, and must be seen from its first step.
-            var found = Engine.FindWithTag(TrafficTags.Player);
-            if (found != Player)
-            {
-                Player = found;
-                _playerBody = found?.GetComponent<RigidBody>();
-                _playerSeen = false;
-            }
+            Player = Engine.FindWithTag(TrafficTags.Player);
+        }
+        if (Player != _trackedPlayer)
+        {
+            _trackedPlayer = Player;
+            _playerBody = Player?.GetComponent<RigidBody>();
+            _playerBox = Player?.GetComponent<BoxCollider>();
+            _playerSeen = false;
         }
         var ob = _playerObstacle;
         var sim = Simulation!;
@@ -128,8 +134,18 @@ public sealed class TrafficSystem : Component
         ob.Active = true;
         ob.Position = pos;
         ob.Forward = t.Forward;
-        ob.Length = PlayerLength;
-        ob.Width = PlayerWidth;
+        // The bus's own box, when it has one on its object, is its footprint; else the set size.
+        if (_playerBox != null && !_playerBox.IsDestroyed)
+        {
+            var size = _playerBox.Size * Vector3.Abs(t.LocalScale);
+            ob.Length = size.Z;
+            ob.Width = size.X;
+        }
+        else
+        {
+            ob.Length = PlayerLength;
+            ob.Width = PlayerWidth;
+        }
         ob.Velocity = _playerBody != null ? _playerBody.Velocity : (_playerSeen ? (pos - _playerLastPosition) / dt : Vector3.Zero);
         _playerLastPosition = pos;
         _playerSeen = true;
@@ -140,33 +156,33 @@ public sealed class TrafficSystem : Component
     {
         var kind = v.Kind;
         var pool = _pools[(int)kind];
-        SceneObject obj;
+        VehicleBody body;
         if (pool.Count > 0)
         {
-            obj = pool.Pop();
-            obj.SetActive(true);
+            body = pool.Pop();
+            body.Object.SetActive(true);
         }
         else
         {
-            obj = CreateVehicleObject(kind, v.Profile);
+            body = CreateVehicleObject(kind, v.Profile);
         }
-        obj.Tag = v.Profile.Tag;
-        v.UserData = obj;
-        Place(v);
+        body.Object.Tag = v.Profile.Tag;
+        v.UserData = body;
+        Place(v, teleport: true);
     }
 
     private void OnRemoved(TrafficVehicle v)
     {
-        if (v.UserData is not SceneObject obj || obj.IsDestroyed) return;
-        obj.SetActive(false);
-        _pools[(int)v.Kind].Push(obj);
+        if (v.UserData is not VehicleBody body || body.Object.IsDestroyed) return;
+        body.Object.SetActive(false);
+        _pools[(int)v.Kind].Push(body);
     }
 
-    private SceneObject CreateVehicleObject(VehicleKind kind, DriverProfile profile)
+    private VehicleBody CreateVehicleObject(VehicleKind kind, DriverProfile profile)
     {
         _created++;
         var obj = Engine.CreateObject(kind == VehicleKind.Bus ? "AI Bus" : "AI " + kind, Owner);
-        VehicleBody.Attach(obj, profile);
+        var body = VehicleBody.Attach(obj, profile);
         SceneObject model;
         if (ModelFactory != null)
         {
@@ -186,15 +202,17 @@ public sealed class TrafficSystem : Component
         model.Transform.SetParent(obj.Transform);
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
-        return obj;
+        return body;
     }
 
-    private static void Place(TrafficVehicle v)
+    private static void Place(TrafficVehicle v, bool teleport)
     {
-        if (v.UserData is not SceneObject obj) return;
+        if (v.UserData is not VehicleBody body) return;
         var f = v.Forward;
         float yaw = MathF.Atan2(f.X, f.Z);
         float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
-        VehicleBody.Move(obj, v.Position, Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f));
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+        if (teleport) body.Teleport(v.Position, rotation);
+        else body.Move(v.Position, rotation);
     }
 }

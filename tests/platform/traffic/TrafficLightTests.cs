@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
@@ -42,9 +43,9 @@ public class TrafficLightTests
         }
         Assert.All(cars, c => Assert.True(c.S > Line + 50f && c.Speed > 10f, $"{c} did not go on green"));
         if (count > 1) Assert.True(minGap > 0.5f, $"the queue closed up to {minGap:F2} m");
-        // The scene objects follow the simulation.
-        var obj = TrafficSystem.ObjectOf(first)!;
-        Assert.Equal(first.Position, obj.Transform.Position);
+        // The kinematic bodies follow the simulation.
+        var body = TrafficSystem.BodyOf(first)!.Body;
+        Assert.True(Vector3.Distance(first.Position, body.Position) < 0.01f, $"body at {body.Position}, vehicle at {first.Position}");
     }
 
     [Fact]
