@@ -316,22 +316,21 @@ public sealed partial class Engine
     private void RunPendingCreation()
     {
         if (_pendingCreation.Count == 0) return;
-        // Parents before children: sort the waiting components by the depth of their object, keeping order.
+        // Components of inactive objects wait until their object first becomes active.
+        List<Component>? ready = null;
         int write = 0;
-        var ready = new List<Component>();
         for (int i = 0; i < _pendingCreation.Count; i++)
         {
             var c = _pendingCreation[i];
             if (c.IsDestroyed || c.Created) continue;
-            if (c.Owner.ActiveInHierarchy) ready.Add(c);
+            if (c.Owner.ActiveInHierarchy) (ready ??= new List<Component>()).Add(c);
             else _pendingCreation[write++] = c;
         }
         _pendingCreation.RemoveRange(write, _pendingCreation.Count - write);
+        if (ready == null) return;
+        // Parents before children; otherwise in the order the components were added.
         if (ready.Count > 1)
-        {
-            var keyed = ready.Select((c, i) => (c, depth: Depth(c.Owner), i)).OrderBy(t => t.depth).ThenBy(t => t.i);
-            ready = keyed.Select(t => t.c).ToList();
-        }
+            ready = ready.Select((c, i) => (c, depth: Depth(c.Owner), i)).OrderBy(t => t.depth).ThenBy(t => t.i).Select(t => t.c).ToList();
         foreach (var c in ready)
         {
             if (c.Created || c.IsDestroyed) continue;

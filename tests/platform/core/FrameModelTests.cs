@@ -21,6 +21,7 @@ public class FrameModelTests
         protected override void OnFrame() => Note("frame");
         protected override void OnLateFrame() => Note("late");
         protected override void OnDestroyed() => Note("destroyed");
+        protected override void OnTriggerStay(Collider other) => Note("trigger");
         private IEnumerator<Wait> Seq()
         {
             while (true)
@@ -29,6 +30,18 @@ public class FrameModelTests
                 Note("sequence");
             }
         }
+    }
+
+
+    /// <summary>Stands in for the physics world: each step reports one trigger stay to every recorder.</summary>
+    private sealed class FakePhysics(Engine engine, Collider other) : IPhysicsSystem
+    {
+        public void Step(float dt)
+        {
+            foreach (var o in engine.Objects.ToArray())
+                if (o.GetComponent<Recorder>() != null) engine.DispatchTrigger(o, other, TriggerPhase.Stay);
+        }
+        public void AfterSteps(float alpha) { }
     }
 
     [Fact]
@@ -46,14 +59,15 @@ public class FrameModelTests
         }
         Assert.Equal(new[] { "p:create@0", "c:create@0" }, journal);
         journal.Clear();
+        w.Engine.Physics = new FakePhysics(w.Engine, w.Create("probe").AddComponent<BoxCollider>());
         w.Frame(2);
         w.Engine.Destroy(w.Engine.Find("parent")!);
         w.Frame();
         Assert.Equal(new[]
         {
-            "p:start@1", "c:start@1", "p:physics@1", "c:physics@1", "p:frame@1", "c:frame@1", "p:late@1", "c:late@1",
-            "p:physics@2", "c:physics@2", "p:frame@2", "c:frame@2", "p:sequence@2", "c:sequence@2", "p:late@2", "c:late@2",
-            "p:physics@3", "c:physics@3", "p:frame@3", "c:frame@3", "p:sequence@3", "c:sequence@3", "p:late@3", "c:late@3",
+            "p:start@1", "c:start@1", "p:physics@1", "c:physics@1", "p:trigger@1", "c:trigger@1", "p:frame@1", "c:frame@1", "p:late@1", "c:late@1",
+            "p:physics@2", "c:physics@2", "p:trigger@2", "c:trigger@2", "p:frame@2", "c:frame@2", "p:sequence@2", "c:sequence@2", "p:late@2", "c:late@2",
+            "p:physics@3", "c:physics@3", "p:trigger@3", "c:trigger@3", "p:frame@3", "c:frame@3", "p:sequence@3", "c:sequence@3", "p:late@3", "c:late@3",
             "c:destroyed@3", "p:destroyed@3",
         }, journal);
     }
@@ -192,7 +206,7 @@ public class FrameModelTests
     public void Handlers_that_are_not_overridden_are_not_listed()
     {
         Assert.Equal(HookMask.Trigger, HookTable.For(typeof(TriggerOnly)));
-        Assert.Equal(HookMask.Create | HookMask.Start | HookMask.Frame | HookMask.LateFrame | HookMask.PhysicsStep,
-            HookTable.For(typeof(Recorder)) & ~HookMask.Trigger);
+        Assert.Equal(HookMask.Create | HookMask.Start | HookMask.Frame | HookMask.LateFrame | HookMask.PhysicsStep | HookMask.Trigger,
+            HookTable.For(typeof(Recorder)));
     }
 }

@@ -1,0 +1,48 @@
+using System.Text.Json;
+
+namespace Rodovia.Tests.Game;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "lots")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--fixed-delta", "0")]
+    [InlineData("--fixed-delta", "NaN")]
+    [InlineData("--culture", "xx-NOPE")]
+    [InlineData("--seed", "1.5")]
+    public void Bad_options_end_with_exit_code_2(params string[] args)
+    {
+        var o = CommandLine.Parse(args, out var error, out _);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error);
+        Assert.Equal(2, CommandLine.Run(args));
+    }
+
+    [Fact]
+    public void Unknown_scenes_and_unreadable_scripts_end_with_exit_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-cli").FullName;
+        Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--scene", "Nowhere" }));
+        Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--script", Path.Combine(dir, "missing.txt") }));
+        var bad = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(bad, "at 1 fly away\n");
+        Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--script", bad }));
+    }
+
+    [Fact]
+    public void A_headless_run_dumps_the_scene_at_exit()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-cli").FullName;
+        var dump = Path.Combine(dir, "out.json");
+        Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--frames", "60", "--data-dir", dir, "--dump", dump }));
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(60, doc.RootElement.GetProperty("frame").GetInt64());
+        var data = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "DATA");
+        Assert.Equal("DATA", data.GetProperty("tag").GetString());
+        Assert.True(data.GetProperty("active").GetBoolean());
+        Assert.Equal(3, data.GetProperty("position").GetArrayLength());
+    }
+}
