@@ -70,7 +70,7 @@ public sealed partial class TrafficSimulation
             var of = v.Lane.Vehicles[v.Index - 1];
             float gapNow = v.S - v.HalfLength - (of.S + of.HalfLength);
             float gapAfter = float.IsPositiveInfinity(v.LeaderGap) ? float.PositiveInfinity : gapNow + v.Profile.Length + v.LeaderGap;
-            float ofDesired = of.Lane.SpeedLimit * of.DesiredFactor;
+            float ofDesired = DesiredSpeed(of);
             others += Idm.Follow(of.Profile, of.Speed, ofDesired, gapAfter, v.LeaderSpeed) - of.Acceleration;
         }
         return mine + st.Politeness * others;

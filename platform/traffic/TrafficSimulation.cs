@@ -208,9 +208,25 @@ public sealed partial class TrafficSimulation
         v.LeaderGap = leader.Gap;
         v.LeaderKind = leader.Kind;
         v.LeaderSpeed = leader.Speed;
-        float desired = v.Lane.SpeedLimit * v.DesiredFactor;
-        float a = Idm.Follow(v.Profile, v.Speed, desired, leader.Gap, leader.Speed);
+        float a = Idm.Follow(v.Profile, v.Speed, DesiredSpeed(v), leader.Gap, leader.Speed);
         v.Acceleration = MathF.Max(a, -Settings.MaxDeceleration);
+    }
+
+    /// <summary>
+    /// The speed the driver wants: its share of the lane's limit, lowered ahead of a slower next lane so that it
+    /// arrives there at that lane's limit braking comfortably.
+    /// </summary>
+    private static float DesiredSpeed(TrafficVehicle v)
+    {
+        float desired = v.Lane.SpeedLimit * v.DesiredFactor;
+        var next = v.Route[1];
+        if (next != null && next.SpeedLimit < v.Lane.SpeedLimit)
+        {
+            float vNext = next.SpeedLimit * v.DesiredFactor;
+            float d = MathF.Max(0f, v.Lane.Length - (v.S + v.HalfLength));
+            desired = MathF.Min(desired, MathF.Sqrt(vNext * vNext + 2f * v.Profile.ComfortableDeceleration * d));
+        }
+        return desired;
     }
 
     private void Move(TrafficVehicle v, float dt)
