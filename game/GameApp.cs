@@ -3,6 +3,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.Storage;
+using Rodovia.Platform.UI;
 using Rodovia.Scenes;
 
 namespace Rodovia;
@@ -40,12 +41,13 @@ public static class GameApp
     public static Engine CreateEngine(GameOptions o, Log log)
     {
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
-        var prefs = PreferenceStore.InMemory(log);
-        var device = new DeviceServices(log);
+        var prefs = PreferenceStore.Open(o.DataDir, log);
+        var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
         if (o.Offline) device.ReachabilityOverride = NetworkReachability.NotReachable;
         if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
+        UiSystem.Install(engine);
         GameScenes.RegisterAll(engine);
         return engine;
     }
@@ -53,7 +55,10 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions o, Log log)
     {
+        using var logFile = LogFile.Attach(log, o.DataDir);
         var engine = CreateEngine(o, log);
+        // Disposing stops the background flushing after a last flush, whichever way the run ends.
+        using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
         {
             Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");

@@ -243,6 +243,9 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases are drawn in ascending order.</summary>
     public int SortOrder;
+
+    /// <summary>Window pixels per canvas unit, as the last layout found it.</summary>
+    public float Scale { get; internal set; } = 1f;
 }
 
 /// <summary>The event dispatcher, on the object named "EventSystem": pointer and keyboard to the canvas.</summary>

@@ -121,13 +121,13 @@ public class NavigationTests
     public void The_drag_threshold_follows_the_screen_width(int width, float percent, int expected)
     {
         var w = new TestWorld();
-        w.Engine.ScreenWidth = width;
+        w.Engine.Screen.Width = width;
         var dispatcher = w.Create("EventSystem").AddComponent<EventDispatcher>();
         w.Create("Ui").AddComponent<DragSensitivity>().screenPercent = percent;
         w.Frame();
         Assert.Equal(expected, dispatcher.DragThreshold);
         // Computed once: a later change of the window does not move it.
-        w.Engine.ScreenWidth = width * 2;
+        w.Engine.Screen.Width = width * 2;
         w.Frame(2);
         Assert.Equal(expected, dispatcher.DragThreshold);
     }

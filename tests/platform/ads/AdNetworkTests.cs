@@ -53,8 +53,8 @@ public class AdNetworkTests
     public void A_banner_is_320_by_50_at_the_top_centre_of_the_window()
     {
         var (w, net) = Started();
-        w.Engine.ScreenWidth = 1024;
-        w.Engine.ScreenHeight = 600;
+        w.Engine.Screen.Width = 1024;
+        w.Engine.Screen.Height = 600;
         var banner = net.CreateBanner("unit", AdSize.Banner, AdPosition.Top);
         banner.Load(AdRequest.Empty);
         Assert.False(banner.IsVisible);
