@@ -15,6 +15,7 @@ public static class ShellLiveryBench
     public static void Run()
     {
         var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        engine.Device.ReachabilityOverride = Rodovia.Platform.Device.NetworkReachability.ViaLocalNetwork;
         var pictures = new List<Texture> { new(4, 4), new(4, 4), new(4, 4) };
         for (int i = 0; i < 300; i++)
         {

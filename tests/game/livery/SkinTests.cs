@@ -19,6 +19,7 @@ internal sealed class SkinFixture : IDisposable
                             "maxBytes": {{maxBytes}}, "maxImageSide": 4096, "maxRedirects": 5 } }
             """);
         World = new TestWorld(options: new EngineOptions { Log = new Log(toStandardError: false), Config = config });
+        World.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork; // the loopback server counts, whatever the machine has
         var bus = World.Create("Bus");
         Renderer = bus.AddComponent<MeshRenderer>();
         SceneMaterial = new Material("paint") { MainTexture = Original };

@@ -21,7 +21,9 @@ public class AdvertisingTests
         var config = BuildConfig.Parse($$"""
             { "ads": { "appId": "{{Ids[0]}}", "bannerId": "{{Ids[1]}}", "interstitialId": "{{Ids[2]}}", "rewardedId": "{{Ids[3]}}" } }
             """);
-        return new TestWorld(options: new EngineOptions { Log = new Log(toStandardError: false), Config = config });
+        var w = new TestWorld(options: new EngineOptions { Log = new Log(toStandardError: false), Config = config });
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork; // not the machine's own network
+        return w;
     }
 
     private static (TestWorld w, AdmobAds ads, AdNetwork net) Placed()
@@ -162,7 +164,7 @@ public class AdvertisingTests
         w.RunFor(2);
         ads.ShowInterestitial();
         ads.ShowVideoRewarded();
-        w.Engine.Device.ReachabilityOverride = null;
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         w.RunFor(2);
         ads.ShowInterestitial();
         Assert.False(net.InterstitialOnScreen);

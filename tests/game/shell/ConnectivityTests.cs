@@ -9,6 +9,7 @@ public class ConnectivityTests
     private static TestWorld WithGateScene()
     {
         var w = new TestWorld();
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         w.Engine.Scenes.Register("Menu", e =>
         {
             var gate = e.CreateObject("Gate");
@@ -91,6 +92,7 @@ public class ConnectivityTests
     public void A_gate_whose_group_is_gone_still_reports_and_does_not_fail()
     {
         var w = new TestWorld();
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         var gate = w.Create("Gate").AddComponent<CheckConnection>();
         var group = w.Create("Loose");
         gate.Botoes = group;

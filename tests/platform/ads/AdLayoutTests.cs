@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rodovia.Platform.Ads;
+using Rodovia.Platform.Device;
 using Rodovia.Platform.UI;
 using Rodovia.Tests.Platform.UI;
 
@@ -14,6 +15,7 @@ public class AdLayoutTests
     public void The_banner_lays_out_at_320_by_50_pixels_at_the_top_centre(int w, int h)
     {
         var f = new UiFixture();
+        f.World.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         f.World.Engine.Screen.Width = w;
         f.World.Engine.Screen.Height = h;
         var net = AdNetwork.For(f.World.Engine);
@@ -31,6 +33,7 @@ public class AdLayoutTests
     public void The_interstitial_covers_the_window_takes_the_clicks_and_closes_with_its_button()
     {
         var f = new UiFixture();
+        f.World.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         int gameClicks = 0;
         f.Button("Play", new Vector2(600, 340), new Vector2(80, 40), () => gameClicks++);
         var net = AdNetwork.For(f.World.Engine);

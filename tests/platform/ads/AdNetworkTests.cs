@@ -10,6 +10,7 @@ public class AdNetworkTests
     private static (TestWorld w, AdNetwork net) Started(bool initialise = true)
     {
         var w = new TestWorld(frameDelta: 0.05f);
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork; // not the machine's own network
         var net = AdNetwork.For(w.Engine);
         if (initialise) net.Initialize("house-app");
         return (w, net);
@@ -43,7 +44,7 @@ public class AdNetworkTests
         ad.Load(AdRequest.Empty);
         if (offlineAtEnd) w.Engine.Device.ReachabilityOverride = NetworkReachability.NotReachable;
         w.RunFor(1);
-        w.Engine.Device.ReachabilityOverride = null;
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
         w.RunFor(1);
         Assert.False(ad.IsLoaded());
         Assert.NotNull(failure);
