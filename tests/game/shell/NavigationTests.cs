@@ -1,6 +1,7 @@
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Input;
+using Rodovia.Platform.Storage;
 using Rodovia.Platform.UI;
 
 namespace Rodovia.Tests.Game.Shell;
@@ -75,27 +76,36 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Escape_quits_at_the_end_of_the_frame_and_logs_Quit_app()
+    public void Escape_quits_at_the_end_of_the_frame_with_the_store_flushed_and_logs_Quit_app()
     {
-        var w = new TestWorld();
-        var escape = new PressOnce(Key.Escape);
-        w.Engine.Input.AddSource(escape);
-        w.Create("Exit").AddComponent<ExitApp>();
-        var other = new PressOnce(Key.Space);
-        w.Engine.Input.AddSource(other);
-        other.Pending = true;
-        w.Frame(3);
-        Assert.False(w.Engine.HasQuit);
-        Assert.Equal(0, w.Captured.Count("Quit app"));
+        var dir = Directory.CreateTempSubdirectory("rodovia-exit-");
+        try
+        {
+            var log = new Log(toStandardError: false);
+            using var prefs = PreferenceStore.Open(dir.FullName, log);
+            var w = new TestWorld(options: new EngineOptions { Log = log, Prefs = prefs });
+            var escape = new PressOnce(Key.Escape);
+            var space = new PressOnce(Key.Space) { Pending = true };
+            w.Engine.Input.AddSource(escape);
+            w.Engine.Input.AddSource(space);
+            w.Create("Exit").AddComponent<ExitApp>();
+            w.Frame(3);
+            Assert.False(w.Engine.HasQuit);
+            Assert.Equal(0, w.Captured.Count("Quit app"));
 
-        // The engine raises Quitting right after its last flush of the store.
-        bool quitting = false;
-        w.Engine.Quitting += () => quitting = true;
-        escape.Pending = true;
-        w.Frame();
-        Assert.True(w.Engine.HasQuit);
-        Assert.True(quitting);
-        Assert.Equal(new[] { "Quit app" }, w.Captured.Lines);
+            prefs.SetFloat("Dinheiro", 4321f);
+            escape.Pending = true;
+            w.Frame();
+            Assert.True(w.Engine.HasQuit);
+            Assert.Equal(1, w.Captured.Count("Quit app"));
+            Assert.False(prefs.IsDirty);
+            using var reread = PreferenceStore.Open(dir.FullName, new Log(toStandardError: false));
+            Assert.Equal(4321f, reread.GetFloat("Dinheiro"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
