@@ -41,6 +41,22 @@ public class SafeDownloadTests
     }
 
     [Fact]
+    public void The_total_timeout_also_covers_a_body_that_stops_coming()
+    {
+        using var server = new LoopbackHttpServer();
+        server.Map("/stall", async (stream, ct) =>
+        {
+            await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 5000\r\n\r\n"), ct);
+            await stream.WriteAsync(TestImages.Png(4, 4).AsMemory(0, 40), ct);
+            await stream.FlushAsync(ct);
+            await Task.Delay(Timeout.Infinite, ct);
+        });
+        var d = Fetch(server.Url("/stall"), Quick with { TotalTimeout = TimeSpan.FromSeconds(0.5) });
+        Assert.False(d.HasImage);
+        Assert.Equal("no complete answer within 0.5 s", d.Failure);
+    }
+
+    [Fact]
     public void No_cookie_or_credential_is_ever_sent()
     {
         using var server = new LoopbackHttpServer();
