@@ -57,6 +57,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Whether steps use the physics library's worker threads.</summary>
     public bool Multithreaded { get; set; }
 
+    /// <summary>Whether resting bodies may sleep (bodies on wheels never do).</summary>
+    public bool AllowSleep
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
+
     /// <summary>Solver sub-steps per physics step (wheels run at least this many).</summary>
     public int Substeps
     {
