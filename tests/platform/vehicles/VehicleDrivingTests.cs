@@ -17,7 +17,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         var p1 = f.Bus.Transform.Position;
         output.WriteLine($"rest height {p1.Y:F4} m (expected {BusSetup.RestHeight():F4}), drift {(p1 - p0).Length():F5} m");
         Assert.InRange(p1.Y, BusSetup.RestHeight() - 0.04f, BusSetup.RestHeight() + 0.04f);
-        Assert.True((p1 - p0).Length() < 0.01f, $"drifted {(p1 - p0).Length()} m");
+        Assert.True((p1 - p0).Length() < 0.002f, $"drifted {(p1 - p0).Length()} m");
         Assert.True(f.Body.Velocity.Length() < 0.02f);
         float tilt = MathF.Acos(Math.Clamp(Vector3.Dot(f.Body.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(tilt < 1f, $"tilted {tilt}°");
