@@ -182,8 +182,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.Interpolate || rb.JBody == null || rb.IsKinematic) continue;
+            if (!rb.Interpolate || rb.JBody == null || !rb.IsActiveAndEnabled) continue;
             var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion) continue; // moved by code since the step: that pose wins
             t.Position = Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha);
             t.Rotation = Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha);
             rb.SyncedVersion = t.Version;

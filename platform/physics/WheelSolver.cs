@@ -95,6 +95,9 @@ internal static class WheelSolver
             }
             for (int i = 0; i < wheels.Count; i++)
                 if (wheels[i].IsActiveAndEnabled) Tyre(wheels[i], ref d, invMass, hw);
+            // Brakes last, so a wheel they hold stays held against the ground's pull too.
+            for (int i = 0; i < wheels.Count; i++)
+                if (wheels[i].IsActiveAndEnabled) Brake(wheels[i], hw);
         }
     }
 
@@ -116,17 +119,12 @@ internal static class WheelSolver
             ground.JBody.ApplyImpulse(JitterMath.J(-impulse), JitterMath.J(w.ContactPoint), true);
     }
 
+    /// <summary>The drive spins the wheel; the spring and damper find their force (applied by the caller).</summary>
     private static void Suspension(WheelCollider w, ref RigidBodyData d, float hw)
     {
         float inertia = w.Inertia;
-        float r = w.Radius;
 
-        // Drive, then brakes and rolling resistance, which slow the spin but never reverse it.
         w.AngularVelocity += w.MotorTorque / inertia * hw;
-        float resist = w.BrakeTorque + (w.Grounded ? RollingResistance * w.LastForce * r : 0f);
-        float dw = resist / inertia * hw;
-        if (!(dw < MathF.Abs(w.AngularVelocity))) w.AngularVelocity = 0f;
-        else w.AngularVelocity -= MathF.Sign(w.AngularVelocity) * dw;
         if (!w.Grounded) return;
         var v = ContactVelocity(w, ref d, out _, out _);
 
@@ -140,6 +138,15 @@ internal static class WheelSolver
                    over * w.Spring * BumpStopFactor;
         fs = MathF.Max(0f, fs);
         w.LastForce = fs;
+    }
+
+    /// <summary>Brakes and rolling resistance slow the spin and never reverse it.</summary>
+    private static void Brake(WheelCollider w, float hw)
+    {
+        float resist = w.BrakeTorque + (w.Grounded ? RollingResistance * w.LastForce * w.Radius : 0f);
+        float dw = resist / w.Inertia * hw;
+        if (!(dw < MathF.Abs(w.AngularVelocity))) w.AngularVelocity = 0f;
+        else w.AngularVelocity -= MathF.Sign(w.AngularVelocity) * dw;
     }
 
     private static void Tyre(WheelCollider w, ref RigidBodyData d, float invMass, float hw)

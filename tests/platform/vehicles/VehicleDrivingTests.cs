@@ -153,3 +153,44 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         Assert.InRange(f.Controller.Wheels[2].Rpm, -0.5f, 0.5f);
     }
 }
+
+public class WheelRobustnessTests
+{
+    [Fact]
+    public void Huge_torques_on_every_wheel_stay_finite_and_a_locked_bus_stops()
+    {
+        // Another driving model may put the bus's mass in N·m on each wheel, and the largest float as a brake.
+        var f = new BusFixture();
+        f.Controller.DriveEnabled = false;
+        f.Settle();
+        foreach (var w in f.Controller.Wheels) w.MotorTorque = 12000f;
+        f.World.RunFor(6.0);
+        float fast = f.Speed;
+        Assert.True(float.IsFinite(fast) && fast > 30f, $"speed {fast}");
+        foreach (var w in f.Controller.Wheels) { w.MotorTorque = 0f; w.BrakeTorque = float.MaxValue; }
+        f.World.RunFor(8.0);
+        Assert.True(f.Speed < 0.5f, $"still at {f.Speed} km/h");
+        Assert.All(f.Controller.Wheels, w => Assert.Equal(0f, w.Rpm));
+        Assert.True(float.IsFinite(f.Body.Position.X + f.Body.Position.Y + f.Body.Position.Z));
+        Assert.True(Vector3.Dot(f.Body.Up, Vector3.UnitY) > 0.95f);
+    }
+
+    [Fact]
+    public void A_towed_bus_goes_where_it_is_put_and_settles_there()
+    {
+        var f = new BusFixture();
+        f.Settle();
+        f.Driver.Vertical = 1f;
+        f.World.RunFor(3.0);
+        f.Driver.Vertical = 0f;
+        f.Bus.Transform.Position = new Vector3(100f, 0.2f, 100f);
+        f.Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        f.Body.Velocity = Vector3.Zero;
+        f.Body.AngularVelocity = Vector3.Zero;
+        Assert.Equal(100f, f.Body.Position.X);
+        f.World.RunFor(3.0);
+        Assert.InRange(f.Bus.Transform.Position.X, 99.5f, 100.5f);
+        Assert.InRange(f.Bus.Transform.Position.Z, 99.5f, 100.5f);
+        Assert.Equal(1f, Vector3.Dot(f.Body.Forward, Vector3.UnitX), 2);
+    }
+}
