@@ -176,6 +176,31 @@ public class WheelRobustnessTests
     }
 
     [Fact]
+    public void Driving_frames_allocate_nothing_once_warm()
+    {
+        var f = new BusFixture();
+        f.Driver.Vertical = 1f;
+        f.Driver.Horizontal = 0.5f;
+        f.World.Frame(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.World.Frame(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Two_buses_driven_alike_in_two_worlds_end_alike()
+    {
+        static (Vector3, Quaternion, float) Drive()
+        {
+            var f = new BusFixture();
+            f.Driver.Rule = () => (f.World.Now > 4 ? 0.6f : 0f, f.World.Now < 8 ? 1f : -0.5f);
+            f.World.RunFor(10.0);
+            return (f.Body.Position, f.Body.Rotation, f.Controller.FuelLevel);
+        }
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
     public void A_towed_bus_goes_where_it_is_put_and_settles_there()
     {
         var f = new BusFixture();
