@@ -23,7 +23,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly World.WorldStep _preSubStep;
     private readonly TriggerTracker _triggerTracker;
     private bool _wheelsChanged;
-    private float _stepDt;
 
     internal bool CollidersChanged = true;
 
@@ -167,7 +166,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public void Step(float dt)
     {
-        _stepDt = dt;
         SyncColliders();
         SyncWheels();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
@@ -295,7 +293,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             d.Velocity += JitterMath.J(rb.ForceAccum * (h / rb.Mass));
             d.AngularVelocity += JVector.Transform(JitterMath.J(rb.TorqueAccum * h), d.InverseInertiaWorld);
         }
-        for (int i = 0; i < _wheeledBodies.Count; i++) WheelSolver.SubStep(this, _wheeledBodies[i], h, _stepDt);
+        for (int i = 0; i < _wheeledBodies.Count; i++) WheelSolver.SubStep(this, _wheeledBodies[i], h);
     }
 
     private void SyncWheels()

@@ -33,7 +33,7 @@ internal static class WheelSolver
         body.WheelIterations = Math.Max(1, (wanted + solverSteps - 1) / solverSteps);
     }
 
-    public static void SubStep(PhysicsWorld world, RigidBody body, float h, float stepDt)
+    public static void SubStep(PhysicsWorld world, RigidBody body, float h)
     {
         var jb = body.JBody;
         if (jb == null || body.IsKinematic || !body.IsActiveAndEnabled) return;
