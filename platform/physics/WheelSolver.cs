@@ -50,12 +50,14 @@ internal static class WheelSolver
             var wheelRot = rot * w.MountRotLocal;
             var up = Vector3.Transform(Vector3.UnitY, wheelRot);
             w.UpWorld = up;
-            float reach = w.SuspensionDistance + w.Radius;
-            if (world.Raycast(mount, -up, reach, out var hit, body))
+            // The ray starts a radius above the mount, so a wheel pressed up into a bump still finds the road.
+            float reach = w.SuspensionDistance + 2f * w.Radius;
+            if (world.Raycast(mount + up * w.Radius, -up, reach, out var hit, body))
             {
+                float distance = hit.Distance - w.Radius;
                 w.Grounded = true;
-                w.HitDistance = hit.Distance;
-                w.Compression = w.SuspensionDistance - (hit.Distance - w.Radius);
+                w.HitDistance = distance;
+                w.Compression = w.SuspensionDistance - (distance - w.Radius);
                 w.ContactPoint = hit.Point;
                 var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 w.ContactNormal = n;

@@ -142,6 +142,29 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_bus_takes_a_speed_bump_on_its_wheels()
+    {
+        var f = new BusFixture();
+        var bump = f.World.Create("Bump");
+        bump.Transform.Position = new Vector3(0, 0f, -440f);
+        bump.AddComponent<BoxCollider>().Size = new Vector3(12f, 0.24f, 1.2f);
+        f.Settle();
+        f.Driver.Rule = () => (0f, f.Speed < 25f ? 1f : 0f);
+        float lowest = float.MaxValue, highestLoad = 0f;
+        f.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, Vector3.Dot(f.Body.Up, Vector3.UnitY));
+            foreach (var w in f.Controller.Wheels)
+                if (w.GetGroundHit(out var hit)) highestLoad = MathF.Max(highestLoad, hit.Force);
+            return f.Body.Position.Z > -420f;
+        }, 30);
+        Assert.True(f.Body.Position.Z > -420f, "did not get over the bump");
+        Assert.True(lowest > 0.98f, $"pitched or rolled too far: {lowest}");
+        Assert.True(highestLoad > 40000f, $"the bump was not felt: {highestLoad} N");
+        Assert.All(f.Controller.Wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
     public void The_steering_lock_narrows_with_speed()
     {
         var f = new BusFixture();
