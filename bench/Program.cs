@@ -12,6 +12,7 @@ public static class Program
         ["garage"] = ("garage frame and money display frame: time and bytes per frame", GarageBench.Run),
         ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),
         ["shell"] = ("signs, scrollers, connectivity gates and advert screens", ShellLiveryBench.Run),
+        ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
