@@ -13,6 +13,7 @@ public static class Program
         ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),
         ["shell"] = ("signs, scrollers, connectivity gates and advert screens", ShellLiveryBench.Run),
         ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
+        ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
