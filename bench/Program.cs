@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+        ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
