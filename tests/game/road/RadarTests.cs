@@ -195,6 +195,19 @@ public class RadarTests
     }
 
     [Fact]
+    public void The_display_is_blank_before_a_passage_and_rewritten_every_frame()
+    {
+        var road = new CameraRoad();
+        road.AddRadar(80f);
+        road.Display.Text = "88";
+        road.W.Frame();
+        Assert.Equal("", road.Display.Text);
+        road.Display.Text = "99";
+        road.W.Frame();
+        Assert.Equal("", road.Display.Text);
+    }
+
+    [Fact]
     public void Radar2_fines_like_Radar_and_keeps_its_last_reading()
     {
         DataGame.Result = 1000f;
