@@ -142,6 +142,25 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_steering_lock_narrows_with_speed()
+    {
+        var f = new BusFixture();
+        f.Settle();
+        f.Driver.Vertical = 1f;
+        f.RunUntil(() => f.Speed >= 70f, 60);
+        f.Driver.Horizontal = 1f;
+        f.World.RunFor(0.7); // the input has reached full lock
+        var c = f.Controller;
+        float lockAtSpeed = c.MaxSteerAngle + (c.HighSpeedSteerAngle - c.MaxSteerAngle) * (f.Speed / c.SteerFadeSpeedKmh);
+        float outer = MathF.Min(f.Controller.Wheels[0].SteerAngle, f.Controller.Wheels[1].SteerAngle);
+        float inner = MathF.Max(f.Controller.Wheels[0].SteerAngle, f.Controller.Wheels[1].SteerAngle);
+        Assert.InRange(inner, lockAtSpeed - 1f, lockAtSpeed + 2.5f); // the inner wheel turns a little more
+        Assert.True(inner < 20f, $"lock at {f.Speed} km/h is {inner}°");
+        Assert.True(outer > 0f && outer <= inner, $"outer {outer}, inner {inner}");
+        Assert.Equal(0f, f.Controller.Wheels[2].SteerAngle);
+    }
+
+    [Fact]
     public void The_hand_brake_holds_the_rear_wheels_on_full_throttle()
     {
         var f = new BusFixture();
