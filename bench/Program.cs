@@ -10,6 +10,9 @@ public static class Program
         ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
         ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
+        ["prefs"] = ("preference store: float writes on the frame thread", PrefsBench.Run),
+        ["garage"] = ("garage frame and money display frame: time and bytes per frame", GarageBench.Run),
+        ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
