@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+        ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
