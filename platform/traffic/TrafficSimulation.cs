@@ -20,6 +20,7 @@ public sealed partial class TrafficSimulation
     {
         Network = network ?? throw new ArgumentNullException(nameof(network));
         Settings = settings ?? new TrafficSettings();
+        Settings.Validate();
         _random = new Random(seed);
         for (int i = 0; i < _profiles.Length; i++) _profiles[i] = DriverProfile.DefaultFor((VehicleKind)i);
         _laneWeights = new float[network.Lanes.Count];

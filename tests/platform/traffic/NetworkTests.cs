@@ -84,4 +84,20 @@ public class NetworkTests
         Assert.Equal(4f, d2, 3);
         Assert.Equal(new Vector3(10, 0, 10), lane.PointAt(99f)); // clamped to the end
     }
+
+    [Theory]
+    [InlineData("Density", -1f, "at least 0")]
+    [InlineData("LookAhead", float.NaN, "positive")]
+    [InlineData("RemoveDistance", 100f, "at least ActiveRadius")]
+    [InlineData("SpawnDistance", 900f, "less than ActiveRadius")]
+    public void Unusable_settings_are_refused_by_name(string field, float value, string reason)
+    {
+        var settings = new TrafficSettings();
+        typeof(TrafficSettings).GetField(field)!.SetValue(settings, value);
+        var net = new TrafficNetwork();
+        net.AddLane(Straight, 10f);
+        var e = Assert.Throws<ArgumentException>(() => new TrafficSimulation(net, 1, settings));
+        Assert.Contains(field, e.Message);
+        Assert.Contains(reason, e.Message);
+    }
 }
