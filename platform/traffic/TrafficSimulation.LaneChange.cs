@@ -91,10 +91,12 @@ public sealed partial class TrafficSimulation
         v.GhostLane = old;
         v.GhostS = v.S;
         v.Route[0] = target;
+        v.PreviousLane = null;
         FillRoute(v.Route, 1, v.Kind);
         v.S = ts;
         // The body starts where it was and slides over to the new lane's centre.
         v.LateralOffset = Vector3.Dot(oldPos - target.PointAt(ts), target.RightAt(ts));
+        v.GhostSpacing = MathF.Abs(v.LateralOffset);
         v.LaneChangeCooldown = Settings.LaneChangeCooldown;
         InsertSorted(target, v);
     }
