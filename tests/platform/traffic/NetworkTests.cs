@@ -100,4 +100,25 @@ public class NetworkTests
         Assert.Contains(field, e.Message);
         Assert.Contains(reason, e.Message);
     }
+
+    [Fact]
+    public void A_carriageway_lays_paired_lanes_beside_the_centreline_and_joins_the_next()
+    {
+        var net = new TrafficNetwork();
+        // Along +Z, then a right-angle turn towards +X: the right of travel is +X, then -Z.
+        var centre = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 100), new Vector3(100, 0, 100) };
+        var lanes = net.AddCarriageway(centre, 2, 25f, offset: 1f);
+        Assert.Equal(2, lanes.Length);
+        Assert.Equal(new Vector3(1f + 3.5f * 1.5f, 0, 0), lanes[0].Points[0]); // rightmost, farthest out
+        Assert.Equal(new Vector3(1f + 1.75f, 0, 0), lanes[1].Points[0]);
+        var corner = lanes[0].Points[1];
+        Assert.Equal(6.25f, corner.X, 3);
+        Assert.Equal(100f - 6.25f, corner.Z, 3); // mitred: the same distance from both legs
+        Assert.Same(lanes[1], lanes[0].Left);
+
+        var more = net.AddCarriageway(new[] { centre[2], new Vector3(300, 0, 100) }, 2, 25f, offset: 1f);
+        net.ConnectLanes(lanes, more);
+        Assert.Same(more[0], Assert.Single(lanes[0].Next));
+        Assert.Throws<ArgumentException>(() => net.ConnectLanes(lanes, new[] { more[0] }));
+    }
 }
