@@ -42,7 +42,7 @@ public sealed class TrafficSettings
     /// <summary>Distance after a fork in which drivers still keep clear of vehicles on the other branch, metres.</summary>
     public float ForkZone = 25f;
 
-    // Lane changes (MOBIL: Kesting, Treiber and Helbing, 2007).
+    // Lane changes (the MOBIL rule: minimise overall braking induced by lane changes).
 
     /// <summary>Weight of the other drivers' advantage against one's own (0 selfish, 1 altruistic).</summary>
     public float Politeness = 0.3f;
