@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
+using Rodovia.Platform.Physics;
 using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Bench;
@@ -53,6 +54,10 @@ public static class TrafficBench
     {
         var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false), Seed = 1 });
         var (net, lights) = Ring(engine);
+        // The road surface: a fixed box under the whole ring, as a scene's ground collider is.
+        var ground = engine.CreateObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2 * Radius + 100f, 1f, 2 * Radius + 100f);
         var bus = engine.CreateObject("Bus");
         bus.Tag = TrafficTags.Player;
         var traffic = engine.CreateObject("Traffic").AddComponent<TrafficSystem>();
