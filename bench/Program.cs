@@ -19,6 +19,7 @@ public static class Program
         ["prefs"] = ("preference store: float writes on the frame thread", PrefsBench.Run),
         ["garage"] = ("garage frame and money display frame: time and bytes per frame", GarageBench.Run),
         ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),
+        ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);

@@ -1,7 +1,7 @@
 namespace Rodovia.Platform.Traffic;
 
 /// <summary>
-/// The Intelligent Driver Model (Treiber, Hennecke and Helbing, 2000): one acceleration from the free-road wish
+/// The Intelligent Driver Model: one acceleration from the free-road wish
 /// to reach the desired speed and the interaction with what is ahead.
 /// </summary>
 public static class Idm
