@@ -14,11 +14,7 @@ public static class Program
         ["shell"] = ("signs, scrollers, connectivity gates and advert screens", ShellLiveryBench.Run),
         ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
         ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
-        ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
-        ["prefs"] = ("preference store: float writes on the frame thread", PrefsBench.Run),
-        ["garage"] = ("garage frame and money display frame: time and bytes per frame", GarageBench.Run),
-        ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
     };
 
