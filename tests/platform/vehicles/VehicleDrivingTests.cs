@@ -75,6 +75,12 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         float d = Vector3.Distance(from, f.Body.Position);
         output.WriteLine($"brake from {v0:F1} km/h: {d:F1} m in {t:F1} s");
         Assert.InRange(d, 25f, 40f);
+
+        // Still holding the stick back once stopped: reverse, and it backs away (even right after the downshifts).
+        var stop = f.Body.Position;
+        f.World.RunFor(4.0);
+        Assert.Equal(-1, f.Controller.Gear);
+        Assert.True(Vector3.Dot(f.Body.Position - stop, f.Body.Forward) < -1f, "did not back up after stopping");
     }
 
     [Fact]
