@@ -1,0 +1,21 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+
+namespace Rodovia.Scenes.Prefabs;
+
+/// <summary>Box volumes of the prefabs: solid ones for the physics world and trigger volumes for road events.</summary>
+public static partial class Volumes
+{
+    /// <summary>An object holding a box volume of the size, centred at its origin.</summary>
+    public static SceneObject Box(Engine e, SceneObject parent, string name, Vector3 localPosition, Vector3 size, bool trigger)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        AddBox(o, size, trigger);
+        return o;
+    }
+
+    public static void AddBox(SceneObject o, Vector3 size, bool trigger) => AddBoxCollider(o, size, trigger);
+
+    static partial void AddBoxCollider(SceneObject o, Vector3 size, bool trigger);
+}
