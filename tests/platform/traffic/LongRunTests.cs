@@ -1,0 +1,129 @@
+using System.Numerics;
+using Rodovia.Platform.Traffic;
+
+namespace Rodovia.Tests.Platform.Traffic;
+
+/// <summary>Whole runs of the simulation on the ring, stepped directly at the physics rate (no frame loop).</summary>
+public class LongRunTests
+{
+    private const float Dt = 1f / 50f;
+
+    private static (RingRoad ring, TrafficSimulation sim) Ring(int seed)
+    {
+        var world = new TestWorld();
+        var ring = new RingRoad(world.Engine);
+        var sim = new TrafficSimulation(ring.Network, seed);
+        return (ring, sim);
+    }
+
+    private static void Step(RingRoad ring, TrafficSimulation sim)
+    {
+        ring.SetLights(sim.Time);
+        sim.Step(Dt);
+    }
+
+    [Fact]
+    public void Ten_minutes_at_the_default_density_stay_on_the_road_unstuck_and_apart()
+    {
+        var (ring, sim) = Ring(seed: 7);
+        Step(ring, sim);
+        int expected = (int)MathF.Round(new TrafficSettings().Density * ring.Network.TotalLength / 1000f);
+        Assert.Equal(expected, sim.Vehicles.Count);
+        Assert.Contains(sim.Vehicles, v => v.Kind == VehicleKind.Bus);
+
+        var start = new Dictionary<TrafficVehicle, float>();
+        float travelled = 0f, longestStop = 0f;
+        int changes = 0, bayUses = 0;
+        var lanes = new Dictionary<TrafficVehicle, Lane>();
+        foreach (var v in sim.Vehicles) lanes[v] = v.Lane;
+        int steps = (int)(600f / Dt);
+        for (int i = 0; i < steps; i++)
+        {
+            Step(ring, sim);
+            foreach (var v in sim.Vehicles)
+            {
+                travelled += v.Speed * Dt;
+                longestStop = MathF.Max(longestStop, v.StoppedFor);
+                var before = lanes[v];
+                if (before != v.Lane)
+                {
+                    if (before.Left == v.Lane || before.Right == v.Lane) changes++;
+                    if (v.Lane == ring.Bay) bayUses++;
+                    lanes[v] = v.Lane;
+                }
+            }
+            if (i % 10 == 0) AssertApart(sim, i * Dt);
+            if (i % 50 == 0) AssertOnRoad(ring.Network, sim, i * Dt);
+        }
+        Assert.Equal(expected, sim.Vehicles.Count); // nobody lost on a closed road
+        Assert.True(longestStop < RingRoad.GreenSeconds + RingRoad.RedSeconds, $"a vehicle stood still for {longestStop:F1} s");
+        float meanSpeed = travelled / (600f * sim.Vehicles.Count);
+        Assert.True(meanSpeed > 8f, $"traffic crawled at {meanSpeed:F1} m/s on average");
+        Assert.True(changes > 10, $"only {changes} lane changes in ten minutes");
+        Assert.True(bayUses > 0, "no bus used the bus bay");
+        Assert.DoesNotContain(sim.Vehicles, v => v.Lane == ring.Bay && v.Kind != VehicleKind.Bus);
+    }
+
+    private static void AssertOnRoad(TrafficNetwork net, TrafficSimulation sim, float time)
+    {
+        foreach (var v in sim.Vehicles)
+        {
+            net.Nearest(v.Position, out _, out float d);
+            Assert.True(d <= TrafficNetwork.DefaultLaneWidth * 0.5f + 0.05f, $"{time:F1} s: {v} is {d:F2} m off the nearest lane");
+        }
+    }
+
+    /// <summary>No two vehicles' footprints (oriented rectangles on the ground) overlap.</summary>
+    private static void AssertApart(TrafficSimulation sim, float time)
+    {
+        var list = sim.Vehicles;
+        for (int i = 0; i < list.Count; i++)
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                var a = list[i];
+                var b = list[j];
+                float reach = 0.5f * (a.Profile.Length + b.Profile.Length);
+                if (Vector3.DistanceSquared(a.Position, b.Position) > reach * reach) continue;
+                Assert.False(Overlap(a, b), $"{time:F1} s: {a} overlaps {b}");
+            }
+    }
+
+    private static bool Overlap(TrafficVehicle a, TrafficVehicle b)
+    {
+        Span<Vector2> axes = stackalloc Vector2[4];
+        axes[0] = Flat(a.Forward);
+        axes[1] = new Vector2(-axes[0].Y, axes[0].X);
+        axes[2] = Flat(b.Forward);
+        axes[3] = new Vector2(-axes[2].Y, axes[2].X);
+        var d = new Vector2(b.Position.X - a.Position.X, b.Position.Z - a.Position.Z);
+        foreach (var ax in axes)
+        {
+            float ra = Extent(a, ax), rb = Extent(b, ax);
+            if (MathF.Abs(Vector2.Dot(d, ax)) >= ra + rb) return false;
+        }
+        return true;
+    }
+
+    private static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+
+    private static float Extent(TrafficVehicle v, Vector2 axis)
+    {
+        var f = Flat(v.Forward);
+        var r = new Vector2(-f.Y, f.X);
+        return 0.5f * (v.Profile.Length * MathF.Abs(Vector2.Dot(f, axis)) + v.Profile.Width * MathF.Abs(Vector2.Dot(r, axis)));
+    }
+
+    [Fact]
+    public void The_same_seed_repeats_a_run_and_another_seed_does_not()
+    {
+        string Run(int seed)
+        {
+            var (ring, sim) = Ring(seed);
+            for (int i = 0; i < 50 * 60; i++) Step(ring, sim);
+            return string.Join(";", sim.Vehicles.Select(v => $"{v.Kind}{v.Lane.Id}:{v.S:R}:{v.Speed:R}"));
+        }
+        var a = Run(3);
+        Assert.Equal(a, Run(3));
+        Assert.NotEqual(a, Run(4));
+    }
+}
