@@ -41,8 +41,8 @@ public static class GameApp
     public static Engine CreateEngine(GameOptions o, Log log)
     {
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
-        var prefs = PreferenceStore.InMemory(log);
-        var device = new DeviceServices(log);
+        var prefs = PreferenceStore.Open(o.DataDir, log);
+        var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
         if (o.Offline) device.ReachabilityOverride = NetworkReachability.NotReachable;
         if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
         CultureInfo.CurrentCulture = device.Culture;
@@ -55,7 +55,10 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions o, Log log)
     {
+        using var logFile = LogFile.Attach(log, o.DataDir);
         var engine = CreateEngine(o, log);
+        // Disposing stops the background flushing after a last flush, whichever way the run ends.
+        using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
         {
             Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");

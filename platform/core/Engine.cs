@@ -76,8 +76,8 @@ public sealed partial class Engine
         options ??= new EngineOptions();
         Log = options.Log ?? new Log();
         Prefs = options.Prefs ?? PreferenceStore.InMemory(Log);
-        Device = options.Device ?? new DeviceServices(Log);
         Config = options.Config ?? new BuildConfig();
+        Device = options.Device ?? new DeviceServices(Log, Config);
         Random = new Random(options.Seed);
         Seed = options.Seed;
         Clock = new Clock { StepDelta = options.StepDelta };

@@ -12,8 +12,10 @@ public enum PrefType : byte
 /// <summary>
 /// The typed preference store (int, float, string). Writes are in-memory changes; a key read with another
 /// type than it was stored with gives the default, since the stored type is part of the format.
+/// A store opened on a data folder keeps prefs.json there: a background thread writes it when dirty, at most
+/// once a second, and at once when asked (scene changes); <see cref="FlushNow"/> writes and waits (quitting).
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private sealed class Entry
     {
@@ -24,12 +26,37 @@ public sealed class PreferenceStore
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Log _log;
+    private readonly PrefsFolder? _folder;
+    private readonly PrefsFlusher? _flusher;
 
-    private PreferenceStore(Log log) => _log = log;
+    // One flush at a time, whoever asks; held across the whole write.
+    private readonly Lock _flushGate = new();
+    private readonly List<PrefEntry> _snapshot = new();
 
-    public static PreferenceStore InMemory(Log log) => new(log);
+    private PreferenceStore(Log log, PrefsFolder? folder)
+    {
+        _log = log;
+        _folder = folder;
+        if (folder == null) return;
+        folder.Load(_snapshot);
+        foreach (var e in _snapshot) _entries[e.Key] = new Entry { Type = e.Type, Int = e.Int, Float = e.Float, String = e.String };
+        _snapshot.Clear();
+        if (folder.WritesFile) _flusher = new PrefsFlusher(this);
+    }
+
+    /// <summary>A store that lives only as long as the process (tests, tools).</summary>
+    public static PreferenceStore InMemory(Log log) => new(log, null);
+
+    /// <summary>
+    /// The store kept in <c>prefs.json</c> in <paramref name="dataDir"/> (created when absent). Problems with the
+    /// folder or the file are logged with the "prefs:" prefix and leave a working store in memory.
+    /// </summary>
+    public static PreferenceStore Open(string dataDir, Log log) => new(log, new PrefsFolder(dataDir, log));
+
+    /// <summary>The file behind the store; null for an in-memory store.</summary>
+    public string? FilePath => _folder?.FilePath;
 
     /// <summary>Set by every write; cleared when a flush has taken a snapshot.</summary>
     public bool IsDirty { get; private set; }
@@ -105,18 +132,44 @@ public sealed class PreferenceStore
         {
             e = new Entry();
             _entries.Add(key, e);
+            // A new key is a change even when its value equals the blank entry's (an int 0 seeded on a fresh install).
+            IsDirty = true;
         }
         return e;
     }
 
     /// <summary>Asks for a flush soon (off the frame thread); <paramref name="immediate"/> skips the once-a-second pacing.</summary>
-    public void RequestFlush(bool immediate = false)
+    public void RequestFlush(bool immediate = false) => _flusher?.Request(immediate);
+
+    /// <summary>Writes the store now and waits for it (quitting); waits for a flush already under way first.</summary>
+    public void FlushNow() => Flush();
+
+    /// <summary>Stops the background flushing after a last flush.</summary>
+    public void Dispose()
     {
+        _flusher?.Stop();
+        Flush();
     }
 
-    /// <summary>Writes the store now and waits for it (quitting).</summary>
-    public void FlushNow()
+    /// <summary>Writes the file if anything changed since the last snapshot; false when the write failed.</summary>
+    internal bool Flush()
     {
+        if (_folder == null) return true;
+        lock (_flushGate)
+        {
+            lock (_gate)
+            {
+                if (!IsDirty) return true;
+                _snapshot.Clear();
+                foreach (var (key, e) in _entries) _snapshot.Add(new PrefEntry(key, e.Type, e.Int, e.Float, e.String));
+                IsDirty = false;
+            }
+            // Serialising and writing happen outside the data lock, so frame-thread writes never wait on the disk.
+            var bytes = PrefsFormat.Write(_snapshot);
+            if (_folder.Write(bytes)) return true;
+            lock (_gate) IsDirty = true;
+            return false;
+        }
     }
 
     internal Log Log => _log;
