@@ -107,9 +107,9 @@ public static class HighwayLayout
     public static IReadOnlyList<LaneSpec> Lanes() => new[]
     {
         new LaneSpec("RodoviaHorario", Loop.LanePoints(LaneOffset, reversed: false), 70f, true),
-        new LaneSpec("RodoviaAntiHorario", Loop.LanePoints(LaneOffset, reversed: true), 70f, true),
+        new LaneSpec("RodoviaAntiHorario", Loop.LanePoints(-LaneOffset, reversed: true), 70f, true),
         new LaneSpec("AvenidaHorario", TownCircuit.LanePoints(LaneOffset, reversed: false), 45f, true),
-        new LaneSpec("AvenidaAntiHorario", TownCircuit.LanePoints(LaneOffset, reversed: true), 45f, true),
+        new LaneSpec("AvenidaAntiHorario", TownCircuit.LanePoints(-LaneOffset, reversed: true), 45f, true),
     };
 
     /// <summary>Where the bus starts (and where the tow puts it): the right lane east of the terminal.</summary>
