@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+        ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);

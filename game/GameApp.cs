@@ -4,6 +4,7 @@ using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.Storage;
 using Rodovia.Platform.UI;
+using Rodovia.Platform.Window;
 using Rodovia.Scenes;
 
 namespace Rodovia;
@@ -83,8 +84,14 @@ public static class GameApp
         }
         else
         {
-            Console.Error.WriteLine("rodovia: no window host in this build; use --headless");
-            return 2;
+            WindowHost host;
+            try { host = new WindowHost(engine); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine("rodovia: " + e.Message);
+                return 2;
+            }
+            using (host) host.Run(o.Frames, o.Screenshot);
         }
 
         engine.Prefs.FlushNow();

@@ -1,10 +1,41 @@
 namespace Rodovia.Platform.Rendering;
 
+public enum TextureFiltering
+{
+    Point,
+    Bilinear,
+    Trilinear,
+    Anisotropic4,
+    Anisotropic8,
+    Anisotropic16,
+}
+
+/// <summary>What one quality level draws with.</summary>
+/// <param name="RenderScale">Scene resolution as a fraction of the window's (the UI is always drawn at full size).</param>
+/// <param name="AntiAliasing">Whether edges of the scene image are smoothed.</param>
+/// <param name="ShadowMapSize">Size of the sun's shadow map in texels; 0 for no shadows.</param>
+/// <param name="SoftShadows">Whether shadow edges are filtered.</param>
+/// <param name="DrawDistance">Metres beyond which nothing is drawn; the fog closes in before it.</param>
+/// <param name="Filtering">Texture filtering.</param>
+/// <param name="MaxLamps">Point lamps lighting the scene at once.</param>
+public readonly record struct QualityLevel(
+    string Name, float RenderScale, bool AntiAliasing, int ShadowMapSize, bool SoftShadows, float DrawDistance, TextureFiltering Filtering, int MaxLamps);
+
 /// <summary>The game's six quality levels, 0 (lowest) to 5 (highest); a change applies at once.</summary>
 public sealed class QualitySettings
 {
     public const int LevelCount = 6;
     private int _level = 3;
+
+    public static readonly QualityLevel[] Levels =
+    {
+        new("Very low", 0.5f, false, 0, false, 160f, TextureFiltering.Point, 2),
+        new("Low", 0.75f, false, 0, false, 260f, TextureFiltering.Bilinear, 4),
+        new("Medium", 1f, false, 1024, false, 400f, TextureFiltering.Bilinear, 6),
+        new("High", 1f, true, 2048, false, 600f, TextureFiltering.Trilinear, 8),
+        new("Very high", 1f, true, 2048, true, 900f, TextureFiltering.Anisotropic4, 8),
+        new("Ultra", 1f, true, 4096, true, 1400f, TextureFiltering.Anisotropic16, 8),
+    };
 
     public int Level
     {
@@ -17,6 +48,9 @@ public sealed class QualitySettings
             Changed?.Invoke(v);
         }
     }
+
+    /// <summary>The settings of the current level.</summary>
+    public QualityLevel Current => Levels[_level];
 
     public event Action<int>? Changed;
 }

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Rodovia.Platform.Rendering;
+
+/// <summary>What a camera sees, for skipping objects that are off-screen or beyond the draw distance.</summary>
+public readonly struct ViewFrustum
+{
+    private readonly Vector3 _eye, _forward, _right, _up;
+    private readonly float _near, _far, _tanV, _tanH, _secV, _secH;
+
+    public ViewFrustum(Vector3 eye, Quaternion rotation, float fovDegrees, float aspect, float near, float far)
+    {
+        _eye = eye;
+        _forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        _right = Vector3.Transform(Vector3.UnitX, rotation);
+        _up = Vector3.Transform(Vector3.UnitY, rotation);
+        _near = near;
+        _far = far;
+        _tanV = MathF.Tan(fovDegrees * MathF.PI / 360f);
+        _tanH = _tanV * aspect;
+        _secV = MathF.Sqrt(1 + _tanV * _tanV);
+        _secH = MathF.Sqrt(1 + _tanH * _tanH);
+    }
+
+    /// <summary>Whether any part of the sphere may be visible.</summary>
+    public bool Sees(Vector3 centre, float radius)
+    {
+        var d = centre - _eye;
+        float z = Vector3.Dot(d, _forward);
+        if (z < _near - radius || z > _far + radius) return false;
+        float x = Vector3.Dot(d, _right);
+        if (MathF.Abs(x) - z * _tanH > radius * _secH) return false;
+        float y = Vector3.Dot(d, _up);
+        return MathF.Abs(y) - z * _tanV <= radius * _secV;
+    }
+}

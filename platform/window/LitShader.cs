@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Platform.Window;
+
+/// <summary>The lit shader and its uniforms; per-material values are sent only when they change.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public readonly Shader Shader;
+    private readonly int _mainST, _emisST, _emission, _hasEmis, _gloss, _unlit;
+    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampMask, _lampPos, _lampColor;
+    private readonly int _shadowKernel, _shadowTexel, _lightVP;
+    private readonly Vector4[] _lampPosValues = new Vector4[Shaders.MaxLamps];
+    private readonly Vector4[] _lampColorValues = new Vector4[Shaders.MaxLamps];
+
+    private Vector4 _lastMainST = new(float.NaN), _lastEmisST = new(float.NaN);
+    private Vector3 _lastEmission = new(float.NaN);
+    private int _lastHasEmis = -1, _lastUnlit = -1, _lastMask = -1;
+    private float _lastGloss = float.NaN;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
+        Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "emissionMap");
+        Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
+        _mainST = Loc("mainST");
+        _emisST = Loc("emisST");
+        _emission = Loc("emission");
+        _hasEmis = Loc("hasEmissionMap");
+        _gloss = Loc("gloss");
+        _unlit = Loc("unlit");
+        _sunDir = Loc("sunDir");
+        _sunColor = Loc("sunColor");
+        _ambient = Loc("ambient");
+        _viewPos = Loc("viewPos");
+        _fogColor = Loc("fogColor");
+        _fogRange = Loc("fogRange");
+        _lampCount = Loc("lampCount");
+        _lampMask = Loc("lampMask");
+        _lampPos = Loc("lampPos");
+        _lampColor = Loc("lampColor");
+        _shadowKernel = Loc("shadowKernel");
+        _shadowTexel = Loc("shadowTexel");
+        _lightVP = Loc("lightVP");
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetFrame(in SkyState sky, Vector3 sunDirGl, Vector3 eyeGl, float far, in QualityLevel q, int lampCount, Light?[] lamps,
+        Texture2D shadowMap, int shadowKernel, float shadowTexel, Matrix4x4 lightVP)
+    {
+        Raylib.SetShaderValue(Shader, _sunDir, sunDirGl, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunColor, Rgb(sky.SunLight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, Rgb(sky.Ambient), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPos, eyeGl, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, Rgb(sky.Fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(far * 0.3f, far * 0.97f), ShaderUniformDataType.Vec2);
+        for (int i = 0; i < lampCount; i++)
+        {
+            var l = lamps[i]!;
+            var p = GlSpace.Point(l.Transform.Position);
+            _lampPosValues[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
+            _lampColorValues[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
+        }
+        Raylib.SetShaderValue(Shader, _lampCount, lampCount, ShaderUniformDataType.Int);
+        _lastMask = -1;
+        if (lampCount > 0)
+        {
+            fixed (Vector4* pp = _lampPosValues) Raylib.SetShaderValueV(Shader, _lampPos, pp, ShaderUniformDataType.Vec4, lampCount);
+            fixed (Vector4* pc = _lampColorValues) Raylib.SetShaderValueV(Shader, _lampColor, pc, ShaderUniformDataType.Vec4, lampCount);
+        }
+        Raylib.SetShaderValue(Shader, _shadowKernel, shadowKernel, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _shadowTexel, shadowTexel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
+    }
+
+    public void SetMaterial(TextureSlot? main, TextureSlot? emis, bool hasEmissionMap, Vector3 emission, float gloss, bool unlit)
+    {
+        var mst = main == null ? new Vector4(1, 1, 0, 0) : new Vector4(main.Scale, main.Offset.X, main.Offset.Y);
+        var est = emis == null ? new Vector4(1, 1, 0, 0) : new Vector4(emis.Scale, emis.Offset.X, emis.Offset.Y);
+        if (mst != _lastMainST) { _lastMainST = mst; Raylib.SetShaderValue(Shader, _mainST, mst, ShaderUniformDataType.Vec4); }
+        if (est != _lastEmisST) { _lastEmisST = est; Raylib.SetShaderValue(Shader, _emisST, est, ShaderUniformDataType.Vec4); }
+        if (emission != _lastEmission) { _lastEmission = emission; Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3); }
+        int he = hasEmissionMap ? 1 : 0;
+        if (he != _lastHasEmis) { _lastHasEmis = he; Raylib.SetShaderValue(Shader, _hasEmis, he, ShaderUniformDataType.Int); }
+        if (gloss != _lastGloss) { _lastGloss = gloss; Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float); }
+        int ul = unlit ? 1 : 0;
+        if (ul != _lastUnlit) { _lastUnlit = ul; Raylib.SetShaderValue(Shader, _unlit, ul, ShaderUniformDataType.Int); }
+    }
+
+    /// <summary>The lamps (bits of the frame's list) whose light reaches the object being drawn.</summary>
+    public void SetLampMask(int mask)
+    {
+        if (mask == _lastMask) return;
+        _lastMask = mask;
+        Raylib.SetShaderValue(Shader, _lampMask, mask, ShaderUniformDataType.Int);
+    }
+
+    private static Vector3 Rgb(Rodovia.Platform.Maths.Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Raylib_cs;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Rendering;
+using GameCamera = Rodovia.Platform.Rendering.Camera;
+using GameColor = Rodovia.Platform.Maths.Color;
+using GameMaterial = Rodovia.Platform.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Rodovia.Platform.Window;
+
+/// <summary>
+/// Draws the scene: the sky, every enabled mesh renderer with the lit shader (sun, ambient light, lamps,
+/// fog, emission, the sun's shadows), then the debug lines, into an image at the quality level's render
+/// scale that is put on the screen, smoothed when the level asks for anti-aliasing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly LitShader _lit;
+    private readonly Shader _skyShader, _smoothShader;
+    private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _smoothTexel;
+    private readonly ShadowPass _shadows;
+    private readonly Raylib_cs.Mesh _skyDome;
+    private RlMaterial _material, _skyMaterial;
+    private readonly Texture2D _white;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _transparent = new();
+    private float[] _sortKeys = new float[512];
+    private MeshRenderer?[] _sorted = new MeshRenderer?[512];
+    private readonly List<GameCamera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly Light?[] _lampPick = new Light?[Shaders.MaxLamps];
+    private readonly GameMaterial _defaultMaterial = new("default", new GameColor(0.8f, 0.8f, 0.8f));
+
+    public SceneRenderer(Engine engine)
+    {
+        _engine = engine;
+        _lit = new LitShader();
+        _skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyZenith = Raylib.GetShaderLocation(_skyShader, "zenith");
+        _skyHorizon = Raylib.GetShaderLocation(_skyShader, "horizon");
+        _skyGround = Raylib.GetShaderLocation(_skyShader, "ground");
+        _skySunDir = Raylib.GetShaderLocation(_skyShader, "sunDir");
+        _skySunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
+        _smoothShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
+        _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit.Shader;
+        _skyMaterial = Raylib.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _shadows = new ShadowPass();
+        engine.SceneLoaded += _ => DropUploads();
+    }
+
+    /// <summary>Renderers drawn in the last frame, for the benchmark.</summary>
+    public int DrawnRenderers { get; private set; }
+
+    private void DropUploads()
+    {
+        // Old scenes' meshes and textures go; persistent objects' are uploaded again when next drawn.
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    public void Draw(int screenW, int screenH)
+    {
+        var q = _engine.Quality.Current;
+        _textures.SetFiltering(q.Filtering);
+        int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
+        EnsureTarget(w, h, q.RenderScale < 1f);
+
+        var view = ViewPoint.Find(_engine, _cameras);
+        float far = MathF.Min(view.Far, q.DrawDistance);
+        var sun = FindSun(out var sky);
+        var sunDirGame = sun != null ? sun.Transform.Forward : new Vector3(0.3f, -0.8f, 0.5f);
+        var sunDir = GlSpace.Point(Vector3.Normalize(sunDirGame));
+
+        _renderers.Clear();
+        _engine.FindComponents(_renderers);
+
+        bool shadows = q.ShadowMapSize > 0 && sky.SunLight.R + sky.SunLight.G + sky.SunLight.B > 0.05f;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows) lightVP = _shadows.Render(q.ShadowMapSize, view, sunDirGame, _renderers, _meshes);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRl(sky.Horizon));
+        Rlgl.SetClipPlanes(view.Near, far);
+        Raylib.BeginMode3D(view.ToRaylib());
+
+        Rlgl.EnableBackfaceCulling();
+        // The mirror into GL space reverses the winding, so GL sees outward faces as its back faces.
+        Rlgl.SetCullFace(0);
+        int lamps = PickLamps(view.Position, q.MaxLamps);
+        _lit.SetFrame(sky, sunDir, GlSpace.Point(view.Position), far, q, lamps, _lampPick,
+            shadows ? _shadows.DepthTexture : _white, shadows ? (q.SoftShadows ? 2 : 1) : 0, shadows ? 1f / q.ShadowMapSize : 0f, lightVP);
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadows ? _shadows.DepthTexture : _white;
+
+        var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, w / (float)h, view.Near, far);
+        _transparent.Clear();
+        int opaque = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Enabled || r.Mesh == null) continue;
+            Bounds(r, out var centre, out float radius);
+            if (!frustum.Sees(centre, radius)) continue;
+            if (HasTransparent(r)) { _transparent.Add(r); continue; }
+            EnsureSortCapacity(opaque + 1);
+            // Near things first, so hidden pixels fail the depth test before shading; wide things (ground, roads) last.
+            _sortKeys[opaque] = Vector3.Distance(centre, view.Position) + radius;
+            _sorted[opaque] = r;
+            opaque++;
+        }
+        Array.Sort(_sortKeys, _sorted, 0, opaque);
+        for (int i = 0; i < opaque; i++) DrawRenderer(_sorted[i]!, lamps);
+        Array.Clear(_sorted, 0, opaque);
+        DrawSky(view, sky, sunDir);
+        for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
+        int drawn = opaque + _transparent.Count;
+        DrawnRenderers = drawn;
+        Rlgl.SetCullFace(1);
+        DrawDebugLines();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+
+        Present(screenW, screenH, w, h, q.AntiAliasing);
+    }
+
+    private void EnsureTarget(int w, int h, bool smoothScale)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        _hasTarget = true;
+        Raylib.SetTextureFilter(_target.Texture, smoothScale ? TextureFilter.Bilinear : TextureFilter.Point);
+    }
+
+    private void Present(int screenW, int screenH, int w, int h, bool smooth)
+    {
+        var src = new Rectangle(0, 0, w, -h); // render textures are stored bottom-up
+        var dst = new Rectangle(0, 0, screenW, screenH);
+        if (smooth)
+        {
+            var texel = new Vector2(1f / w, 1f / h);
+            Raylib.SetShaderValue(_smoothShader, _smoothTexel, texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_smoothShader);
+        }
+        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
+        if (smooth) Raylib.EndShaderMode();
+    }
+
+    private Light? FindSun(out SkyState sky)
+    {
+        _lights.Clear();
+        _engine.FindComponents(_lights);
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (l.Kind == LightKind.Directional && l.Enabled)
+            {
+                sky = Sky.ForSun(l.Transform.Forward, l.Color, l.Intensity);
+                return l;
+            }
+        }
+        sky = Sky.Default;
+        return null;
+    }
+
+    /// <summary>The enabled lamps nearest the camera, up to the level's number.</summary>
+    private int PickLamps(Vector3 eye, int max)
+    {
+        int n = 0;
+        max = Math.Min(max, _lampPick.Length);
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (l.Kind != LightKind.Point || !l.Enabled || l.Intensity <= 0) continue;
+            float d = Vector3.DistanceSquared(l.Transform.Position, eye);
+            if (n < max) { _lampPick[n++] = l; continue; }
+            int worst = 0;
+            float wd = -1;
+            for (int k = 0; k < n; k++)
+            {
+                float dk = Vector3.DistanceSquared(_lampPick[k]!.Transform.Position, eye);
+                if (dk > wd) { wd = dk; worst = k; }
+            }
+            if (d < wd) _lampPick[worst] = l;
+        }
+        return n;
+    }
+
+    private void DrawSky(in ViewPoint view, in SkyState sky, Vector3 sunDir)
+    {
+        SetVec3(_skyShader, _skyZenith, sky.Zenith);
+        SetVec3(_skyShader, _skyHorizon, sky.Horizon);
+        SetVec3(_skyShader, _skyGround, sky.Ground);
+        Raylib.SetShaderValue(_skyShader, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        SetVec3(_skyShader, _skySunColor, sky.SunLight);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // The dome is drawn on the far plane whatever its size; it only has to lie beyond the near plane.
+        float radius = MathF.Max(10f, view.Near * 20f);
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(GlSpace.Point(view.Position)));
+        Raylib.DrawMesh(_skyDome, _skyMaterial, model);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Bounds(MeshRenderer r, out Vector3 centre, out float radius)
+    {
+        var m = r.Mesh!;
+        var world = r.Transform.LocalToWorld;
+        centre = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        radius = ((m.BoundsMax - m.BoundsMin) * 0.5f).Length() * scale;
+    }
+
+    private void EnsureSortCapacity(int n)
+    {
+        if (n <= _sortKeys.Length) return;
+        Array.Resize(ref _sortKeys, n * 2);
+        Array.Resize(ref _sorted, n * 2);
+    }
+
+    /// <summary>Which of the frame's lamps can light a sphere.</summary>
+    private int LampMask(Vector3 centre, float radius, int lamps)
+    {
+        int mask = 0;
+        for (int k = 0; k < lamps; k++)
+        {
+            var l = _lampPick[k]!;
+            float reach = l.Range + radius;
+            if (Vector3.DistanceSquared(l.Transform.Position, centre) < reach * reach) mask |= 1 << k;
+        }
+        return mask;
+    }
+
+    private static bool HasTransparent(MeshRenderer r)
+    {
+        var mats = r.DrawnMaterials;
+        for (int i = 0; i < mats.Length; i++)
+            if (mats[i].Transparent) return true;
+        return false;
+    }
+
+    private void DrawRenderer(MeshRenderer r, int lamps)
+    {
+        Bounds(r, out var centre, out float radius);
+        _lit.SetLampMask(LampMask(centre, radius, lamps));
+        var gpu = _meshes.Get(r.Mesh!);
+        var model = GlSpace.Model(r.Transform.LocalToWorld);
+        var mats = r.DrawnMaterials;
+        var lamp = r.Owner.GetComponent<Light>();
+        var glow = lamp is { Kind: LightKind.Point, Enabled: true } ? lamp.Color * MathF.Min(1f, lamp.Intensity) : GameColor.Black;
+        for (int s = 0; s < gpu.SubMeshes.Length; s++)
+        {
+            var mat = mats.Length == 0 ? _defaultMaterial : mats[Math.Min(s, mats.Length - 1)];
+            ApplyMaterial(mat, glow);
+            var pieces = gpu.SubMeshes[s];
+            for (int p = 0; p < pieces.Length; p++) Raylib.DrawMesh(pieces[p], _material, model);
+        }
+    }
+
+    private void ApplyMaterial(GameMaterial mat, GameColor glow)
+    {
+        var main = mat.Slots.TryGetValue(GameMaterial.MainTex, out var ms) ? ms : null;
+        var emis = mat.Slots.TryGetValue(GameMaterial.EmissionMap, out var es) ? es : null;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = main?.Texture != null ? _textures.Get(main.Texture) : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        bool hasEmis = emis?.Texture != null;
+        _material.Maps[(int)MaterialMapIndex.Emission].Texture = hasEmis ? _textures.Get(emis!.Texture!) : _white;
+        var e = mat.Emission;
+        var emission = new Vector3(e.R + glow.R, e.G + glow.G, e.B + glow.B);
+        _lit.SetMaterial(main, emis, hasEmis, emission, mat.Gloss, mat.Unlit);
+        if (mat.Transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+    }
+
+    private void DrawDebugLines()
+    {
+        var lines = _engine.Debug.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var (a, b, c) = lines[i];
+            Raylib.DrawLine3D(GlSpace.Point(a), GlSpace.Point(b), ToRl(c));
+        }
+        _engine.Debug.Clear();
+    }
+
+    internal static RlColor ToRl(GameColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private static void SetVec3(Shader s, int loc, GameColor c) =>
+        Raylib.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        DropUploads();
+        _shadows.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Raylib.UnloadMesh(_skyDome);
+        Raylib.UnloadShader(_skyShader);
+        Raylib.UnloadShader(_smoothShader);
+        _lit.Dispose();
+    }
+}
+
+/// <summary>Where the scene is seen from: the active, enabled camera of highest depth, or a default view.</summary>
+internal readonly record struct ViewPoint(Vector3 Position, Quaternion Rotation, float FieldOfView, float Near, float Far)
+{
+    private static readonly ViewPoint Default = new(new Vector3(0, 6, -14), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * MathF.PI / 180f), 60f, 0.1f, 1500f);
+
+    public static ViewPoint Find(Engine engine, List<GameCamera> scratch)
+    {
+        scratch.Clear();
+        engine.FindComponents(scratch);
+        GameCamera? best = null;
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
+        }
+        if (best == null) return Default;
+        return new ViewPoint(best.Transform.Position, best.Transform.Rotation, best.FieldOfView, MathF.Max(0.01f, best.Near), MathF.Max(best.Near + 1f, best.Far));
+    }
+
+    public Camera3D ToRaylib()
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, Rotation);
+        return new Camera3D(GlSpace.Point(Position), GlSpace.Point(Position + fwd), GlSpace.Point(up), FieldOfView, CameraProjection.Perspective);
+    }
+}

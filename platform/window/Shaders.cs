@@ -1,0 +1,190 @@
+namespace Rodovia.Platform.Window;
+
+/// <summary>The GLSL of the window's shaders (desktop GL 3.3).</summary>
+internal static class Shaders
+{
+    public const int MaxLamps = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 mainST;   // scale xy, offset zw
+        uniform vec4 emisST;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 uvMain;
+        out vec2 uvEmis;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            uvMain = vertexTexCoord * mainST.xy + mainST.zw;
+            uvEmis = vertexTexCoord * emisST.xy + emisST.zw;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 uvMain;
+        in vec2 uvEmis;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D emissionMap;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;      // the way the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int hasEmissionMap;
+        uniform float gloss;
+        uniform int unlit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;    // start, end
+        uniform int lampCount;
+        uniform int lampMask;     // which of the frame's lamps reach this object
+        uniform vec4 lampPos[8];  // xyz, range
+        uniform vec4 lampColor[8];
+        uniform int shadowKernel; // 0 off, 1 single tap, 2 filtered
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n, vec3 toSun) {
+            if (shadowKernel == 0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
+            if (shadowKernel == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main() {
+            vec4 base = texture(texture0, uvMain) * colDiffuse * fragColor;
+            vec3 col;
+            if (unlit == 1) {
+                col = base.rgb;
+            } else {
+                vec3 n = normalize(fragNormal);
+                vec3 toSun = -sunDir;
+                float ndl = max(dot(n, toSun), 0.0);
+                float sh = ndl > 0.0 ? sunShadow(n, toSun) : 1.0;
+                vec3 light = ambient + sunColor * ndl * sh;
+                for (int i = 0; i < lampCount; i++) {
+                    if (((lampMask >> i) & 1) == 0) continue;
+                    vec3 d = lampPos[i].xyz - fragPos;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / lampPos[i].w, 0.0, 1.0);
+                    light += lampColor[i].rgb * att * att * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.001)), 0.0));
+                }
+                col = base.rgb * light;
+                if (gloss > 0.0) {
+                    vec3 v = normalize(viewPos - fragPos);
+                    float spec = pow(max(dot(n, normalize(toSun + v)), 0.0), 8.0 + gloss * 120.0);
+                    col += sunColor * spec * gloss * sh;
+                }
+            }
+            vec3 em = emission;
+            if (hasEmissionMap == 1) em *= texture(emissionMap, uvEmis).rgb;
+            col += em;
+            float f = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    /// <summary>The sky dome: colour from the view direction's height, the sun's disc and glow.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main() {
+            dir = vertexPosition;
+            // On the far plane: drawn after the scene, the sky shades only the pixels nothing else covers.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(dir);
+            float h = d.y;
+            vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - pow(1.0 - clamp(h, 0.0, 1.0), 3.0)) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>Depth only, for the sun's shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>Edge smoothing of the finished scene image (a light FXAA) as it is put on the screen.</summary>
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main() {
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4((lb < lmin || lb > lmax) ? a : b, 1.0) * fragColor;
+        }
+        """;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Raylib_cs;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Platform.Window;
+
+/// <summary>
+/// The sun's shadow map: the shadow casters around the view, seen from the sun through an orthographic
+/// camera, into a depth texture that the lit shader compares against.
+/// </summary>
+internal sealed unsafe class ShadowPass : IDisposable
+{
+    /// <summary>Metres of ground the map covers, centred a little ahead of the camera.</summary>
+    private const float Extent = 110f;
+
+    private readonly Shader _depthShader;
+    private Raylib_cs.Material _material;
+    private RenderTexture2D _target;
+    private int _size;
+
+    public ShadowPass()
+    {
+        _depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _depthShader;
+    }
+
+    public Texture2D DepthTexture => _target.Depth;
+
+    /// <summary>Draws the map; returns the sun's view-projection in raylib's matrix layout.</summary>
+    public Matrix4x4 Render(int size, in ViewPoint view, Vector3 sunDirGame, List<MeshRenderer> renderers, GpuMeshes meshes)
+    {
+        Ensure(size);
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var focus = view.Position + forward * (Extent * 0.35f);
+        // Snap the focus to whole texels so the shadows' edges do not crawl as the camera moves.
+        float texel = Extent / size;
+        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
+        var sun = GlSpace.Point(Vector3.Normalize(sunDirGame));
+        var focusGl = GlSpace.Point(focus);
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var cam = new Camera3D(focusGl - sun * 250f, focusGl, up, Extent, CameraProjection.Orthographic);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+        Rlgl.SetClipPlanes(1, 600);
+        Raylib.BeginMode3D(cam);
+        var lightView = Rlgl.GetMatrixModelview();
+        var lightProj = Rlgl.GetMatrixProjection();
+        Rlgl.DisableBackfaceCulling();
+        float reach = Extent * 0.75f;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || !r.CastShadows || r.Mesh == null) continue;
+            var world = r.Transform.LocalToWorld;
+            var m = r.Mesh;
+            var centre = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world);
+            var d = centre - focus;
+            d.Y = 0;
+            if (d.Length() > reach + (m.BoundsMax - m.BoundsMin).Length()) continue;
+            var gpu = meshes.Get(m);
+            var model = GlSpace.Model(world);
+            for (int s = 0; s < gpu.SubMeshes.Length; s++)
+            {
+                var pieces = gpu.SubMeshes[s];
+                for (int p = 0; p < pieces.Length; p++) Raylib.DrawMesh(pieces[p], _material, model);
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return Raymath.MatrixMultiply(lightView, lightProj);
+    }
+
+    private void Ensure(int size)
+    {
+        if (size == _size) return;
+        if (_size > 0) Rlgl.UnloadFramebuffer(_target.Id);
+        _size = size;
+        _target = default;
+        _target.Id = Rlgl.LoadFramebuffer();
+        _target.Texture.Width = size;
+        _target.Texture.Height = size;
+        Rlgl.EnableFramebuffer(_target.Id);
+        _target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        _target.Depth.Width = size;
+        _target.Depth.Height = size;
+        _target.Depth.Format = (PixelFormat)19;
+        _target.Depth.Mipmaps = 1;
+        Rlgl.FramebufferAttach(_target.Id, _target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+    }
+
+    public void Dispose()
+    {
+        if (_size > 0) Rlgl.UnloadFramebuffer(_target.Id);
+        Raylib.UnloadShader(_depthShader);
+    }
+}

@@ -1,0 +1,141 @@
+using Raylib_cs;
+using Rodovia.Platform.Audio;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.UI;
+
+namespace Rodovia.Platform.Window;
+
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// Runs the game in a resizable window: each frame the engine's frame, then the scene, the canvas and the
+/// GUI pass are drawn. Closing the window quits through the engine, so the store is flushed.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly Engine _engine;
+    private readonly UiSystem _ui;
+    private readonly Gui _gui = new();
+    private readonly Fonts _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _uiRenderer;
+    private readonly RaylibAudio? _audio;
+    private int _targetFps = -1;
+    private bool _disposed;
+
+    /// <param name="hidden">Opens the window without showing it (benchmarks).</param>
+    public WindowHost(Engine engine, bool hidden = false)
+    {
+        _engine = engine;
+        _ui = engine.Ui as UiSystem ?? UiSystem.Install(engine);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Rodovia");
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("cannot open a window (is there a display?); use --headless");
+        // Escape belongs to the game (it quits from the menu), not to the library.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        _fonts = new Fonts(engine.Log);
+        _ui.Measurer = _fonts;
+        _scene = new SceneRenderer(engine);
+        _uiRenderer = new UiRenderer(engine, _ui, _fonts);
+        _ = new InputPump(engine, _ui);
+        _audio = RaylibAudio.Open(engine.Log);
+        engine.Audio = _audio;
+        UpdateScreen();
+    }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int DrawnRenderers => _scene.DrawnRenderers;
+
+    /// <summary>
+    /// Runs frames until the game quits, the window closes, or <paramref name="frames"/> have run; the last
+    /// frame, however it came, is written as a PNG when a path is given.
+    /// </summary>
+    public long Run(long? frames, string? screenshotPath = null)
+    {
+        long n = 0;
+        while (!_engine.HasQuit && (frames == null || n < frames))
+        {
+            if (Raylib.WindowShouldClose()) _engine.RequestQuit();
+            bool last = frames != null && n + 1 >= frames;
+            Step(screenshotPath, last);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>One frame: the engine's frame, then drawing; a screenshot of the last frame is taken before it is shown.</summary>
+    public void Step(string? screenshotPath = null, bool last = false)
+    {
+        UpdateScreen();
+        if (_engine.TargetFrameRate != _targetFps)
+        {
+            _targetFps = _engine.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+        }
+        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        _engine.RunFrame(dt);
+        _audio?.Update();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _scene.Draw(w, h);
+        _ui.Layout(); // frame ticks may have moved or shown elements since the input step
+        _uiRenderer.DrawCanvas();
+        _gui.Clear();
+        var p = _engine.Input.Pointer;
+        _gui.PointerX = p.Position.X;
+        _gui.PointerY = p.Position.Y;
+        _gui.PointerReleased = p.WentUp;
+        _engine.RunGuiPass(_gui);
+        _uiRenderer.DrawGui(_gui, 1f);
+        if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
+        Raylib.EndDrawing();
+    }
+
+    private void UpdateScreen()
+    {
+        _engine.Screen.Width = Raylib.GetScreenWidth();
+        _engine.Screen.Height = Raylib.GetScreenHeight();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio?.Dispose();
+        if (_engine.Audio == _audio) _engine.Audio = null;
+        _uiRenderer.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Writes the frame being drawn as a PNG.</summary>
+internal static class Screenshot
+{
+    public static void Write(string path, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(img, path)) log.Error($"window: could not write the screenshot '{path}'");
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+}
