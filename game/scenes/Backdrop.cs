@@ -79,7 +79,7 @@ public static class Backdrop
         walls.Box(new Vector3(0, 5f, 34f), new Vector3(36f, 10f, 0.4f), 3f);
         walls.Box(new Vector3(-18f, 5f, 22f), new Vector3(0.4f, 10f, 24f), 3f);
         walls.Box(new Vector3(18f, 5f, 22f), new Vector3(0.4f, 10f, 24f), 3f);
-        HighwayScenery.Add(e, root, "Paredes", walls, pal.Facades[3]);
+        HighwayScenery.Add(e, root, "Paredes", walls, Palette.Plain("Parede Garagem", new Color(0.82f, 0.8f, 0.74f)));
         var roof = new ShapeBuffer();
         roof.Box(new Vector3(0, 10.2f, 22f), new Vector3(37f, 0.4f, 25f));
         for (int i = -2; i <= 2; i++) roof.Box(new Vector3(i * 8f, 9.6f, 22f), new Vector3(0.4f, 0.8f, 24f));

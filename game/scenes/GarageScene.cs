@@ -28,7 +28,7 @@ public static class GarageScene
         e.CreateObject("Anuncios").AddComponent<AdmobAds>();
         Backdrop.Roadside(e, pal, hall: true);
         Backdrop.Sun(e, new Vector3(50f, 200f, 0f));
-        Backdrop.Camera(e, "Camera", new Vector3(-11f, 3.2f, 11.5f), new Vector3(0f, 1.6f, 22f), 50f);
+        Backdrop.Camera(e, "Camera", new Vector3(-4f, 3.2f, 4f), new Vector3(-4.5f, 1.4f, 22f), 50f);
 
         var models = BusModels.All;
         var display = e.CreateObject("Vitrine");
@@ -37,7 +37,7 @@ public static class GarageScene
         {
             var rig = BusPrefab.BuildVisual(e, models[i], pal, "Onibus" + models[i].Slot, display);
             rig.Root.Transform.LocalPosition = new Vector3(0, 0.22f, 22f);
-            rig.Root.Transform.LocalEulerAngles = new Vector3(0, 60f, 0);
+            rig.Root.Transform.LocalEulerAngles = new Vector3(0, 235f, 0);
             rig.FrontSign.AddComponent<LetreiroRolante1>();
             vehicles[i] = rig.Root;
         }
@@ -47,7 +47,7 @@ public static class GarageScene
         Label(e, canvas, "Titulo", "GARAGEM", TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
 
-        var info = Panel(e, canvas, "Info", BottomLeft, new Vector2(30, -30), new Vector2(430, 250)).Owner;
+        var info = Panel(e, canvas, "Info", BottomLeft, new Vector2(30, -90), new Vector2(430, 250)).Owner;
         var names = new SceneObject[models.Length];
         for (int i = 0; i < models.Length; i++)
         {
@@ -55,8 +55,8 @@ public static class GarageScene
             var n = Label(e, info, "Nome" + models[i].Slot, models[i].Name.ToUpperInvariant(), Top, new Vector2(0, 24), new Vector2(400, 44), 34f, bold: true).Owner;
             names[i] = n;
         }
-        Label(e, info, "Preco", "PREÇO R$", Top, new Vector2(-80, 78), new Vector2(200, 40), 24f, TextAlign.Right, Accent);
-        var price = Label(e, info, "Valor", "", Top, new Vector2(90, 78), new Vector2(180, 40), 30f, TextAlign.Left, bold: true);
+        Label(e, info, "Preco", "PREÇO", Top, new Vector2(-95, 78), new Vector2(170, 40), 24f, TextAlign.Right, Accent);
+        var price = Label(e, info, "Valor", "", Top, new Vector2(95, 78), new Vector2(170, 40), 30f, TextAlign.Left, bold: true);
 
         var prev = Button(e, canvas, "Anterior", "<", Left, new Vector2(490, 40), new Vector2(80, 80), ButtonGrey, 44f);
         var next = Button(e, canvas, "Proximo", ">", Right, new Vector2(-40, 40), new Vector2(80, 80), ButtonGrey, 44f);
@@ -105,11 +105,11 @@ public static class GarageScene
         prev.OnClick.Bind(select, nameof(SelectionCar.Anterior));
         next.OnClick.Bind(select, nameof(SelectionCar.Proximo));
 
-        var back = Button(e, canvas, "Menu", "MENU", TopRight, new Vector2(-280, 20), new Vector2(140, 52), ButtonGrey);
+        var back = Button(e, canvas, "Menu", "MENU", TopRight, new Vector2(-20, 84), new Vector2(140, 52), ButtonGrey);
         back.Pivot = new Vector2(1, 0);
         back.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), GameScenes.Menu);
         var linksToggle = canvas.AddComponent<PanelToggle>();
-        var linksButton = Button(e, canvas, "BotaoLinks", "LINKS", TopRight, new Vector2(-430, 20), new Vector2(120, 52), ButtonGrey);
+        var linksButton = Button(e, canvas, "BotaoLinks", "LINKS", TopRight, new Vector2(-170, 84), new Vector2(120, 52), ButtonGrey);
         linksButton.Pivot = new Vector2(1, 0);
         var links = Panel(e, canvas, "Links", Right, new Vector2(-140, -20), new Vector2(560, 440));
         LinkPanels.Templates(e, links.Owner, useFirst: false);
@@ -117,7 +117,7 @@ public static class GarageScene
         links.Owner.SetActive(false);
         linksToggle.Painel = links.Owner;
         linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));
-        var help = Button(e, canvas, "Ajuda", "?", TopRight, new Vector2(-575, 20), new Vector2(56, 52), ButtonGrey, 28f);
+        var help = Button(e, canvas, "Ajuda", "?", TopRight, new Vector2(-300, 84), new Vector2(56, 52), ButtonGrey, 28f);
         help.Pivot = new Vector2(1, 0);
         Shared.HelpOverlay(e, canvas, help, Shared.GarageHelp);
         _ = money;

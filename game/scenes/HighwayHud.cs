@@ -58,15 +58,15 @@ public static class HighwayHud
         // Speed at the bottom centre.
         var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(200, 84));
         speedPanel.Pivot = new Vector2(0.5f, 1f);
-        var speed = Label(e, speedPanel.Owner, "Valor", "0", Top, new Vector2(-20, 8), new Vector2(120, 56), 48f, TextAlign.Right, bold: true);
-        speed.Pivot = new Vector2(0.5f, 0);
-        Label(e, speedPanel.Owner, "Unidade", "km/h", Top, new Vector2(62, 30), new Vector2(60, 30), 18f, TextAlign.Left, Accent).Pivot = new Vector2(0.5f, 0);
+        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 6), new Vector2(110, 56), 48f, TextAlign.Right, bold: true);
+        speed.Pivot = Vector2.Zero;
+        Label(e, speedPanel.Owner, "Unidade", "km/h", TopLeft, new Vector2(128, 28), new Vector2(64, 30), 20f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
         var gear = Label(e, speedPanel.Owner, "Marcha", "1", Bottom, new Vector2(0, -4), new Vector2(120, 22), 16f, color: new Color(0.8f, 0.85f, 0.9f));
         gear.Pivot = new Vector2(0.5f, 1f);
 
         // Right column: the view switcher and the six camera buttons.
-        var camPanel = Panel(e, canvas, "Camera", Right, new Vector2(-10, -40), new Vector2(150, 250));
-        camPanel.Pivot = new Vector2(1, 0.5f);
+        var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
+        camPanel.Pivot = new Vector2(0, 0.5f);
         var view = Button(e, camPanel.Owner, "Vista", "VISTA", Top, new Vector2(0, 10), new Vector2(130, 46), ButtonBlue, 20f);
         view.Pivot = new Vector2(0.5f, 0);
         string[] names = { "AlturaMais", "AlturaMenos", "AnguloMais", "AnguloMenos", "DistanciaMais", "DistanciaMenos" };
@@ -120,13 +120,11 @@ public static class HighwayHud
         stop.Place(Top, new Vector2(0, 130), new Vector2(420, 80));
         stop.CornerRadius = 8f;
 
-        var fuelPanel = Panel(e, canvas, "PainelPosto", Left, new Vector2(10, 40), new Vector2(260, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
-        fuelPanel.Pivot = new Vector2(0, 0.5f);
+        var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
         Label(e, fuelPanel.Owner, "Texto", "POSTO: R$ 5 por litro", Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
         var refuel = Button(e, fuelPanel.Owner, "Abastecer", "ABASTECER", Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
         fuelPanel.Owner.SetActive(false);
-        var payPanel = Panel(e, canvas, "PainelTerminal", Left, new Vector2(10, 40), new Vector2(300, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
-        payPanel.Pivot = new Vector2(0, 0.5f);
+        var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
         Label(e, payPanel.Owner, "Texto", "TERMINAL: fim da viagem", Top, new Vector2(0, 16), new Vector2(280, 30), 20f);
         var pay = Button(e, payPanel.Owner, "Receber", "RECEBER R$ 4.200", Top, new Vector2(0, 60), new Vector2(260, 60), ButtonGreen, 22f);
         payPanel.Owner.SetActive(false);

@@ -25,7 +25,7 @@ public static class MenuScene
 
         Backdrop.Roadside(e, pal, hall: false);
         Backdrop.Sun(e, new Vector3(40f, 150f, 0f));
-        Backdrop.Camera(e, "Camera", new Vector3(9f, 2.2f, -13f), new Vector3(0f, 1.8f, 1.5f));
+        Backdrop.Camera(e, "Camera", new Vector3(2f, 2.4f, -13f), new Vector3(-5f, 2.2f, 1.5f));
         var bus = BusPrefab.BuildVisual(e, BusModels.All[0], pal, "OnibusVitrine");
         bus.Root.Transform.Position = new Vector3(0, 0, 1.75f);
         bus.Root.Transform.EulerAngles = new Vector3(0, 90f, 0);
@@ -41,14 +41,15 @@ public static class MenuScene
         Label(e, canvas, "Subtitulo", "simulador de ônibus", Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
 
-        var side = Panel(e, canvas, "Principal", Left, new Vector2(40, 40), new Vector2(320, 470)).Owner;
+        var side = Panel(e, canvas, "Principal", TopLeft, new Vector2(40, 170), new Vector2(320, 470)).Owner;
+        side.GetComponent<Image>()!.Pivot = Vector2.Zero;
         var play = Button(e, side, "Jogar", "JOGAR", Top, new Vector2(0, 25), new Vector2(280, 70), ButtonGreen, 34f);
         play.OnClick.Bind(ads, nameof(AdmobAds.ShowInterestitial)).Bind(menu, nameof(Menu.ChangeScene), GameScenes.Garage);
         Label(e, side, "Qualidade", "QUALIDADE GRÁFICA", Top, new Vector2(0, 112), new Vector2(280, 30), 20f);
         for (int i = 0; i < 6; i++)
         {
             var b = Button(e, side, "Graficos" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Top,
-                new Vector2(-112.5f + (i % 3) * 112.5f, 150 + (i / 3) * 58), new Vector2(100, 50), ButtonGrey);
+                new Vector2(-96f + (i % 3) * 96f, 150 + (i / 3) * 58), new Vector2(86, 50), ButtonGrey);
             b.OnClick.Bind(quality, "Graficos" + (i + 1));
         }
         var linksToggle = side.AddComponent<PanelToggle>();
@@ -67,7 +68,7 @@ public static class MenuScene
         Shared.HelpOverlay(e, canvas, helpButton, Shared.MenuHelp);
 
         // A greeting that removes itself after a few seconds.
-        var welcome = Panel(e, canvas, "BemVindo", Bottom, new Vector2(0, -30), new Vector2(620, 60), new Color(0.1f, 0.45f, 0.2f, 0.9f));
+        var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
         Label(e, welcome.Owner, "Texto", "Bem-vindo à Rodovia! Compre seu primeiro ônibus na garagem.", Centre, Vector2.Zero, new Vector2(600, 50), 22f);
         welcome.Owner.AddComponent<SelfDestroyScript>();
 

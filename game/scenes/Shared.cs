@@ -59,8 +59,7 @@ public static class Shared
     public static Dinheiro MoneyPanel(Engine e, SceneObject canvas, Vector2 anchor, Vector2 pos)
     {
         var panel = Panel(e, canvas, "Dinheiro", anchor, pos, new Vector2(240, 52));
-        Label(e, panel.Owner, "Rotulo", "R$", Left, new Vector2(12, 0), new Vector2(40, 40), 18f, TextAlign.Left, Accent);
-        var label = Label(e, panel.Owner, "Valor", "", Right, new Vector2(-14, 0), new Vector2(190, 44), 28f, TextAlign.Right, bold: true);
+        var label = Label(e, panel.Owner, "Valor", "", Right, new Vector2(-14, 0), new Vector2(214, 44), 28f, TextAlign.Right, bold: true);
         label.Pivot = new Vector2(1, 0.5f);
         var d = panel.Owner.AddComponent<Dinheiro>();
         d.MoneyUI = label;
@@ -111,7 +110,7 @@ public static class Shared
         var filter = root.AddComponent<SceneFilter>();
         filter.Cenas = new[] { GameScenes.Menu, GameScenes.Garage };
         var gate = root.AddComponent<CheckConnection>();
-        var group = Panel(e, root, "Botoes", Bottom, new Vector2(0, -100), new Vector2(1180, 64), new Color(0.05f, 0.07f, 0.12f, 0.7f));
+        var group = Panel(e, root, "Botoes", Bottom, new Vector2(0, -8), new Vector2(1180, 64), new Color(0.05f, 0.07f, 0.12f, 0.7f));
         gate.Botoes = group.Owner;
         LinkPanels.Online(e, group.Owner);
     }

@@ -113,7 +113,14 @@ public static class HighwayLayout
     };
 
     /// <summary>Where the bus starts (and where the tow puts it): the right lane east of the terminal.</summary>
-    public static PathPose StartPose => Loop.Sample(StartS);
+    public static PathPose StartPose
+    {
+        get
+        {
+            var p = Loop.Sample(StartS);
+            return p with { Position = p.Side(LaneOffset) };
+        }
+    }
 
     /// <summary>Distance from a point to the nearest road edge (negative: on a road).</summary>
     public static float ClearanceFromRoads(Vector3 p)
