@@ -34,7 +34,7 @@ public sealed class HighwayContext
 /// A driving scene: the highway world with its road events, AI traffic, the day passing, and one bus of the
 /// garage with its cab, signs, doors, paint and tow, and the driving screen. One scene per bus.
 /// </summary>
-public static partial class HighwayScene
+public static class HighwayScene
 {
     public static void Build(Engine e, BusModel model)
     {
@@ -65,7 +65,8 @@ public static partial class HighwayScene
         WireHud(ctx);
         HighwayRoadRules.Build(ctx);
         HighwayTraffic.Build(ctx);
-        WirePending(ctx);
+        WireCamerasAndFuel(ctx);
+        if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         SceneCheck.Run(e, model.Scene);
     }
 
@@ -225,5 +226,53 @@ public static partial class HighwayScene
         Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp);
     }
 
-    static partial void WirePending(HighwayContext c);
+    /// <summary>The speed cameras' components with the notice and readings, and the fuel station with its pay control.</summary>
+    private static void WireCamerasAndFuel(HighwayContext c)
+    {
+        int reading = 0;
+        foreach (var cam in c.Cameras)
+        {
+            if (cam.Spec.ShowsReading)
+            {
+                var r = cam.Volume.AddComponent<Radar>();
+                r.Tag = "Player";
+                r.Limite = cam.Spec.LimitKmh;
+                r.velocidade = c.Hud.RadarReadings[reading++];
+                r.Multaa = c.Hud.FineNotice;
+            }
+            else
+            {
+                var r = cam.Volume.AddComponent<Radar2>();
+                r.Tag = "Player";
+                r.Limite = cam.Spec.LimitKmh;
+                r.Multaa = c.Hud.FineNotice;
+            }
+        }
+        var fuel = c.Fuel!;
+        var station = fuel.Volume.AddComponent<testegasolina>();
+        station.refillSpeed = 10f;
+        station.armazenar = fuel.Root;
+        // The pump's control measures this bus's free tank space; leaving the pump then charges for it.
+        var busBox = c.Bus.Root.GetComponent<BoxCollider>()!;
+        c.Hud.RefuelButton.OnClick.Bind(station, nameof(testegasolina.armarzenar), busBox);
+    }
+
+    /// <summary>The bus driven by the game's own wheel-collider model instead of the package's drive.</summary>
+    private static void WireOwnDrivingModel(HighwayContext c)
+    {
+        var rig = c.Bus;
+        var w = c.Controller.Wheels;
+        var vc = rig.Root.AddComponent<VehicleController>();
+        vc.leftFrontWheelCollider = w[0];
+        vc.rightFrontWheelCollider = w[1];
+        vc.leftRearWheelCollider = w[2];
+        vc.rightRearWheelCollider = w[3];
+        vc.rightFrontWheelMesh = rig.Wheels[0];
+        vc.leftFrontWheelMesh = rig.Wheels[1];
+        vc.rightRearWheelMesh = rig.Wheels[2];
+        vc.leftRearWheelMesh = rig.Wheels[3];
+        vc.centerOfMass = rig.CentreOfMass;
+        // Torque per unit of throttle per kilogram: a quarter gives a bus-like pull on all four wheels.
+        vc.torqueForceWheel = 0.3f;
+    }
 }

@@ -177,6 +177,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             var rb = _bodies[i];
             if (!rb.Interpolate || rb.JBody == null || rb.IsKinematic) continue;
             var t = rb.Transform;
+            // Moved by code since the last step (a tow in a frame without a step): the next step takes it up.
+            if (t.Version != rb.SyncedVersion) continue;
             t.Position = Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha);
             t.Rotation = Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha);
             rb.SyncedVersion = t.Version;

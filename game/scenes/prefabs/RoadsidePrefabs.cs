@@ -46,17 +46,17 @@ public static class RoadsidePrefabs
         apron.Quad(new Vector3(x0, 0.03f, -40f), new Vector3(x0, 0.03f, 40f), new Vector3(x0 + 22f, 0.03f, 40f), new Vector3(x0 + 22f, 0.03f, -40f), Vector2.Zero, new Vector2(4, 12));
         HighwayScenery.Add(e, root, "Patio", apron, pal.Concrete);
         var canopy = new ShapeBuffer();
-        canopy.Box(new Vector3(x0 + 9f, 5.6f, 0), new Vector3(12f, 0.6f, 22f));
-        foreach (float z in new[] { -8f, 8f }) canopy.Box(new Vector3(x0 + 9f, 2.7f, z), new Vector3(0.4f, 5.4f, 0.4f));
+        canopy.Box(new Vector3(x0 + 6f, 5.6f, 0), new Vector3(12f, 0.6f, 22f));
+        foreach (float z in new[] { -8f, 8f }) canopy.Box(new Vector3(x0 + 6.8f, 2.7f, z), new Vector3(0.4f, 5.4f, 0.4f));
         HighwayScenery.Add(e, root, "Cobertura", canopy, Palette.Plain("Cobertura", new Color(0.9f, 0.9f, 0.92f)));
         var trim = new ShapeBuffer();
-        trim.Box(new Vector3(x0 + 9f, 5.6f, 0), new Vector3(12.05f, 0.3f, 22.05f));
+        trim.Box(new Vector3(x0 + 6f, 5.6f, 0), new Vector3(12.05f, 0.3f, 22.05f));
         HighwayScenery.Add(e, root, "Faixa", trim, Palette.Glow("Faixa Posto", new Color(0.1f, 0.5f, 0.9f), 0.3f));
         var pumps = new ShapeBuffer();
         foreach (float z in new[] { -4f, 4f })
         {
-            pumps.Box(new Vector3(x0 + 9f, 0.15f, z), new Vector3(1.4f, 0.3f, 3f));
-            pumps.Box(new Vector3(x0 + 9f, 1.0f, z), new Vector3(0.6f, 1.5f, 0.9f));
+            pumps.Box(new Vector3(x0 + 6.8f, 0.15f, z), new Vector3(1.4f, 0.3f, 3f));
+            pumps.Box(new Vector3(x0 + 6.8f, 1.0f, z), new Vector3(0.6f, 1.5f, 0.9f));
         }
         HighwayScenery.Add(e, root, "Bombas", pumps, Palette.Plain("Bomba", new Color(0.85f, 0.15f, 0.12f)));
         var shop = new ShapeBuffer();
@@ -65,8 +65,8 @@ public static class RoadsidePrefabs
         var sign = PixelFont.Sign("POSTO", 64, 16, new Color(0.1f, 0.4f, 0.85f), Color.White);
         RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 1.5f, 0, -45f), sign, new Vector2(3f, 0.9f), 3.5f, pal);
         // The pump lane: the bus stands between the pump islands to fill up.
-        var vol = Volumes.Box(e, root, "Bomba", new Vector3(x0 + 5f, 1.5f, 0), new Vector3(5.5f, 3f, 22f), trigger: true);
-        var panel = Volumes.Box(e, root, "Painel", new Vector3(x0 + 5f, 1.5f, 0), new Vector3(6f, 3f, 26f), trigger: true);
+        var vol = Volumes.Box(e, root, "Bomba", new Vector3(x0 + 3.5f, 1.5f, 0), new Vector3(6f, 3f, 22f), trigger: true);
+        var panel = Volumes.Box(e, root, "Painel", new Vector3(x0 + 3.5f, 1.5f, 0), new Vector3(6f, 3f, 26f), trigger: true);
         return new FuelStationRig(root, vol, panel);
     }
 

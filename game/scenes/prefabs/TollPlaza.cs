@@ -10,7 +10,7 @@ namespace Rodovia.Scenes.Prefabs;
 public sealed record TollLaneRig(SceneObject Lane, SceneObject Arm, SceneObject Blocker, SceneObject Entry, SceneObject Exit, float Offset);
 
 /// <summary>
-/// The toll plaza on the east side of the loop: three northbound lanes between islands with booths under a
+/// The toll plaza on the south side of the loop: three eastbound lanes between islands with booths under a
 /// canopy, each with a barrier arm that lifts about its local X axis, a blocking object (a lane-occupied
 /// lamp that traffic waits behind), an entry volume before the booth and an exit volume after.
 /// </summary>
@@ -18,9 +18,9 @@ public static class TollPlaza
 {
     public const int LaneCount = 3;
     public const float LaneWidth = 3.8f;
-    public const float ApronRight = 12.5f;
+    public const float ApronRight = 12.1f;
 
-    public static float LaneCentre(int i) => 2.3f + LaneWidth * i;
+    public static float LaneCentre(int i) => HighwayLayout.LaneOffset + LaneWidth * i;
 
     public static List<TollLaneRig> Build(Engine e, Palette pal)
     {

@@ -24,9 +24,9 @@ public sealed record StopSpec(string Name, float S, string Title);
 
 /// <summary>
 /// The driving world as one description: a closed highway of a little over 4 km run anticlockwise seen
-/// from above (right-hand traffic, the bus in the lane on the right), with a town on its north side where
-/// a town circuit crosses it at two light-controlled junctions, a toll plaza on the east side, a fuel
-/// station on the west side and the terminal on the south side. Meshes, colliders, lanes for traffic and
+/// from above (right-hand traffic, the bus in the lane on the right). Leaving the terminal on the south side
+/// the bus meets a speed camera, the toll plaza and the fuel station; bus stops stand on the east and west
+/// sides, and on the north side a town circuit crosses the highway at two light-controlled junctions. Meshes, colliders, lanes for traffic and
 /// trigger volumes are all placed from these values.
 /// </summary>
 public static class HighwayLayout
@@ -54,24 +54,26 @@ public static class HighwayLayout
 
     // Distances along the loop of the things that stand by it.
     public const float SouthStraightEnd = 1000f;
-    public const float TollS = 1385.6f;          // east straight, z = 0
+    public const float TollS = 560f;             // south straight, x = 210
     public const float TownStart = 1771.2f;      // north straight begins at x = 650
     public const float TownEnd = 3071.2f;
-    public const float FuelS = 3456.8f;          // west straight, z = 0
+    public const float FuelS = 860f;             // south straight, x = 510
     public const float TerminalS = 4012.4f;      // terminal building centre, x = −480
     public const float PayZoneFrom = 3960f, PayZoneTo = 4050f;
     public const float StartS = 25f;             // the bus's start pose, and where the tow puts it
 
     public static readonly CameraSpec[] Cameras =
     {
-        new("RadarSul", 450f, true, 80f),
+        // Leaving the terminal the limit is 40 until the toll plaza.
+        new("RadarSul", 260f, true, 40f),
         new("RadarCentro", 2421.2f, false, 50f),
     };
 
     public static readonly StopSpec[] Stops =
     {
-        new("PontoSul", 800f, "PONTO"),
+        new("PontoLeste", 1385.6f, "PONTO"),
         new("PontoCentro", 2821.2f, "PONTO"),
+        new("PontoOeste", 3456.8f, "PONTO"),
     };
 
     public static readonly JunctionSpec[] JunctionList =
