@@ -49,7 +49,14 @@ public static class BusPrefab
         body.Box(new Vector3(0, (winHigh + roofY) / 2f, midZ), new Vector3(m.Width, roofY - winHigh, len));
         float pane = m.Coach ? 1.9f : 1.45f;
         for (float z = rear + 0.1f; z <= front - 0.1f; z += pane)
-            body.Box(new Vector3(0, (winLow + winHigh) / 2f, z), new Vector3(m.Width + 0.04f, winHigh - winLow, 0.14f));
+            foreach (float sx in new[] { -1f, 1f })
+                body.Box(new Vector3(sx * (hw - 0.01f), (winLow + winHigh) / 2f, z), new Vector3(0.06f, winHigh - winLow, 0.14f));
+        // The corner pillars either side of the windscreen and the rear window.
+        foreach (float sx in new[] { -1f, 1f })
+        {
+            body.Box(new Vector3(sx * (hw - 0.07f), (winLow + winHigh) / 2f, front - 0.05f), new Vector3(0.14f, winHigh - winLow, 0.1f));
+            body.Box(new Vector3(sx * (hw - 0.1f), (winLow + winHigh) / 2f, rear + 0.05f), new Vector3(0.2f, winHigh - winLow, 0.1f));
+        }
         
         var bodyObj = Part(e, root, "Lataria", body, livery);
 
@@ -65,7 +72,8 @@ public static class BusPrefab
         var roofObj = Part(e, root, "Teto", roof, Palette.Plain("Teto " + m.Name, m.Roof, 20f));
 
         var glass = new ShapeBuffer();
-        glass.Box(new Vector3(0, (winLow + winHigh) / 2f, midZ), new Vector3(m.Width + 0.02f, winHigh - winLow, len - 0.3f));
+        foreach (float sx in new[] { -1f, 1f })
+            glass.Box(new Vector3(sx * hw, (winLow + winHigh) / 2f, midZ), new Vector3(0.03f, winHigh - winLow, len - 0.3f));
         glass.Box(new Vector3(0, (0.95f + winHigh) / 2f + 0.05f, front - 0.02f), new Vector3(m.Width - 0.16f, winHigh - 0.85f, 0.06f));
         glass.Box(new Vector3(0, (winLow + winHigh) / 2f + 0.2f, rear + 0.02f), new Vector3(m.Width - 0.3f, (winHigh - winLow) * 0.7f, 0.06f));
         Part(e, root, "Janelas", glass, pal.Glass);

@@ -22,7 +22,7 @@ public sealed class Palette
         Leaves = new Material("Copa", new Color(0.2f, 0.48f, 0.18f));
         LeavesDark = new Material("CopaEscura", new Color(0.13f, 0.36f, 0.16f));
         Roof = new Material("Telhado", new Color(0.55f, 0.25f, 0.18f));
-        Glass = new Material("Vidro", new Color(0.12f, 0.18f, 0.24f, 0.85f)) { Gloss = 60f };
+        Glass = new Material("Vidro", new Color(0.12f, 0.18f, 0.24f, 0.55f)) { Gloss = 60f, Transparent = true };
         Metal = new Material("Metal", new Color(0.75f, 0.77f, 0.8f)) { Gloss = 30f };
         DarkMetal = new Material("MetalEscuro", new Color(0.2f, 0.2f, 0.22f)) { Gloss = 10f };
         Rubber = new Material("Pneu", new Color(0.07f, 0.07f, 0.08f));
