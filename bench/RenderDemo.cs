@@ -74,6 +74,11 @@ public static class RenderDemo
         var poleMesh = MeshBuilder.Cylinder(0.12f, 7f, 8);
         var bulbMesh = MeshBuilder.Sphere(0.35f, 8);
         var rng = new Random(3);
+        var walls = new[]
+        {
+            new Material("wall", new Color(0.85f, 0.8f, 0.7f)), new Material("wall", new Color(0.72f, 0.74f, 0.8f)),
+            new Material("wall", new Color(0.8f, 0.65f, 0.55f)), new Material("wall", new Color(0.9f, 0.88f, 0.84f)),
+        };
         int made = 2;
         for (int i = 0; made < Meshes; i++)
         {
@@ -85,7 +90,7 @@ public static class RenderDemo
                 case 0:
                 {
                     float hgt = 6 + (float)rng.NextDouble() * 18;
-                    var wall = new Material("wall", Color.Lerp(new Color(0.85f, 0.8f, 0.7f), new Color(0.6f, 0.62f, 0.7f), (float)rng.NextDouble()));
+                    var wall = walls[rng.Next(walls.Length)];
                     var b = Renderer(e, "Building", box, wall, new Vector3(roadX + side * (16 + (float)rng.NextDouble() * 6), hgt / 2, z));
                     b.Transform.LocalScale = new Vector3(8, hgt, 7);
                     made++;

@@ -28,6 +28,7 @@ public class Radar : Component
     private int vazio = 0;
 
     private float _mostrado = float.NaN;
+    private string _texto = "";
 
     protected override void OnStart() => motoca = Engine.FindWithTag("Player");
 
@@ -43,10 +44,13 @@ public class Radar : Component
 
     protected override void OnFrame()
     {
-        // PERF: the text is made again only when the reading has changed.
-        if (velocidadi.Equals(_mostrado)) return;
-        _mostrado = velocidadi;
-        velocidade.Text = Leitura(velocidadi);
+        // PERF: the text is made again only when the reading has changed; it is still written every frame.
+        if (!velocidadi.Equals(_mostrado))
+        {
+            _mostrado = velocidadi;
+            _texto = Leitura(velocidadi);
+        }
+        if (velocidade != null) velocidade.Text = _texto;
     }
 
     public void Radair()

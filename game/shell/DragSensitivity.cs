@@ -12,6 +12,6 @@ public class DragSensitivity : Component
     {
         var dispatcher = Engine.Find("EventSystem")?.GetComponent<EventDispatcher>();
         if (dispatcher == null) return;
-        dispatcher.DragThreshold = (int)MathF.Ceiling(Engine.ScreenWidth * (screenPercent / 100f));
+        dispatcher.DragThreshold = (int)MathF.Ceiling(Engine.Screen.Width * (screenPercent / 100f));
     }
 }

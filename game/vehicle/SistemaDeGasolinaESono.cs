@@ -31,6 +31,7 @@ public class SistemaDeGasolinaESono : Component
 
     protected override void OnFrame()
     {
+        if (UPGasolina == null || controleDeGasolina == null) return; // not wired: no gauge
         UPGasolina.FillAmount = controleDeGasolina.Value;
         // The slider keeps the value within its range, so the level stops at its minimum.
         controleDeGasolina.Value -= variaçaoDeConsumo * Engine.Clock.FrameDelta;

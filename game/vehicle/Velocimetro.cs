@@ -18,12 +18,13 @@ public class Velocimetro : Component
 
     protected override void OnStart()
     {
-        startEulerAngles = ponteiroEixoZ.LocalEulerAngles;
+        if (ponteiroEixoZ != null) startEulerAngles = ponteiroEixoZ.LocalEulerAngles;
         _rigidbody = GetComponent<RigidBody>()!;
     }
 
     protected override void OnFrame()
     {
+        if (_rigidbody == null || ponteiroEixoZ == null) return; // not wired: the needle stays put
         velocidade = _rigidbody.Velocity.Length() * 3.6f;
         ponteiroEixoZ.LocalEulerAngles = new Vector3(startEulerAngles.X, startEulerAngles.Y,
             startEulerAngles.Z + velocidade * angleFactor);

@@ -31,7 +31,7 @@ public class botaotest : Component
     {
         var alvo = Euler.ToRotation(aberto1 ? rotacAberto : rotacFechado);
         Transform.LocalRotation = MathX.Nlerp(Transform.LocalRotation, alvo, Engine.Clock.FrameDelta);
-        som.Volume = aberto1 ? volumeAberto : volumeFechado;
+        if (som != null) som.Volume = aberto1 ? volumeAberto : volumeFechado;
     }
 }
 #pragma warning restore CS8981

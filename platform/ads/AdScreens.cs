@@ -116,7 +116,7 @@ internal sealed class AdScreens
 
     private void FitWindow()
     {
-        var size = new Vector2(Math.Max(1, _engine.ScreenWidth), Math.Max(1, _engine.ScreenHeight));
+        var size = new Vector2(Math.Max(1, _engine.Screen.Width), Math.Max(1, _engine.Screen.Height));
         if (_canvas.ReferenceSize != size) _canvas.ReferenceSize = size;
     }
 

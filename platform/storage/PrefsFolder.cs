@@ -22,6 +22,7 @@ internal sealed class PrefsFolder
 
     // The live file's bytes as last loaded or written: what the backup must hold after the next replace.
     private byte[]? _lastGood;
+    private bool _liveIsLastGood;
     private bool _bakIsLastGood;
     private bool _frozen;
     private bool _saidUnwritable;
@@ -66,6 +67,7 @@ internal sealed class PrefsFolder
         {
             case PrefsReadOutcome.Ok:
                 _lastGood = bytes;
+                _liveIsLastGood = true;
                 return;
             case PrefsReadOutcome.Newer:
                 _frozen = true;
@@ -163,7 +165,8 @@ internal sealed class PrefsFolder
     public bool Write(byte[] bytes)
     {
         if (_frozen) return true;
-        if (_lastGood != null && bytes.AsSpan().SequenceEqual(_lastGood)) return true;
+        // The same record again: the live file already holds it.
+        if (_liveIsLastGood && _lastGood is { } live && bytes.AsSpan().SequenceEqual(live)) return true;
         try
         {
             Directory.CreateDirectory(_dir);
@@ -176,6 +179,7 @@ internal sealed class PrefsFolder
             DurableFile.WriteAndSync(_tmp, bytes);
             DurableFile.Replace(_tmp, _path);
             _lastGood = bytes;
+            _liveIsLastGood = true;
             _bakIsLastGood = false;
             DurableFile.SyncFolder(_dir);
         }

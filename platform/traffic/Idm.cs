@@ -1,7 +1,7 @@
 namespace Rodovia.Platform.Traffic;
 
 /// <summary>
-/// The Intelligent Driver Model (Treiber, Hennecke and Helbing, 2000): one acceleration from the free-road wish
+/// The Intelligent Driver Model: one acceleration from the free-road wish
 /// to reach the desired speed and the interaction with what is ahead.
 /// </summary>
 public static class Idm
@@ -16,12 +16,13 @@ public static class Idm
         return p.MinimumGap + MathF.Max(0f, dyn);
     }
 
-    /// <summary>Acceleration on a free road.</summary>
+    /// <summary>Acceleration on a free road; above the desired speed (a lower limit) it brakes at most comfortably.</summary>
     public static float Free(DriverProfile p, float speed, float desiredSpeed)
     {
         float r = speed / MathF.Max(desiredSpeed, 0.1f);
         float r2 = r * r;
-        return p.MaxAcceleration * (1f - r2 * r2);
+        float a = p.MaxAcceleration * (1f - r2 * r2);
+        return r > 1f ? MathF.Max(a, -p.ComfortableDeceleration) : a;
     }
 
     /// <summary>Acceleration behind a leader <paramref name="gap"/> metres ahead moving at <paramref name="leaderSpeed"/>.</summary>

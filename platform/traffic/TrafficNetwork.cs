@@ -125,6 +125,8 @@ public sealed class TrafficNetwork
         }
     }
 
+    public override string ToString() => $"{_lanes.Count} lanes, {TotalLength / 1000f:F2} km";
+
     private void CheckMine(Lane lane, string name)
     {
         ArgumentNullException.ThrowIfNull(lane, name);

@@ -42,7 +42,7 @@ public sealed class TrafficSettings
     /// <summary>Distance after a fork in which drivers still keep clear of vehicles on the other branch, metres.</summary>
     public float ForkZone = 25f;
 
-    // Lane changes (MOBIL: Kesting, Treiber and Helbing, 2007).
+    // Lane changes (the MOBIL rule: minimise overall braking induced by lane changes).
 
     /// <summary>Weight of the other drivers' advantage against one's own (0 selfish, 1 altruistic).</summary>
     public float Politeness = 0.3f;
@@ -67,4 +67,42 @@ public sealed class TrafficSettings
 
     /// <summary>Vehicles slower than this do not change lanes (no weaving in queues), m/s.</summary>
     public float MinLaneChangeSpeed = 3f;
+
+    /// <summary>Refuses settings the traffic cannot run with, naming the setting.</summary>
+    public void Validate()
+    {
+        NotNegative(Density, nameof(Density));
+        Positive(ActiveRadius, nameof(ActiveRadius));
+        NotNegative(SpawnDistance, nameof(SpawnDistance));
+        NotNegative(StartClearance, nameof(StartClearance));
+        Positive(DensityInterval, nameof(DensityInterval));
+        Positive(LookAhead, nameof(LookAhead));
+        Positive(MaxDeceleration, nameof(MaxDeceleration));
+        Positive(DilemmaDeceleration, nameof(DilemmaDeceleration));
+        NotNegative(MergeZone, nameof(MergeZone));
+        NotNegative(ForkZone, nameof(ForkZone));
+        NotNegative(Politeness, nameof(Politeness));
+        NotNegative(ChangeThreshold, nameof(ChangeThreshold));
+        Positive(SafeDeceleration, nameof(SafeDeceleration));
+        Positive(LaneChangeInterval, nameof(LaneChangeInterval));
+        NotNegative(LaneChangeCooldown, nameof(LaneChangeCooldown));
+        Positive(LateralSpeed, nameof(LateralSpeed));
+        NotNegative(MinLaneChangeSpeed, nameof(MinLaneChangeSpeed));
+        if (!float.IsFinite(KeepRightBias)) throw new ArgumentException($"traffic setting {nameof(KeepRightBias)} must be a number, not {KeepRightBias}");
+        if (MaxSpawnsPerPass < 1) throw new ArgumentException($"traffic setting {nameof(MaxSpawnsPerPass)} must be at least 1, not {MaxSpawnsPerPass}");
+        if (RemoveDistance < ActiveRadius)
+            throw new ArgumentException($"traffic setting {nameof(RemoveDistance)} ({RemoveDistance} m) must be at least {nameof(ActiveRadius)} ({ActiveRadius} m), or vehicles are spawned only to be removed");
+        if (Density > 0f && SpawnDistance >= ActiveRadius)
+            throw new ArgumentException($"traffic setting {nameof(SpawnDistance)} ({SpawnDistance} m) must be less than {nameof(ActiveRadius)} ({ActiveRadius} m), or no vehicle can ever be spawned");
+    }
+
+    private static void Positive(float value, string name)
+    {
+        if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentException($"traffic setting {name} must be a positive number, not {value}");
+    }
+
+    private static void NotNegative(float value, string name)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentException($"traffic setting {name} must be a number of at least 0, not {value}");
+    }
 }

@@ -56,8 +56,10 @@ public sealed partial class TrafficSimulation
         var nf = FindFollower(v, target, ts, v.HalfLength);
         if (nf.Exists)
         {
-            if (nf.Gap < 1f) return float.NegativeInfinity;
             var fp = nf.Vehicle?.Profile ?? _profiles[(int)VehicleKind.Bus];
+            // The model would let a faster driver cut in just ahead of a slower one; drivers leave at least half
+            // the follower's headway (the player's bus is followed as if it were an AI bus).
+            if (nf.Gap < fp.MinimumGap + 0.5f * fp.TimeHeadway * nf.Speed) return float.NegativeInfinity;
             float fDesired = target.SpeedLimit * (nf.Vehicle?.DesiredFactor ?? 1f);
             float after = Idm.Follow(fp, nf.Speed, fDesired, nf.Gap, v.Speed);
             if (after < -st.SafeDeceleration) return float.NegativeInfinity;
@@ -70,7 +72,7 @@ public sealed partial class TrafficSimulation
             var of = v.Lane.Vehicles[v.Index - 1];
             float gapNow = v.S - v.HalfLength - (of.S + of.HalfLength);
             float gapAfter = float.IsPositiveInfinity(v.LeaderGap) ? float.PositiveInfinity : gapNow + v.Profile.Length + v.LeaderGap;
-            float ofDesired = of.Lane.SpeedLimit * of.DesiredFactor;
+            float ofDesired = DesiredSpeed(of);
             others += Idm.Follow(of.Profile, of.Speed, ofDesired, gapAfter, v.LeaderSpeed) - of.Acceleration;
         }
         return mine + st.Politeness * others;
@@ -91,10 +93,12 @@ public sealed partial class TrafficSimulation
         v.GhostLane = old;
         v.GhostS = v.S;
         v.Route[0] = target;
+        v.PreviousLane = null;
         FillRoute(v.Route, 1, v.Kind);
         v.S = ts;
         // The body starts where it was and slides over to the new lane's centre.
         v.LateralOffset = Vector3.Dot(oldPos - target.PointAt(ts), target.RightAt(ts));
+        v.GhostSpacing = MathF.Abs(v.LateralOffset);
         v.LaneChangeCooldown = Settings.LaneChangeCooldown;
         InsertSorted(target, v);
     }

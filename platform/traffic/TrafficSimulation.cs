@@ -14,15 +14,18 @@ public sealed partial class TrafficSimulation
     private readonly List<TrafficObstacle> _obstacles = new();
     private readonly DriverProfile[] _profiles = new DriverProfile[3];
     private readonly Random _random;
+    private readonly Lane?[] _ghostRoute = new Lane?[TrafficVehicle.RouteLength];
     private int _nextId = 1;
 
     public TrafficSimulation(TrafficNetwork network, int seed, TrafficSettings? settings = null)
     {
         Network = network ?? throw new ArgumentNullException(nameof(network));
         Settings = settings ?? new TrafficSettings();
+        Settings.Validate();
         _random = new Random(seed);
         for (int i = 0; i < _profiles.Length; i++) _profiles[i] = DriverProfile.DefaultFor((VehicleKind)i);
         _laneWeights = new float[network.Lanes.Count];
+        UpdateWidest();
     }
 
     public TrafficNetwork Network { get; }
@@ -50,6 +53,15 @@ public sealed partial class TrafficSimulation
             !(profile.DesiredSpeedMin > 0f) || profile.DesiredSpeedMax < profile.DesiredSpeedMin)
             throw new ArgumentException($"the {kind} profile needs a positive size, acceleration, deceleration and speed range, and no negative headway or gap", nameof(profile));
         _profiles[(int)kind] = profile;
+        UpdateWidest();
+    }
+
+    private float _widest;
+
+    private void UpdateWidest()
+    {
+        _widest = 2.6f; // the player's bus
+        for (int i = 0; i < _profiles.Length; i++) _widest = MathF.Max(_widest, _profiles[i].Width);
     }
 
     /// <summary>Bodies that traffic keeps clear of (the player's bus).</summary>
@@ -113,6 +125,7 @@ public sealed partial class TrafficSimulation
         v.LeaderKind = LeaderKind.None;
         v.StoppedFor = 0f;
         v.GhostLane = null;
+        v.PreviousLane = null;
         v.LaneChangeCooldown = 0f;
         v.NextLaneChangeCheck = (float)(Time + _random.NextDouble() * Settings.LaneChangeInterval);
         v.Route[0] = lane;
@@ -205,12 +218,37 @@ public sealed partial class TrafficSimulation
     private void Decide(TrafficVehicle v)
     {
         var leader = FindLeader(v, v.Route, v.S, v.Speed);
+        if (v.GhostLane != null)
+        {
+            // Still half in the old lane: what is ahead there counts too.
+            _ghostRoute[0] = v.GhostLane;
+            for (int k = 1; k < _ghostRoute.Length; k++)
+                _ghostRoute[k] = _ghostRoute[k - 1] == null ? null : FirstAdmitted(_ghostRoute[k - 1]!, v.Kind);
+            var old = FindLeader(v, _ghostRoute, v.GhostS, v.Speed);
+            if (old.Gap < leader.Gap) leader = old;
+        }
         v.LeaderGap = leader.Gap;
         v.LeaderKind = leader.Kind;
         v.LeaderSpeed = leader.Speed;
-        float desired = v.Lane.SpeedLimit * v.DesiredFactor;
-        float a = Idm.Follow(v.Profile, v.Speed, desired, leader.Gap, leader.Speed);
+        float a = Idm.Follow(v.Profile, v.Speed, DesiredSpeed(v), leader.Gap, leader.Speed);
         v.Acceleration = MathF.Max(a, -Settings.MaxDeceleration);
+    }
+
+    /// <summary>
+    /// The speed the driver wants: its share of the lane's limit, lowered ahead of a slower next lane so that it
+    /// arrives there at that lane's limit braking comfortably.
+    /// </summary>
+    private static float DesiredSpeed(TrafficVehicle v)
+    {
+        float desired = v.Lane.SpeedLimit * v.DesiredFactor;
+        var next = v.Route[1];
+        if (next != null && next.SpeedLimit < v.Lane.SpeedLimit)
+        {
+            float vNext = next.SpeedLimit * v.DesiredFactor;
+            float d = MathF.Max(0f, v.Lane.Length - (v.S + v.HalfLength));
+            desired = MathF.Min(desired, MathF.Sqrt(vNext * vNext + 2f * v.Profile.ComfortableDeceleration * d));
+        }
+        return desired;
     }
 
     private void Move(TrafficVehicle v, float dt)
@@ -243,15 +281,37 @@ public sealed partial class TrafficSimulation
         {
             v.LateralOffset = MathF.Sign(v.LateralOffset) * MathF.Max(0f, MathF.Abs(v.LateralOffset) - Settings.LateralSpeed * dt);
         }
-        if (v.GhostLane != null)
-        {
-            v.GhostS += ds;
-            if (MathF.Abs(v.LateralOffset) < GhostOffset || v.GhostS - v.HalfLength > v.GhostLane.Length) v.GhostLane = null;
-        }
+        if (v.GhostLane != null) MoveGhost(v, ds);
     }
 
-    /// <summary>While a vehicle is still this far across from its new lane, it also takes room in the old one.</summary>
-    private const float GhostOffset = 1.1f;
+    /// <summary>
+    /// A vehicle moving over still takes room in the lane it left until its side is clear of anything driving
+    /// there (the widest vehicle, with a margin); at the lane's end that room passes into the lane after it.
+    /// </summary>
+    private void MoveGhost(TrafficVehicle v, float ds)
+    {
+        float clear = 0.5f * (v.Profile.Width + _widest) + 0.25f;
+        if (v.GhostSpacing - MathF.Abs(v.LateralOffset) >= clear)
+        {
+            v.GhostLane = null;
+            return;
+        }
+        v.GhostS += ds;
+        var ghost = v.GhostLane!;
+        if (v.GhostS <= ghost.Length) return;
+        Lane? next = null;
+        var choices = ghost.NextList;
+        for (int i = 0; i < choices.Count && next == null; i++)
+        {
+            var n = choices[i];
+            if (IsBeside(n, v.Lane) || (v.Route[1] != null && IsBeside(n, v.Route[1]!))) next = n;
+        }
+        if (next == null && choices.Count == 1) next = choices[0];
+        v.GhostS -= ghost.Length;
+        v.GhostLane = next;
+    }
+
+    private static bool IsBeside(Lane a, Lane b) => a.Left == b || a.Right == b;
 
     private void PassLaneEnd(TrafficVehicle v)
     {
@@ -268,6 +328,7 @@ public sealed partial class TrafficSimulation
             lane.Vehicles.RemoveAt(v.Index);
             Reindex(lane, v.Index);
             v.S -= lane.Length;
+            v.PreviousLane = lane;
             for (int k = 0; k + 1 < v.Route.Length; k++) v.Route[k] = v.Route[k + 1];
             v.Route[^1] = null;
             FillRoute(v.Route, v.Route.Length - 1, v.Kind);
@@ -363,7 +424,12 @@ public sealed partial class TrafficSimulation
     private static Vector3 PointOnRoute(TrafficVehicle v, float s)
     {
         var lane = v.Lane;
-        if (s < 0f) return lane.PointAt(0f) + lane.DirectionAt(0f) * s;
+        if (s < 0f)
+        {
+            var prev = v.PreviousLane;
+            if (prev != null && -s <= prev.Length) return prev.PointAt(prev.Length + s);
+            return lane.PointAt(0f) + lane.DirectionAt(0f) * s;
+        }
         if (s <= lane.Length) return lane.PointAt(s);
         var next = v.Route[1];
         if (next != null && s - lane.Length <= next.Length) return next.PointAt(s - lane.Length);

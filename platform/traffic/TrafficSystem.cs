@@ -146,7 +146,13 @@ public sealed class TrafficSystem : Component
             ob.Length = PlayerLength;
             ob.Width = PlayerWidth;
         }
-        ob.Velocity = _playerBody != null ? _playerBody.Velocity : (_playerSeen ? (pos - _playerLastPosition) / dt : Vector3.Zero);
+        if (_playerBody != null) ob.Velocity = _playerBody.Velocity;
+        else if (!_playerSeen) ob.Velocity = Vector3.Zero;
+        else
+        {
+            // A bus moved by frame code moves in frames, not steps: smooth its step-to-step speed.
+            ob.Velocity = Vector3.Lerp(ob.Velocity, (pos - _playerLastPosition) / dt, 0.3f);
+        }
         _playerLastPosition = pos;
         _playerSeen = true;
         sim.Focus = pos;

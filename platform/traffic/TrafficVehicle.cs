@@ -59,8 +59,10 @@ public sealed class TrafficVehicle
     internal int Index; // place in its lane's list
     internal float LaneChangeCooldown;
     internal float NextLaneChangeCheck;
+    internal Lane? PreviousLane; // where its rear may still be
     internal Lane? GhostLane; // the lane it is leaving, still partly taken
     internal float GhostS;
+    internal float GhostSpacing; // sideways distance between the two lanes' centres where it changed
 
     public override string ToString() => $"{Kind} #{Id} on {Lane} at {S:F1} m, {Speed:F1} m/s";
 }

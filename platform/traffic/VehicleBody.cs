@@ -21,6 +21,9 @@ public sealed class VehicleBody
     public RigidBody Body { get; }
     public BoxCollider Collider { get; }
 
+    /// <summary>Height of the collider's underside above the lane, metres.</summary>
+    public const float GroundClearance = 0.2f;
+
     public static VehicleBody Attach(SceneObject obj, DriverProfile profile)
     {
         var body = obj.AddComponent<RigidBody>();
@@ -29,8 +32,10 @@ public sealed class VehicleBody
         body.Interpolate = true; // steps and frames differ; drawn poses stay smooth
         body.Mass = profile.Length * profile.Width * 150f;
         var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(profile.Width, profile.Height, profile.Length);
-        box.Center = new Vector3(0f, profile.Height * 0.5f, 0f);
+        // The box clears the road surface like a body on its wheels: no contact with the ground to solve.
+        float h = MathF.Max(0.2f, profile.Height - GroundClearance);
+        box.Size = new Vector3(profile.Width, h, profile.Length);
+        box.Center = new Vector3(0f, GroundClearance + h * 0.5f, 0f);
         return new VehicleBody(obj, body, box);
     }
 

@@ -158,7 +158,8 @@ public sealed class VehiclePhysicsController : Component
         if (handBrake) throttle = 0f;
         _throttle = throttle;
 
-        if (!reverse) AutoShift(dt, drivenRpm);
+        if (_shiftTimer > 0f) _shiftTimer -= dt;
+        else if (!reverse) AutoShift(drivenRpm);
         float ratio = CurrentRatio();
         float wheelRpm = MathF.Abs(drivenRpm) * ratio;
         // Below the clutch's bite the engine slips, revving up to a launch speed with the throttle.
@@ -186,9 +187,8 @@ public sealed class VehiclePhysicsController : Component
         }
     }
 
-    private void AutoShift(float dt, float drivenRpm)
+    private void AutoShift(float drivenRpm)
     {
-        if (_shiftTimer > 0f) { _shiftTimer -= dt; return; }
         float rpm = MathF.Abs(drivenRpm) * GearRatios[Gear - 1] * FinalDrive;
         if (rpm > UpshiftRpm && Gear < GearRatios.Length && _throttle > 0f) { Gear++; _shiftTimer = ShiftTime; }
         else if (rpm < DownshiftRpm && Gear > 1) { Gear--; _shiftTimer = ShiftTime * 0.5f; }

@@ -16,6 +16,7 @@ public sealed class ImageDownload : IPendingOperation
     private DecodedImage? _image;
     private string _failure = "";
     private int _status;
+    private bool _pixelsGiven;
 
     internal ImageDownload(string address, SafeHttp http)
     {
@@ -74,8 +75,11 @@ public sealed class ImageDownload : IPendingOperation
         if (!_done) throw new InvalidOperationException("the download has not finished");
         if (_image != null)
         {
-            // A copy: a texture owns its pixels, and one download may be loaded into several textures.
-            texture.Replace(_image.Width, _image.Height, (byte[])_image.Rgba.Clone());
+            // The first texture takes the decoded pixels as they are (no copy of up to 64 MB on the frame
+            // thread); a texture owns its pixels, so any further one gets a copy.
+            var pixels = _pixelsGiven ? (byte[])_image.Rgba.Clone() : _image.Rgba;
+            _pixelsGiven = true;
+            texture.Replace(_image.Width, _image.Height, pixels);
             return;
         }
         NotAnImage.ApplyTo(texture);

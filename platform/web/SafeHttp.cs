@@ -71,7 +71,8 @@ public sealed class SafeHttp
                 return new HttpBody((int)response.StatusCode, bytes);
             }
         }
-        catch (OperationCanceledException) when (total.IsCancellationRequested && !cancel.IsCancellationRequested)
+        // However the cut-off shows itself (a cancelled read, a closed stream), past the total time it is the timeout.
+        catch (Exception e) when (e is not DownloadException && total.IsCancellationRequested && !cancel.IsCancellationRequested)
         {
             throw new DownloadException($"no complete answer within {Limits.TotalTimeout.TotalSeconds:0.###} s");
         }

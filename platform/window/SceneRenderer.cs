@@ -20,12 +20,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Engine _engine;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
-    private readonly LitShader _lit;
+    private readonly LitShader _lit, _litInstanced;
+    private readonly InstanceBatches _batches = new();
     private readonly Shader _skyShader, _smoothShader;
     private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _smoothTexel;
     private readonly ShadowPass _shadows;
     private readonly Raylib_cs.Mesh _skyDome;
-    private RlMaterial _material, _skyMaterial;
+    private RlMaterial _material, _materialInstanced, _skyMaterial;
     private readonly Texture2D _white;
     private RenderTexture2D _target;
     private bool _hasTarget;
@@ -43,6 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _engine = engine;
         _lit = new LitShader();
+        _litInstanced = new LitShader(instanced: true);
         _skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyZenith = Raylib.GetShaderLocation(_skyShader, "zenith");
         _skyHorizon = Raylib.GetShaderLocation(_skyShader, "horizon");
@@ -53,6 +55,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
+        _materialInstanced = Raylib.LoadMaterialDefault();
+        _materialInstanced.Shader = _litInstanced.Shader;
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
@@ -69,6 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Old scenes' meshes and textures go; persistent objects' are uploaded again when next drawn.
         _meshes.Clear();
         _textures.Clear();
+        _batches.Clear();
+        _shadows.Clear();
     }
 
     public void Draw(int screenW, int screenH)
@@ -100,9 +106,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The mirror into GL space reverses the winding, so GL sees outward faces as its back faces.
         Rlgl.SetCullFace(0);
         int lamps = PickLamps(view.Position, q.MaxLamps);
-        _lit.SetFrame(sky, sunDir, GlSpace.Point(view.Position), far, q, lamps, _lampPick,
-            shadows ? _shadows.DepthTexture : _white, shadows ? (q.SoftShadows ? 2 : 1) : 0, shadows ? 1f / q.ShadowMapSize : 0f, lightVP);
-        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadows ? _shadows.DepthTexture : _white;
+        var shadowMap = shadows ? _shadows.DepthTexture : _white;
+        int kernel = shadows ? (q.SoftShadows ? 2 : 1) : 0;
+        float texel = shadows ? 1f / q.ShadowMapSize : 0f;
+        _lit.SetFrame(sky, sunDir, GlSpace.Point(view.Position), far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
+        _litInstanced.SetFrame(sky, sunDir, GlSpace.Point(view.Position), far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
+        _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
 
         var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, w / (float)h, view.Near, far);
         _transparent.Clear();
@@ -121,8 +131,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             opaque++;
         }
         Array.Sort(_sortKeys, _sorted, 0, opaque);
-        for (int i = 0; i < opaque; i++) DrawRenderer(_sorted[i]!, lamps);
+        _batches.BeginFrame();
+        for (int i = 0; i < opaque; i++)
+        {
+            var r = _sorted[i]!;
+            // Repeated meshes with a shared material go into instanced draws: one call for all their copies.
+            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, GlSpace.Model(r.Transform.LocalToWorld), LampMaskOf(r, lamps));
+            else DrawRenderer(r, lamps);
+        }
         Array.Clear(_sorted, 0, opaque);
+        DrawBatches();
         DrawSky(view, sky, sunDir);
         for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
         // Depth writes back on: a clear with them off leaves the depth buffer full and the next frame draws nothing right.
@@ -255,10 +273,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawRenderer(MeshRenderer r, int lamps)
+    private bool Instanceable(MeshRenderer r, out GameMaterial? material)
+    {
+        var mats = r.DrawnMaterials;
+        material = mats.Length == 0 ? _defaultMaterial : mats[0];
+        if (mats.Length > 1 || r.Mesh!.SubMeshCount != 1) return false;
+        if (r.Owner.GetComponent<Light>() != null) return false; // a lamp's glow is its own
+        return _meshes.Get(r.Mesh).SubMeshes[0].Length == 1;
+    }
+
+    private int LampMaskOf(MeshRenderer r, int lamps)
     {
         Bounds(r, out var centre, out float radius);
-        _lit.SetLampMask(LampMask(centre, radius, lamps));
+        return LampMask(centre, radius, lamps);
+    }
+
+    private void DrawBatches()
+    {
+        var list = _batches.Active;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var piece = _meshes.Get(b.Mesh).SubMeshes[0][0];
+            if (b.Count == 1)
+            {
+                _lit.SetLampMask(b.LampMask);
+                ApplyMaterial(b.Material!, GameColor.Black, _lit, _material);
+                Raylib.DrawMesh(piece, _material, b.Transforms[0]);
+                continue;
+            }
+            _litInstanced.SetLampMask(b.LampMask);
+            ApplyMaterial(b.Material!, GameColor.Black, _litInstanced, _materialInstanced);
+            Instancing.Draw(piece, _materialInstanced, b.Transforms, b.Count);
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r, int lamps)
+    {
+        _lit.SetLampMask(LampMaskOf(r, lamps));
         var gpu = _meshes.Get(r.Mesh!);
         var model = GlSpace.Model(r.Transform.LocalToWorld);
         var mats = r.DrawnMaterials;
@@ -267,23 +319,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int s = 0; s < gpu.SubMeshes.Length; s++)
         {
             var mat = mats.Length == 0 ? _defaultMaterial : mats[Math.Min(s, mats.Length - 1)];
-            ApplyMaterial(mat, glow);
+            ApplyMaterial(mat, glow, _lit, _material);
             var pieces = gpu.SubMeshes[s];
             for (int p = 0; p < pieces.Length; p++) Raylib.DrawMesh(pieces[p], _material, model);
         }
     }
 
-    private void ApplyMaterial(GameMaterial mat, GameColor glow)
+    private void ApplyMaterial(GameMaterial mat, GameColor glow, LitShader lit, RlMaterial target)
     {
         var main = mat.Slots.TryGetValue(GameMaterial.MainTex, out var ms) ? ms : null;
         var emis = mat.Slots.TryGetValue(GameMaterial.EmissionMap, out var es) ? es : null;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = main?.Texture != null ? _textures.Get(main.Texture) : _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = main?.Texture != null ? _textures.Get(main.Texture) : _white;
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
         bool hasEmis = emis?.Texture != null;
-        _material.Maps[(int)MaterialMapIndex.Emission].Texture = hasEmis ? _textures.Get(emis!.Texture!) : _white;
+        target.Maps[(int)MaterialMapIndex.Emission].Texture = hasEmis ? _textures.Get(emis!.Texture!) : _white;
         var e = mat.Emission;
         var emission = new Vector3(e.R + glow.R, e.G + glow.G, e.B + glow.B);
-        _lit.SetMaterial(main, emis, hasEmis, emission, mat.Gloss, mat.Unlit);
+        lit.SetMaterial(main, emis, hasEmis, emission, mat.Gloss, mat.Unlit);
         if (mat.Transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
     }
 
@@ -314,6 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_skyShader);
         Raylib.UnloadShader(_smoothShader);
         _lit.Dispose();
+        _litInstanced.Dispose();
     }
 }
 

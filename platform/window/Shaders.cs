@@ -5,6 +5,13 @@ internal static class Shaders
 {
     public const int MaxLamps = 8;
 
+    /// <summary>
+    /// First of the four attribute locations of the instance matrix, the same in every instanced shader: a
+    /// mesh's vertex array keeps the instance attributes set by the last draw, and they must not land on its
+    /// colours or normals.
+    /// </summary>
+    public const int InstanceLocation = 10;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -33,6 +40,44 @@ internal static class Shaders
             fragLight = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    /// <summary>The lit vertex shader for instanced draws: each instance brings its own world matrix.</summary>
+    public const string LitVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform; // fixed, so every shader drawing a mesh agrees
+        uniform mat4 mvp;      // view and projection only, for instanced draws
+        uniform vec4 mainST;
+        uniform vec4 emisST;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 uvMain;
+        out vec2 uvEmis;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main() {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            uvMain = vertexTexCoord * mainST.xy + mainST.zw;
+            uvEmis = vertexTexCoord * emisST.xy + emisST.zw;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform; // fixed, so every shader drawing a mesh agrees
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string LitFragment = """

@@ -13,8 +13,9 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>Metres of ground the map covers, centred a little ahead of the camera.</summary>
     private const float Extent = 110f;
 
-    private readonly Shader _depthShader;
-    private Raylib_cs.Material _material;
+    private readonly Shader _depthShader, _depthInstanced;
+    private Raylib_cs.Material _material, _materialInstanced;
+    private readonly InstanceBatches _batches = new();
     private RenderTexture2D _target;
     private int _size;
 
@@ -23,7 +24,14 @@ internal sealed unsafe class ShadowPass : IDisposable
         _depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _depthShader;
+        _depthInstanced = Raylib.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
+        _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+        _materialInstanced = Raylib.LoadMaterialDefault();
+        _materialInstanced.Shader = _depthInstanced;
     }
+
+    /// <summary>Forgets the batches of the scene that went.</summary>
+    public void Clear() => _batches.Clear();
 
     public Texture2D DepthTexture => _target.Depth;
 
@@ -51,6 +59,7 @@ internal sealed unsafe class ShadowPass : IDisposable
         var lightProj = Rlgl.GetMatrixProjection();
         Rlgl.DisableBackfaceCulling();
         float reach = Extent * 0.75f;
+        _batches.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -63,11 +72,24 @@ internal sealed unsafe class ShadowPass : IDisposable
             if (d.Length() > reach + (m.BoundsMax - m.BoundsMin).Length()) continue;
             var gpu = meshes.Get(m);
             var model = GlSpace.Model(world);
+            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1)
+            {
+                _batches.Add(m, null, model, 0); // depth only: the material does not matter
+                continue;
+            }
             for (int s = 0; s < gpu.SubMeshes.Length; s++)
             {
                 var pieces = gpu.SubMeshes[s];
                 for (int p = 0; p < pieces.Length; p++) Raylib.DrawMesh(pieces[p], _material, model);
             }
+        }
+        var batches = _batches.Active;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var piece = meshes.Get(b.Mesh).SubMeshes[0][0];
+            if (b.Count == 1) Raylib.DrawMesh(piece, _material, b.Transforms[0]);
+            else Instancing.Draw(piece, _materialInstanced, b.Transforms, b.Count);
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -98,5 +120,6 @@ internal sealed unsafe class ShadowPass : IDisposable
     {
         if (_size > 0) Rlgl.UnloadFramebuffer(_target.Id);
         Raylib.UnloadShader(_depthShader);
+        Raylib.UnloadShader(_depthInstanced);
     }
 }

@@ -195,6 +195,19 @@ public class RadarTests
     }
 
     [Fact]
+    public void The_display_is_blank_before_a_passage_and_rewritten_every_frame()
+    {
+        var road = new CameraRoad();
+        road.AddRadar(80f);
+        road.Display.Text = "88";
+        road.W.Frame();
+        Assert.Equal("", road.Display.Text);
+        road.Display.Text = "99";
+        road.W.Frame();
+        Assert.Equal("", road.Display.Text);
+    }
+
+    [Fact]
     public void Radar2_fines_like_Radar_and_keeps_its_last_reading()
     {
         DataGame.Result = 1000f;
@@ -218,6 +231,42 @@ public class RadarTests
         Assert.Equal(CameraRoad.Kmh(10f), radar.Vel);
         Assert.Equal(480f, DataGame.Result);
         Assert.False(road.Notice.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bus_on_its_wheels_driven_by_the_game_controller_is_fined_by_the_packages_speed()
+    {
+        DataGame.Result = 1000f;
+        var w = new TestWorld(frameDelta: 0.02f);
+        Rodovia.Tests.Platform.Physics.PhysicsScene.Ground(w, size: 400f, cells: 8, name: "Road");
+        var bus = w.Create("Bus");
+        bus.Tag = "Player";
+        bus.Transform.Position = new Vector3(0, BusSetup.RestHeight(), -150f);
+        var package = BusSetup.Build(bus);
+        using (w.Engine.DeferCreation())
+        {
+            var vc = bus.AddComponent<VehicleController>();
+            vc.leftFrontWheelCollider = package.Wheels[0];
+            vc.rightFrontWheelCollider = package.Wheels[1];
+            vc.leftRearWheelCollider = package.Wheels[2];
+            vc.rightRearWheelCollider = package.Wheels[3];
+        }
+        var zone = TriggerScene.Zone(w, "Radar", new Vector3(0, 2, -60f), new Vector3(8, 6, 2));
+        var notice = w.Create("Multa");
+        notice.SetActive(false);
+        var radar = zone.AddComponent<Radar>();
+        radar.Tag = "Player";
+        radar.Limite = 30f;
+        radar.Multaa = notice;
+        radar.velocidade = w.Create("Leitura").AddComponent<Label>();
+        HeldInput.On(w).Vertical = 1f;
+        float atPassage = 0f;
+        TriggerScene.FramesUntil(w, () => { atPassage = package.SpeedKmh; return radar.velocidadi > 0f; }, maxFrames: 1500);
+        Assert.True(radar.velocidadi > 30f, $"{radar.velocidadi} km/h");
+        Assert.Equal(atPassage, radar.velocidadi, 2f); // read in the step of the entry, one step after the last frame's look
+        Assert.Equal(480f, DataGame.Result);
+        Assert.True(notice.ActiveSelf);
+        Assert.False(package.DriveEnabled);
     }
 
     [Fact]

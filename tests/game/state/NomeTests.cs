@@ -106,8 +106,10 @@ public class NomeTests
         Assert.False(p.Panel.ActiveSelf);
         Assert.True(p.Name.Erro.ActiveSelf); // nothing hides the error again
 
+        p.Name.Erro.SetActive(false); // as the scene might hide it
         p.Input.Text = "";
         p.Name.Ok();
+        Assert.True(p.Name.Erro.ActiveSelf);
         Assert.Equal(1, p.Name.Id);
         Assert.Equal("  ", Nome.NomePlayer);
         Assert.False(p.Panel.ActiveSelf);

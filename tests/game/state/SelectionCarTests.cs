@@ -1,5 +1,8 @@
 using Rodovia.Game;
+using System.Text.Json;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Storage;
+using Rodovia.Tests.Platform.Storage;
 using static Rodovia.Tests.Game.State.StateFixture;
 
 namespace Rodovia.Tests.Game.State;
@@ -203,20 +206,32 @@ public class SelectionCarTests
     }
 
     [Fact]
-    public void Ownership_bought_in_one_run_is_there_in_the_next()
+    public void Ownership_bought_in_one_run_is_there_after_a_restart_through_the_store_on_disk()
     {
-        var store = NewStore();
-        store.SetFloat("Dinheiro", 250f);
-        var w = Launch(store);
-        AddData(w);
-        AddMoneyDisplay(w);
-        var g = GarageFixture.Build(w.Engine, [100, 200, 300, 400]);
-        w.Frame();
-        g.Garage.ComprarVeiculo2();
-        w.Frame();
+        using var folder = new TempFolder();
+        using (var store = PreferenceStore.Open(folder.Path, new Log(toStandardError: false)))
+        {
+            var w = Launch(store);
+            AddData(w);
+            AddMoneyDisplay(w);
+            var g = GarageFixture.Build(w.Engine, [100, 200, 300, 400]);
+            w.Frame();
+            DataGame.Result = 250f;
+            g.Garage.ComprarVeiculo2();
+            w.Frame();
+            w.Engine.RequestQuit();
+            w.Frame();
+            Assert.True(w.Engine.HasQuit);
+        }
 
-        // A new run: the record starts from zero and only the store carries the purchase over.
-        var next = Launch(store);
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.Path, "prefs.json")));
+        var carro2 = file.RootElement.GetProperty("entries").GetProperty("Carro2");
+        Assert.Equal("float", carro2.GetProperty("type").GetString());
+        Assert.Equal(1.0, carro2.GetProperty("value").GetDouble());
+
+        // A new run: the record starts from zero and only the file carries the purchase over.
+        using var reopened = PreferenceStore.Open(folder.Path, new Log(toStandardError: false));
+        var next = Launch(reopened);
         Assert.False(DataGame.Carro2);
         AddData(next);
         AddMoneyDisplay(next);

@@ -62,14 +62,19 @@ public class CabInstrumentTests
     }
 
     [Fact]
-    public void Without_a_wheel_model_nothing_happens()
+    public void Without_a_wheel_model_or_a_body_the_instruments_do_nothing()
     {
         var w = new TestWorld();
         var input = HeldInput.On(w);
         w.Create("Cab").AddComponent<Volante>();
+        var needle = w.Create("Ponteiro");
+        needle.Transform.LocalEulerAngles = new Vector3(0, 0, 120f);
+        using (w.Engine.DeferCreation())
+            w.Create("Painel").AddComponent<Velocimetro>().ponteiroEixoZ = needle.Transform;
         input.Horizontal = 1f;
         w.Frame(10);
         Assert.Equal(0, w.Engine.HandlerErrors);
+        Assert.Equal(120f, needle.Transform.LocalEulerAngles.Z, 0.01f);
     }
 
     [Theory]

@@ -30,7 +30,7 @@ internal static class CrashChild
     public static readonly string[] Keys = Enumerable.Range(0, 28).Select(k => "Chave" + k).ToArray();
 }
 
-/// <summary>Entry point of the test assembly: helper modes for tests that need a process of their own.</summary>
+/// <summary>Entry point of the test assembly: the modes that tests needing a process of their own start it in.</summary>
 internal static class TestProgram
 {
     public static int Main(string[] args)

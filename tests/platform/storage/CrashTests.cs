@@ -25,7 +25,10 @@ public class CrashTests
                 using var dir = new TempFolder();
                 for (int round = 0; round < Kills / Lanes; round++)
                 {
-                    var problem = KillOnce(dir.Path, rng);
+                    string? problem;
+                    // A raw thread's exception would take the whole test run down; it becomes a failure instead.
+                    try { problem = KillOnce(dir.Path, rng); }
+                    catch (Exception e) { problem = e.ToString(); }
                     if (problem != null)
                     {
                         lock (failures) failures.Add($"lane {l} round {round}: {problem}");

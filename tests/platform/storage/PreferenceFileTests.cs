@@ -248,6 +248,20 @@ public class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void After_loading_the_backup_the_next_flush_writes_a_live_file_even_with_the_same_record()
+    {
+        const string good = """{ "format": 1, "entries": { "Dinheiro": { "type": "float", "value": 9.5 } } }""";
+        File.WriteAllText(_dir.File("prefs.json"), "{");
+        File.WriteAllText(_dir.File("prefs.json.bak"), good);
+        using var s = Open();
+        s.SetFloat("Dinheiro", 1f);
+        s.SetFloat("Dinheiro", 9.5f);
+        s.FlushNow();
+        Assert.Contains("9.5", File.ReadAllText(_dir.File("prefs.json")));
+        Assert.Equal(good, File.ReadAllText(_dir.File("prefs.json.bak")));
+    }
+
+    [Fact]
     public void A_file_of_a_newer_format_is_never_overwritten()
     {
         const string newer = """{ "format": 2, "entries": { "Dinheiro": { "kind": "money", "value": 77 } } }""";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
@@ -125,5 +126,58 @@ public class LongRunTests
         var a = Run(3);
         Assert.Equal(a, Run(3));
         Assert.NotEqual(a, Run(4));
+    }
+
+    [Fact]
+    public void Three_minutes_around_a_slow_player_bus_nothing_drives_into_it()
+    {
+        var (ring, sim) = Ring(seed: 9);
+        var player = new TrafficObstacle { Length = 12f, Width = 2.6f };
+        sim.AddObstacle(player);
+        // The player potters round the right lane at 9 m/s, stops at red and stays behind traffic ahead.
+        int section = 1;
+        float s = 50f, speed = 9f;
+        int touches = 0, stopsBehind = 0;
+        for (int i = 0; i < (int)(180f / Dt); i++)
+        {
+            var lane = ring.RightLanesA[section];
+            float want = 9f;
+            foreach (var v in sim.Vehicles)
+                if (v.Lane == lane && v.S > s && v.S - v.HalfLength - (s + 6f) < 12f) want = 0f;
+            if (section == 0 && ring.LightA.Tag == "AI" && lane.Length * 0.5f - (s + 6f) is > 0f and < 20f) want = 0f;
+            speed = MathX.MoveTowards(speed, want, 4f * Dt);
+            s += speed * Dt;
+            if (s > lane.Length)
+            {
+                s -= lane.Length;
+                section = (section + 1) % 4;
+                lane = ring.RightLanesA[section];
+            }
+            player.Position = lane.PointAt(s);
+            player.Forward = lane.DirectionAt(s);
+            player.Velocity = player.Forward * speed;
+            Step(ring, sim);
+            foreach (var v in sim.Vehicles)
+            {
+                if (Vector3.DistanceSquared(v.Position, player.Position) > 100f) continue;
+                if (OverlapsPlayer(v, player)) touches++;
+                if (v.LeaderKind == LeaderKind.Player && v.Speed < 0.1f) stopsBehind++;
+            }
+        }
+        Assert.Equal(0, touches);
+        Assert.True(stopsBehind > 0, "no vehicle ever waited behind the player");
+    }
+
+    private static bool OverlapsPlayer(TrafficVehicle v, TrafficObstacle p)
+    {
+        var f = Flat(p.Forward);
+        var d = new Vector2(v.Position.X - p.Position.X, v.Position.Z - p.Position.Z);
+        Span<Vector2> axes = stackalloc Vector2[] { f, new(-f.Y, f.X), Flat(v.Forward), new(-Flat(v.Forward).Y, Flat(v.Forward).X) };
+        foreach (var ax in axes)
+        {
+            float rp = 0.5f * (p.Length * MathF.Abs(Vector2.Dot(f, ax)) + p.Width * MathF.Abs(Vector2.Dot(new Vector2(-f.Y, f.X), ax)));
+            if (MathF.Abs(Vector2.Dot(d, ax)) >= rp + Extent(v, ax)) return false;
+        }
+        return true;
     }
 }

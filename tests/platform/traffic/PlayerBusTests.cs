@@ -61,4 +61,29 @@ public class PlayerBusTests
         Assert.True(closest >= 0f, $"the car went {-closest:F2} m into the bus");
         Assert.True(car.Speed < 0.05f, car.ToString());
     }
+
+    [Fact]
+    public void A_car_keeping_right_pulls_in_ahead_of_the_bus_only_with_room_to_spare()
+    {
+        // The car drifts past the bus in the left lane and wants back to the right; it may pull in only when the
+        // bus keeps a safe gap behind it.
+        var road = new StraightRoad(lanes: 2, length: 3000f, limit: 25f).Started();
+        var bus = road.PlayerBus(200f);
+        var car = road.Sim.Spawn(VehicleKind.Car, road.Lanes[1], 195f, 21f);
+        car.DesiredFactor = 22f / 25f;
+        float gapWhenIn = float.NaN;
+        for (int f = 0; f < 60 * 60 && float.IsNaN(gapWhenIn); f++)
+        {
+            bus.Transform.Position += new Vector3(0, 0, 20f / 60f);
+            road.World.Frame();
+            if (car.Lane == road.Lanes[0]) gapWhenIn = car.S - car.HalfLength - (bus.Transform.Position.Z + BusHalf);
+        }
+        Assert.False(float.IsNaN(gapWhenIn), "the car never moved back to the right");
+        // At 20 m/s the bus would brake at no more than the safe deceleration for this gap.
+        var busDriver = DriverProfile.DefaultFor(VehicleKind.Bus);
+        float braking = Idm.Follow(busDriver, 20f, 25f, gapWhenIn, car.Speed);
+        Assert.True(braking > -new TrafficSettings().SafeDeceleration, $"pulled in {gapWhenIn:F1} m ahead of the bus, making it brake at {-braking:F1} m/s²");
+        // Faster than the bus, the car would be safe in the model even closer; it still leaves half a headway.
+        Assert.True(gapWhenIn > 15f, $"pulled in {gapWhenIn:F1} m ahead of the bus");
+    }
 }

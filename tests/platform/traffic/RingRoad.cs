@@ -30,6 +30,9 @@ internal sealed class RingRoad
     public SceneObject LightB { get; }
     public Lane? Bay { get; private set; }
 
+    /// <summary>The right lanes of the first direction, section by section.</summary>
+    public Lane[] RightLanesA { get; } = new Lane[4];
+
     /// <summary>Sets the lights for a time: A starts green, B is half a cycle later.</summary>
     public void SetLights(double time)
     {
@@ -52,6 +55,7 @@ internal sealed class RingRoad
             Network.AllowLaneChange(left, right);
             lanes[sec, 0] = right;
             lanes[sec, 1] = left;
+            if (withBay) RightLanesA[sec] = right;
             if (withBay && sec == 2)
             {
                 Bay = Network.AddLane(Bulge(Section(rightLoop, cuts[sec], cuts[sec + 1]), 4.5f, 40f), 14f);

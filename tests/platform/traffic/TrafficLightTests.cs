@@ -74,4 +74,27 @@ public class TrafficLightTests
         road.World.Frame(60 * 10);
         Assert.True(car.S > Line, car.ToString());
     }
+
+    [Fact]
+    public void The_game_traffic_light_holds_a_car_through_its_red_phase_and_lets_it_go_on_green()
+    {
+        var road = new StraightRoad().Started();
+        var lightObj = road.World.Create("Semaforo");
+        var light = lightObj.AddComponent<Rodovia.Game.Semaforos>();
+        light.Aberto = false;
+        light.TempoFechado = 12;
+        light.TempoAberto = 20;
+        light.Verde = road.World.Create("Verde", lightObj).AddComponent<Rodovia.Platform.Rendering.Light>();
+        light.Vermelho = road.World.Create("Vermelho", lightObj).AddComponent<Rodovia.Platform.Rendering.Light>();
+        road.Network.AddStopLine(road.Lanes[0], 100f, lightObj);
+        var car = road.Sim.Spawn(VehicleKind.Car, road.Lanes[0], 60f, 8f);
+        double crossedAt = -1;
+        double start = road.World.Now;
+        while (road.World.Now - start < 20 && crossedAt < 0)
+        {
+            road.World.Frame();
+            if (car.S + car.HalfLength > 100f) crossedAt = road.World.Now - start;
+        }
+        Assert.InRange(crossedAt, 12.0, 16.0);
+    }
 }

@@ -17,7 +17,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         var p1 = f.Bus.Transform.Position;
         output.WriteLine($"rest height {p1.Y:F4} m (expected {BusSetup.RestHeight():F4}), drift {(p1 - p0).Length():F5} m");
         Assert.InRange(p1.Y, BusSetup.RestHeight() - 0.04f, BusSetup.RestHeight() + 0.04f);
-        Assert.True((p1 - p0).Length() < 0.01f, $"drifted {(p1 - p0).Length()} m");
+        Assert.True((p1 - p0).Length() < 0.002f, $"drifted {(p1 - p0).Length()} m");
         Assert.True(f.Body.Velocity.Length() < 0.02f);
         float tilt = MathF.Acos(Math.Clamp(Vector3.Dot(f.Body.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
         Assert.True(tilt < 1f, $"tilted {tilt}°");
@@ -75,6 +75,12 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         float d = Vector3.Distance(from, f.Body.Position);
         output.WriteLine($"brake from {v0:F1} km/h: {d:F1} m in {t:F1} s");
         Assert.InRange(d, 25f, 40f);
+
+        // Still holding the stick back once stopped: reverse, and it backs away (even right after the downshifts).
+        var stop = f.Body.Position;
+        f.World.RunFor(4.0);
+        Assert.Equal(-1, f.Controller.Gear);
+        Assert.True(Vector3.Dot(f.Body.Position - stop, f.Body.Forward) < -1f, "did not back up after stopping");
     }
 
     [Fact]
@@ -142,6 +148,48 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_bus_takes_a_speed_bump_on_its_wheels()
+    {
+        var f = new BusFixture();
+        var bump = f.World.Create("Bump");
+        bump.Transform.Position = new Vector3(0, 0f, -440f);
+        bump.AddComponent<BoxCollider>().Size = new Vector3(12f, 0.24f, 1.2f);
+        f.Settle();
+        f.Driver.Rule = () => (0f, f.Speed < 25f ? 1f : 0f);
+        float lowest = float.MaxValue, highestLoad = 0f;
+        f.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, Vector3.Dot(f.Body.Up, Vector3.UnitY));
+            foreach (var w in f.Controller.Wheels)
+                if (w.GetGroundHit(out var hit)) highestLoad = MathF.Max(highestLoad, hit.Force);
+            return f.Body.Position.Z > -420f;
+        }, 30);
+        Assert.True(f.Body.Position.Z > -420f, "did not get over the bump");
+        Assert.True(lowest > 0.98f, $"pitched or rolled too far: {lowest}");
+        Assert.True(highestLoad > 40000f, $"the bump was not felt: {highestLoad} N");
+        Assert.All(f.Controller.Wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
+    public void The_steering_lock_narrows_with_speed()
+    {
+        var f = new BusFixture();
+        f.Settle();
+        f.Driver.Vertical = 1f;
+        f.RunUntil(() => f.Speed >= 70f, 60);
+        f.Driver.Horizontal = 1f;
+        f.World.RunFor(0.7); // the input has reached full lock
+        var c = f.Controller;
+        float lockAtSpeed = c.MaxSteerAngle + (c.HighSpeedSteerAngle - c.MaxSteerAngle) * (f.Speed / c.SteerFadeSpeedKmh);
+        float outer = MathF.Min(f.Controller.Wheels[0].SteerAngle, f.Controller.Wheels[1].SteerAngle);
+        float inner = MathF.Max(f.Controller.Wheels[0].SteerAngle, f.Controller.Wheels[1].SteerAngle);
+        Assert.InRange(inner, lockAtSpeed - 1f, lockAtSpeed + 2.5f); // the inner wheel turns a little more
+        Assert.True(inner < 20f, $"lock at {f.Speed} km/h is {inner}°");
+        Assert.True(outer > 0f && outer <= inner, $"outer {outer}, inner {inner}");
+        Assert.Equal(0f, f.Controller.Wheels[2].SteerAngle);
+    }
+
+    [Fact]
     public void The_hand_brake_holds_the_rear_wheels_on_full_throttle()
     {
         var f = new BusFixture();
@@ -151,5 +199,71 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         f.World.RunFor(3.0);
         Assert.True(f.Speed < 1f, $"moved at {f.Speed} km/h");
         Assert.InRange(f.Controller.Wheels[2].Rpm, -0.5f, 0.5f);
+    }
+}
+
+public class WheelRobustnessTests
+{
+    [Fact]
+    public void Huge_torques_on_every_wheel_stay_finite_and_a_locked_bus_stops()
+    {
+        // Another driving model may put the bus's mass in N·m on each wheel, and the largest float as a brake.
+        var f = new BusFixture();
+        f.Controller.DriveEnabled = false;
+        f.Settle();
+        foreach (var w in f.Controller.Wheels) w.MotorTorque = 12000f;
+        f.World.RunFor(6.0);
+        float fast = f.Speed;
+        Assert.True(float.IsFinite(fast) && fast > 30f, $"speed {fast}");
+        foreach (var w in f.Controller.Wheels) { w.MotorTorque = 0f; w.BrakeTorque = float.MaxValue; }
+        f.World.RunFor(8.0);
+        Assert.True(f.Speed < 0.5f, $"still at {f.Speed} km/h");
+        Assert.All(f.Controller.Wheels, w => Assert.Equal(0f, w.Rpm));
+        Assert.True(float.IsFinite(f.Body.Position.X + f.Body.Position.Y + f.Body.Position.Z));
+        Assert.True(Vector3.Dot(f.Body.Up, Vector3.UnitY) > 0.95f);
+    }
+
+    [Fact]
+    public void Driving_frames_allocate_nothing_once_warm()
+    {
+        var f = new BusFixture();
+        f.Driver.Vertical = 1f;
+        f.Driver.Horizontal = 0.5f;
+        f.World.Frame(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.World.Frame(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Two_buses_driven_alike_in_two_worlds_end_alike()
+    {
+        static (Vector3, Quaternion, float) Drive()
+        {
+            var f = new BusFixture();
+            f.Driver.Rule = () => (f.World.Now > 4 ? 0.6f : 0f, f.World.Now < 8 ? 1f : -0.5f);
+            f.World.RunFor(10.0);
+            return (f.Body.Position, f.Body.Rotation, f.Controller.FuelLevel);
+        }
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
+    public void A_towed_bus_goes_where_it_is_put_and_settles_there()
+    {
+        var f = new BusFixture();
+        f.Settle();
+        f.Driver.Vertical = 1f;
+        f.World.RunFor(3.0);
+        f.Driver.Vertical = 0f;
+        f.Bus.Transform.Position = new Vector3(100f, 0.2f, 100f);
+        f.Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        f.Body.Velocity = Vector3.Zero;
+        f.Body.AngularVelocity = Vector3.Zero;
+        Assert.Equal(100f, f.Body.Position.X);
+        f.World.RunFor(3.0);
+        Assert.InRange(f.Bus.Transform.Position.X, 99.5f, 100.5f);
+        Assert.InRange(f.Bus.Transform.Position.Z, 99.5f, 100.5f);
+        Assert.Equal(1f, Vector3.Dot(f.Body.Forward, Vector3.UnitX), 2);
     }
 }

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Tests.Platform.Rendering;
+
+public class SkyTests
+{
+    private static float Brightness(Color c) => (c.R + c.G + c.B) / 3;
+
+    [Fact]
+    public void The_sky_goes_from_dark_night_through_a_red_dawn_to_a_bright_day()
+    {
+        var night = Sky.ForElevation(-0.6f, Color.White, 1);
+        var dawn = Sky.ForElevation(0.02f, Color.White, 1);
+        var day = Sky.ForElevation(0.8f, Color.White, 1);
+
+        Assert.True(Brightness(night.Zenith) < 0.05f && Brightness(night.Horizon) < 0.1f);
+        Assert.Equal(0f, Brightness(night.SunLight));           // no sunlight: lamps are what is seen
+        Assert.True(Brightness(night.Ambient) < 0.08f);
+        Assert.True(dawn.Horizon.R > dawn.Horizon.B + 0.2f);     // a red horizon
+        Assert.True(day.Zenith.B > day.Zenith.R && Brightness(day.Zenith) > 0.4f);
+        Assert.True(Brightness(day.SunLight) > 0.9f && Brightness(day.Ambient) > 0.3f);
+        Assert.Equal(day.Horizon, day.Fog);                      // far things melt into the sky
+    }
+
+    [Fact]
+    public void The_sky_follows_the_suns_direction_and_brightens_steadily_in_the_morning()
+    {
+        // A sun turned 90 degrees about X shines straight down (noon); at 0 it lies on the horizon.
+        var noon = Sky.ForSun(Vector3.Transform(Vector3.UnitZ, Euler.ToRotation(90, 0, 0)), Color.White, 1);
+        Assert.Equal(Sky.ForElevation(1f, Color.White, 1), noon);
+        float last = -1;
+        for (float e = -0.5f; e <= 1f; e += 0.05f)
+        {
+            float b = Brightness(Sky.ForElevation(e, Color.White, 1).Zenith);
+            Assert.True(b >= last - 1e-4f, $"zenith darkens at elevation {e}");
+            last = b;
+        }
+    }
+}
+
+public class QualityTests
+{
+    [Fact]
+    public void Six_levels_rise_in_cost_and_a_change_applies_and_is_announced_at_once()
+    {
+        Assert.Equal(QualitySettings.LevelCount, QualitySettings.Levels.Length);
+        for (int i = 1; i < QualitySettings.Levels.Length; i++)
+        {
+            var lo = QualitySettings.Levels[i - 1];
+            var hi = QualitySettings.Levels[i];
+            Assert.True(hi.DrawDistance > lo.DrawDistance);
+            Assert.True(hi.RenderScale >= lo.RenderScale && hi.ShadowMapSize >= lo.ShadowMapSize && hi.Filtering >= lo.Filtering);
+        }
+        Assert.False(QualitySettings.Levels[0].AntiAliasing);
+        Assert.True(QualitySettings.Levels[5].AntiAliasing && QualitySettings.Levels[5].SoftShadows);
+        Assert.Equal(0, QualitySettings.Levels[0].ShadowMapSize);
+
+        var q = new QualitySettings();
+        var seen = new List<int>();
+        q.Changed += seen.Add;
+        q.Level = 0;
+        Assert.Equal(QualitySettings.Levels[0], q.Current);
+        q.Level = 9;   // beyond the list: the highest
+        q.Level = 5;   // no change, no announcement
+        Assert.Equal(new[] { 0, 5 }, seen);
+    }
+}
+
+public class FrustumTests
+{
+    [Theory]
+    [InlineData(0, 0, 50, 1, true)]      // straight ahead
+    [InlineData(0, 0, -5, 1, false)]     // behind
+    [InlineData(0, 0, -5, 6, true)]      // behind, but large enough to reach in
+    [InlineData(0, 0, 120, 1, false)]    // beyond the draw distance
+    [InlineData(60, 0, 50, 1, false)]    // far off to the right
+    [InlineData(30, 0, 50, 1, true)]     // inside the wide horizontal view
+    [InlineData(0, 40, 50, 1, false)]    // above the narrower vertical view
+    public void The_frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool seen)
+    {
+        var f = new ViewFrustum(Vector3.Zero, Quaternion.Identity, fovDegrees: 60, aspect: 16f / 9f, near: 0.1f, far: 100);
+        Assert.Equal(seen, f.Sees(new Vector3(x, y, z), radius));
+    }
+}
