@@ -7,7 +7,7 @@ namespace Rodovia.Bench;
 /// <summary>
 /// The window's frame time: the demo scene (300 meshes, lit shader, fog, a full canvas) at 1280 × 720,
 /// at a quality level. Run under Xvfb: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- render</c>.
-/// Environment: RENDER_LEVEL (default 3), RENDER_HOUR (default 10), RENDER_FRAMES (default 300), RENDER_SHOT (a PNG of the last frame).
+/// Environment: RENDER_LEVEL (default 3), RENDER_HOUR (default 10), RENDER_FRAMES (default 300), RENDER_SIZE (WxH, a resized window), RENDER_SHOT (a PNG of the last frame).
 /// </summary>
 public static class RenderBench
 {
@@ -23,6 +23,8 @@ public static class RenderBench
         engine.Quality.Level = level;
         engine.TargetFrameRate = 0; // as fast as it goes
         using var host = new WindowHost(engine);
+        var size = Environment.GetEnvironmentVariable("RENDER_SIZE")?.Split('x');
+        if (size is { Length: 2 } && int.TryParse(size[0], out var sw) && int.TryParse(size[1], out var sh)) host.SetSize(sw, sh);
         // The first frames compile shaders and upload meshes; they are warm-up.
         int frames = int.TryParse(Environment.GetEnvironmentVariable("RENDER_FRAMES"), out var f) ? f : 300;
         Measure.Frames($"render level {level}, hour {RenderDemo.Hour}", warmup: 60, frames: frames, () => host.Step());

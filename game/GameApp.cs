@@ -80,6 +80,7 @@ public static class GameApp
         engine.LoadSceneNow(o.Scene);
         if (o.Headless)
         {
+            if (o.Screenshot != null) log.Info("rodovia", "--screenshot needs the window; no screenshot in the headless host");
             new HeadlessHost(engine, o.FixedDelta).Run(o.Frames);
         }
         else

@@ -32,9 +32,9 @@ public sealed class QualitySettings
         new("Very low", 0.5f, false, 0, false, 160f, TextureFiltering.Point, 2),
         new("Low", 0.75f, false, 0, false, 260f, TextureFiltering.Bilinear, 4),
         new("Medium", 1f, false, 1024, false, 400f, TextureFiltering.Bilinear, 6),
-        new("High", 1f, true, 2048, false, 600f, TextureFiltering.Trilinear, 8),
+        new("High", 1f, true, 1024, false, 600f, TextureFiltering.Trilinear, 8),
         new("Very high", 1f, true, 2048, true, 900f, TextureFiltering.Anisotropic4, 8),
-        new("Ultra", 1f, true, 4096, true, 1400f, TextureFiltering.Anisotropic16, 8),
+        new("Ultra", 1f, true, 2048, true, 1400f, TextureFiltering.Anisotropic16, 8),
     };
 
     public int Level

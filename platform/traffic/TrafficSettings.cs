@@ -12,6 +12,9 @@ public sealed class TrafficSettings
     /// <summary>No vehicle appears nearer to the player than this (out of sight), metres.</summary>
     public float SpawnDistance = 300f;
 
+    /// <summary>Inside the camera's view, vehicles appear no nearer than this (they would pop up on the road ahead), metres.</summary>
+    public float InViewSpawnDistance = 700f;
+
     /// <summary>When the scene starts, traffic is placed anywhere in the radius but this far from the player.</summary>
     public float StartClearance = 60f;
 
@@ -75,6 +78,7 @@ public sealed class TrafficSettings
         Positive(ActiveRadius, nameof(ActiveRadius));
         NotNegative(SpawnDistance, nameof(SpawnDistance));
         NotNegative(StartClearance, nameof(StartClearance));
+        NotNegative(InViewSpawnDistance, nameof(InViewSpawnDistance));
         Positive(DensityInterval, nameof(DensityInterval));
         Positive(LookAhead, nameof(LookAhead));
         Positive(MaxDeceleration, nameof(MaxDeceleration));

@@ -8,6 +8,12 @@ public sealed partial class TrafficSimulation
     private double _nextDensityPass;
     private bool _populated;
 
+    /// <summary>
+    /// Whether a vehicle may appear at a point (out of the camera's view, say); asked only for vehicles spawned
+    /// while driving, not for the traffic the scene starts with.
+    /// </summary>
+    public Func<Vector3, bool>? SpawnFilter { get; set; }
+
     /// <summary>Vehicles the density asks for around the focus now.</summary>
     public int TargetCount { get; private set; }
 
@@ -50,8 +56,10 @@ public sealed partial class TrafficSimulation
             float s = (float)_random.NextDouble() * lane.Length;
             if (focus is Vector3 c)
             {
-                float d = Vector3.Distance(lane.PointAt(s), c);
+                var p = lane.PointAt(s);
+                float d = Vector3.Distance(p, c);
                 if (d < minDistance || d > st.ActiveRadius) continue;
+                if (!first && SpawnFilter != null && !SpawnFilter(p)) continue;
             }
             if (TrySpawn(PickKind(), lane, s) != null) spawns--;
         }

@@ -88,7 +88,12 @@ public sealed partial class TrafficSimulation
                 best.Consider(baseS - front, 0f, LeaderKind.LaneEnd);
                 break;
             }
-            if (best.Gap <= baseS - front || baseS - front > Settings.LookAhead) break;
+            if (baseS - front > Settings.LookAhead) break;
+            // Nothing on later lanes is nearer than their start, except vehicles about to merge into the next
+            // lane or just gone down the other branch of a fork here: those are placed before that start.
+            var next = k + 1 < route.Length ? route[k + 1] : null;
+            bool before = next != null && (next.IncomingList.Count > 1 || lane.NextList.Count > 1);
+            if (!before && best.Gap <= baseS - front) break;
         }
         return best;
     }

@@ -60,6 +60,7 @@ public sealed class TrafficSystem : Component
         {
             Spawned = OnSpawned,
             Removed = OnRemoved,
+            SpawnFilter = OutOfView,
         };
         Simulation.AddObstacle(_playerObstacle);
         _debug = new TrafficDebugDraw(Simulation, Engine.Debug);
@@ -68,7 +69,8 @@ public sealed class TrafficSystem : Component
 
     protected override void OnPhysicsStep()
     {
-        var sim = Simulation!;
+        var sim = Simulation;
+        if (sim == null) return; // the start failed and said why; no error in every step after it
         float dt = Engine.Clock.StepDelta;
         UpdatePlayer(dt);
         sim.Step(dt);
@@ -78,6 +80,7 @@ public sealed class TrafficSystem : Component
 
     protected override void OnFrame()
     {
+        if (Simulation == null) return;
         if (Engine.Input.KeyDown(DebugKey))
         {
             DebugVisible = !DebugVisible;
@@ -105,6 +108,34 @@ public sealed class TrafficSystem : Component
 
     /// <summary>The scene object and body of a vehicle.</summary>
     public static VehicleBody? BodyOf(TrafficVehicle v) => v.UserData as VehicleBody;
+
+    private readonly List<Camera> _cameras = new();
+    private Camera? _camera;
+    private double _nextCameraSearch;
+
+    /// <summary>A vehicle may appear at a point the drawing camera does not see, or sees far enough away.</summary>
+    private bool OutOfView(Vector3 p)
+    {
+        if (Engine.Clock.GameTimeExact >= _nextCameraSearch)
+        {
+            // The drawing camera is the active, enabled one of the highest depth; cameras switch, so look again now and then.
+            _nextCameraSearch = Engine.Clock.GameTimeExact + 1.0;
+            _cameras.Clear();
+            Engine.FindComponents(_cameras);
+            _camera = null;
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].Enabled && (_camera == null || _cameras[i].Depth > _camera.Depth)) _camera = _cameras[i];
+        }
+        var cam = _camera;
+        if (cam == null || !cam.IsActiveAndEnabled) return true;
+        var d = p - cam.Transform.Position;
+        float dist = d.Length();
+        if (dist >= Settings.InViewSpawnDistance || dist < 1e-3f) return dist >= Settings.InViewSpawnDistance;
+        // The view's half angle across, for a wide screen, with a margin for the vehicle's size.
+        float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
+        float half = MathF.Atan(tanHalf * 16f / 9f) + 10f * MathF.PI / 180f;
+        return Vector3.Dot(d / dist, cam.Transform.Forward) < MathF.Cos(half);
+    }
 
     private void UpdatePlayer(float dt)
     {

@@ -143,6 +143,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatches();
         DrawSky(view, sky, sunDir);
         for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
+        // Depth writes back on: a clear with them off leaves the depth buffer full and the next frame draws nothing right.
+        Rlgl.EnableDepthMask();
         int drawn = opaque + _transparent.Count;
         DrawnRenderers = drawn;
         Rlgl.SetCullFace(1);

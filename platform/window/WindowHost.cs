@@ -101,6 +101,13 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Resizes the window, as a player dragging its border does.</summary>
+    public void SetSize(int width, int height)
+    {
+        Raylib.SetWindowSize(Math.Max(320, width), Math.Max(180, height));
+        UpdateScreen();
+    }
+
     private void UpdateScreen()
     {
         _engine.Screen.Width = Raylib.GetScreenWidth();

@@ -15,10 +15,11 @@ public class TrafficSystemTests
         var road = new StraightRoad(lanes: 2, length: 8000f, limit: 25f);
         road.System.Settings.Density = 8f;
         var bus = road.PlayerBus(1000f, -9f); // on a parallel service road: faster than the traffic, in nobody's way
+        var camera = road.World.Create("Camera", bus).AddComponent<Camera>(); // looking ahead along +Z
         road.Started();
         var settings = road.System.Settings;
         var seen = new HashSet<int>();
-        int late = 0;
+        int late = 0, inView = 0;
         for (int f = 0; f < 60 * 90; f++)
         {
             bus.Transform.Position += new Vector3(0, 0, 32f / 60f);
@@ -29,11 +30,18 @@ public class TrafficSystemTests
                 late++;
                 float d = Vector3.Distance(v.Position, bus.Transform.Position);
                 Assert.True(d >= settings.SpawnDistance - 2f, $"{v} appeared {d:F0} m from the player");
+                var toIt = v.Position - camera.Transform.Position;
+                if (Vector3.Dot(Vector3.Normalize(toIt), Vector3.UnitZ) > MathF.Cos(MathF.PI / 4f))
+                {
+                    inView++;
+                    Assert.True(toIt.Length() >= settings.InViewSpawnDistance - 2f, $"{v} appeared {toIt.Length():F0} m ahead in view");
+                }
             }
             foreach (var v in road.Sim.Vehicles)
                 Assert.True(Vector3.Distance(v.Position, bus.Transform.Position) < settings.RemoveDistance + 30f, $"{v} was left on the road far away");
         }
         Assert.True(late > 10, $"only {late} vehicles spawned while driving");
+        Assert.True(inView > 0, "nothing spawned ahead, far off in view");
         int near = road.Sim.Vehicles.Count(v => Vector3.Distance(v.Position, bus.Transform.Position) <= settings.ActiveRadius);
         Assert.InRange(near, road.Sim.TargetCount - 4, road.Sim.TargetCount + 2);
         Assert.InRange(road.Sim.TargetCount, 20, 30); // 8 per km of the 3.2 km of lane within 800 m
@@ -124,7 +132,7 @@ public class TrafficSystemTests
         var world = new TestWorld();
         var obj = world.Create("Traffic");
         obj.AddComponent<TrafficSystem>();
-        world.Frame();
+        world.Frame(10);
         Assert.Equal(1, world.Engine.HandlerErrors);
         Assert.True(world.Captured.Contains("Traffic: TrafficSystem.Network is not set"));
     }

@@ -324,3 +324,13 @@ public class DriveControlTests
         Assert.False(input.KeyDown(Key.Space)); // a press, not a repeat
     }
 }
+
+public class InstallTests
+{
+    [Fact]
+    public void The_game_installs_the_user_interface_for_both_hosts()
+    {
+        var engine = Rodovia.GameApp.CreateEngine(new Rodovia.GameOptions { Headless = true }, new Log(toStandardError: false));
+        Assert.IsType<UiSystem>(engine.Ui);
+    }
+}
