@@ -16,6 +16,7 @@ public static class Program
         ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
+        ["game"] = ("the whole game: highway frame time and bytes headless, start-up time, windowed frame time (needs a display)", GameBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);

@@ -24,7 +24,9 @@ public sealed class Dia_Noite : Component
 
     private static readonly Rect ClockRect = new(0, 0, 50, 30);
 
-    // PERF: the clock's text changes once a game minute; it is built only then.
+    // PERF: the clock's text changes once a game minute; it is built only then, and every time of day
+    // (00:00 to 24:59, as the clock can read 24 for an instant) is made once for all clocks.
+    private static string[]? _times;
     private string? _text;
     private int _textHoras = int.MinValue;
     private int _textMinutos = int.MinValue;
@@ -59,11 +61,21 @@ public sealed class Dia_Noite : Component
         Minutos = (int)((TempoAtual - Horas) * 60f);
         if (_text == null || Horas != _textHoras || Minutos != _textMinutos)
         {
-            _text = string.Create(CultureInfo.InvariantCulture, $"{Horas}{(Minutos <= 9 ? ":0" : ":")}{Minutos}");
+            _text = Horas is >= 0 and <= 24 && Minutos is >= 0 and <= 59 ? Times()[Horas * 60 + Minutos] : ClockText(Horas, Minutos);
             _textHoras = Horas;
             _textMinutos = Minutos;
         }
         // The clock is a button only for its look; a click does nothing.
         gui.Button(ClockRect, _text);
+    }
+
+    private static string ClockText(int h, int m) => string.Create(CultureInfo.InvariantCulture, $"{h}{(m <= 9 ? ":0" : ":")}{m}");
+
+    private static string[] Times()
+    {
+        if (_times != null) return _times;
+        var t = new string[25 * 60];
+        for (int i = 0; i < t.Length; i++) t[i] = ClockText(i / 60, i % 60);
+        return _times = t;
     }
 }

@@ -20,7 +20,7 @@ public class Semaforos : Component
     public Light Verde = null!;
     public Light Vermelho = null!;
 
-    protected override void OnStart() => StartSequence(Aberto ? Abrir() : Fechar());
+    protected override void OnStart() => StartSequence(Ciclo());
 
     protected override void OnFrame()
     {
@@ -28,23 +28,28 @@ public class Semaforos : Component
         Owner.Tag = Aberto ? "Semaforo" : "AI";
     }
 
-    private IEnumerator<Wait> Abrir()
+    // PERF: one endless sequence for the whole cycle; a new one per phase would allocate at every change.
+    private IEnumerator<Wait> Ciclo()
     {
-        Verde.Enabled = true;
-        Vermelho.Enabled = false;
-        Aberto = true;
-        yield return Wait.Seconds(TempoAberto - TempoInicial);
-        if (TempoInicial != 0) TempoInicial = 0;
-        StartSequence(Fechar());
-    }
-
-    private IEnumerator<Wait> Fechar()
-    {
-        Verde.Enabled = false;
-        Vermelho.Enabled = true;
-        Aberto = false;
-        yield return Wait.Seconds(TempoFechado - TempoInicial);
-        if (TempoInicial != 0) TempoInicial = 0;
-        StartSequence(Abrir());
+        bool aberto = Aberto;
+        while (true)
+        {
+            if (aberto)
+            {
+                Verde.Enabled = true;
+                Vermelho.Enabled = false;
+                Aberto = true;
+                yield return Wait.Seconds(TempoAberto - TempoInicial);
+            }
+            else
+            {
+                Verde.Enabled = false;
+                Vermelho.Enabled = true;
+                Aberto = false;
+                yield return Wait.Seconds(TempoFechado - TempoInicial);
+            }
+            if (TempoInicial != 0) TempoInicial = 0;
+            aberto = !aberto;
+        }
     }
 }

@@ -166,6 +166,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public void Step(float dt)
     {
+        // Bodies come and go (pooled traffic is switched off and on) before colliders are matched to them, so a
+        // collider whose body has just come back is not first built as a fixed body of its own.
+        for (int i = 0; i < _bodies.Count; i++) SyncPresence(_bodies[i]);
         SyncColliders();
         SyncWheels();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
@@ -189,25 +192,31 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
     }
 
-    private void BeforeStep(RigidBody rb, float dt)
+    /// <summary>A deactivated body leaves the simulation and comes back where its transform is.</summary>
+    private void SyncPresence(RigidBody rb)
     {
         bool live = rb.IsActiveAndEnabled;
-        if (!live)
+        if (!live && rb.JBody != null)
         {
-            // A deactivated body leaves the simulation and comes back where its transform is.
-            if (rb.JBody != null)
-            {
-                var v = rb.Velocity;
-                var w = rb.AngularVelocity;
-                World.Remove(rb.JBody);
-                rb.JBody = null;
-                rb.Velocity = v;
-                rb.AngularVelocity = w;
-                CollidersChanged = true;
-            }
-            return;
+            var v = rb.Velocity;
+            var w = rb.AngularVelocity;
+            World.Remove(rb.JBody);
+            rb.JBody = null;
+            rb.Velocity = v;
+            rb.AngularVelocity = w;
+            CollidersChanged = true;
         }
-        if (rb.JBody == null) { CreateJitterBody(rb); CollidersChanged = true; SyncColliders(); }
+        else if (live && rb.JBody == null)
+        {
+            CreateJitterBody(rb);
+            CollidersChanged = true;
+        }
+    }
+
+    private void BeforeStep(RigidBody rb, float dt)
+    {
+        // Off, or not yet in the simulation: the presence pass of this step has sorted that out.
+        if (!rb.IsActiveAndEnabled || rb.JBody == null) return;
         var b = rb.JBody!;
         if (rb.ShapesDirty) RebuildBody(rb);
 

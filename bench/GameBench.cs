@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Headless;
+using Rodovia.Platform.Traffic;
+using Rodovia.Platform.Window;
+using Rodovia.Scenes;
+
+namespace Rodovia.Bench;
+
+/// <summary>
+/// The whole game: the highway headless in steady state (time and managed bytes per frame), the time from
+/// process start to the menu's first frame, and the highway's windowed frame time when there is a display.
+/// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
+/// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
+/// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window).
+/// </summary>
+public static class GameBench
+{
+    private const string Highway = "Highway1";
+    private const int WarmupFrames = 3600; // a minute of game time: traffic has filled in, every tier-up done
+    private static readonly string Exe = Path.Combine(AppContext.BaseDirectory, "rodovia.dll");
+
+    public static void Run()
+    {
+        var results = new List<string>();
+        InProcessStart(results);
+        Headless(results);
+        ProcessStart(results);
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("GAME_WINDOW") != "0")
+            Windowed(results);
+        else
+            results.Add("windowed: skipped (no DISPLAY)");
+        Console.WriteLine();
+        Console.WriteLine(FormattableString.Invariant($"---- game figures (tiered compilation {TieredSetting()}, server GC {System.Runtime.GCSettings.IsServerGC}) ----"));
+        foreach (var r in results) Console.WriteLine(r);
+        Console.WriteLine("----");
+    }
+
+    // The game sets its culture on the thread; the figures read the same everywhere.
+    private static void Add(List<string> results, params FormattableString[] parts)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var p in parts) sb.Append(FormattableString.Invariant(p));
+        results.Add(sb.ToString());
+    }
+
+    private static string TieredSetting()
+    {
+        var env = Environment.GetEnvironmentVariable("DOTNET_TieredCompilation");
+        var pgo = Environment.GetEnvironmentVariable("DOTNET_TieredPGO");
+        return $"{(env == "0" ? "off" : "on (default)")}, PGO {(pgo == "0" ? "off" : "on")}";
+    }
+
+    private static (Engine engine, string dir) Build(string scene, bool headless)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-bench").FullName;
+        var engine = GameApp.CreateEngine(new GameOptions { Headless = headless, DataDir = dir, Scene = scene }, new Log(toStandardError: false));
+        engine.LoadSceneNow(scene);
+        return (engine, dir);
+    }
+
+    private static void Done(Engine engine, string dir)
+    {
+        engine.Prefs.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Engine and menu built in this process, first thing (cold code), then the highway.</summary>
+    private static void InProcessStart(List<string> results)
+    {
+        var sw = Stopwatch.StartNew();
+        var (menu, dir) = Build(GameScenes.Menu, headless: true);
+        double built = sw.Elapsed.TotalMilliseconds;
+        new HeadlessHost(menu).Step();
+        double first = sw.Elapsed.TotalMilliseconds;
+        Done(menu, dir);
+        sw.Restart();
+        var (hw, dir2) = Build(Highway, headless: true);
+        double hwBuilt = sw.Elapsed.TotalMilliseconds;
+        new HeadlessHost(hw).Step();
+        double hwFirst = sw.Elapsed.TotalMilliseconds;
+        Done(hw, dir2);
+        Add(results, $"in-process, cold: engine + menu built {built:F0} ms, menu's first frame done at {first:F0} ms");
+        Add(results, $"in-process, after the menu: engine + {Highway} built {hwBuilt:F0} ms, its first frame done at {hwFirst:F0} ms");
+    }
+
+    private static void Headless(List<string> results)
+    {
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("GAME_FRAMES"), out var f) ? f : 10000;
+        var (engine, dir) = Build(Highway, headless: true);
+        var host = new HeadlessHost(engine);
+        for (int i = 0; i < WarmupFrames; i++) host.Step();
+        var traffic = engine.FindComponent<TrafficSystem>();
+        int vehicles = traffic?.Simulation?.Vehicles.Count ?? 0;
+
+        using var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        int gc0 = GC.CollectionCount(0);
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int allocating = 0;
+        long worst = 0, last = bytes0;
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.Step();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != last) { allocating++; worst = Math.Max(worst, now - last); }
+            last = now;
+        }
+        long bytes = last - bytes0;
+        int gcs = GC.CollectionCount(0) - gc0;
+        alloc?.Print();
+        Array.Sort(times);
+        Add(results, $"headless {Highway}, {vehicles} AI vehicles, after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
+        Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
+            $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B); {gcs} gen-0 collections; errors {engine.HandlerErrors}");
+        Done(engine, dir);
+    }
+
+    /// <summary>The built game started as a child process, run to the end of its first frame, five times.</summary>
+    private static void ProcessStart(List<string> results)
+    {
+        var exe = GameExe();
+        if (exe == null)
+        {
+            results.Add("process start: skipped (game/bin/Release/net10.0/rodovia.dll not built)");
+            return;
+        }
+        var times = new double[5];
+        for (int i = 0; i < times.Length; i++) times[i] = TimeRun(exe, "--headless --frames 1");
+        Array.Sort(times);
+        Add(results, $"process start to the menu's first frame (dotnet {Rel(exe)} --headless --frames 1, exit included), 5 runs: ",
+            $"median {times[2]:F0} ms, min {times[0]:F0} ms, max {times[^1]:F0} ms");
+    }
+
+    private static void Windowed(List<string> results)
+    {
+        // In this process: the window host stepped frame by frame, no frame-rate cap, each frame timed.
+        var (engine, dir) = Build(Highway, headless: false);
+        using (var host = new WindowHost(engine))
+        {
+            engine.TargetFrameRate = 0;
+            for (int i = 0; i < 120; i++) host.Step(); // shaders, uploads, shadow maps
+            var times = new double[600];
+            var sw = new Stopwatch();
+            for (int i = 0; i < times.Length; i++)
+            {
+                engine.TargetFrameRate = 0;
+                sw.Restart();
+                host.Step();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(times);
+            double median = times[300];
+            Add(results, $"windowed {Highway} 1280x720 in-process (no frame cap, 120 warm-up frames, 600 timed; {host.DrawnRenderers} renderers drawn): ",
+                $"median {median:F2} ms ({1000 / median:F0} fps), p99 {times[594]:F2} ms, max {times[^1]:F2} ms");
+        }
+        Done(engine, dir);
+
+        // The built game: whole run of 600 frames less the run of one frame (start-up, window, exit).
+        var exe = GameExe();
+        if (exe == null) return;
+        double one = Math.Min(TimeRun(exe, $"--scene {Highway} --frames 1"), TimeRun(exe, $"--scene {Highway} --frames 1"));
+        double many = TimeRun(exe, $"--scene {Highway} --frames 601");
+        double per = (many - one) / 600;
+        Add(results, $"windowed {Highway} executable (dotnet {Rel(exe)} --scene {Highway} --frames 601 less --frames 1; the game's own 60 fps cap on): ",
+            $"{per:F2} ms a frame ({1000 / per:F1} fps) over 600 frames");
+    }
+
+    // The game's own build output first; the copy beside the benchmark is the same build.
+    private static string? GameExe() => FindUp(Path.Combine("game", "bin", "Release", "net10.0", "rodovia.dll")) ?? (File.Exists(Exe) ? Exe : null);
+
+    private static string? FindUp(string rel)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, rel);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static string Rel(string path) => Path.GetRelativePath(Environment.CurrentDirectory, path);
+
+    private static double TimeRun(string exe, string args)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-bench").FullName;
+        var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" {args} --data-dir \"{dir}\"")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        p.WaitForExit();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (p.ExitCode != 0) Console.Error.WriteLine($"game: '{args}' exited {p.ExitCode}: {err.Result.Trim()}");
+        _ = output.Result;
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        return ms;
+    }
+
+    /// <summary>
+    /// The runtime's allocation events (one per ~100 KB allocated, with the type that crossed the mark):
+    /// where the steady-state bytes come from, by type. Stacks need a trace; the type is usually enough.
+    /// </summary>
+    private sealed class AllocationListener : EventListener
+    {
+        private readonly Dictionary<string, long> _byType = new();
+        private bool _on = true;
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1 /* GC */);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            string type = "?";
+            long amount = 0;
+            for (int i = 0; i < e.Payload.Count; i++)
+            {
+                var name = e.PayloadNames![i];
+                if (name == "TypeName") type = e.Payload[i] as string ?? "?";
+                else if (name == "AllocationAmount64") amount = Convert.ToInt64(e.Payload[i]);
+            }
+            lock (_byType) _byType[type] = _byType.GetValueOrDefault(type) + amount;
+        }
+
+        public void Print()
+        {
+            _on = false;
+            lock (_byType)
+            {
+                Console.WriteLine("allocation ticks by type (bytes sampled):");
+                foreach (var (t, b) in _byType.OrderByDescending(kv => kv.Value).Take(30)) Console.WriteLine($"  {b,12:N0}  {t}");
+                if (_byType.Count == 0) Console.WriteLine("  none");
+            }
+        }
+    }
+}
