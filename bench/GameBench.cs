@@ -13,7 +13,8 @@ namespace Rodovia.Bench;
 /// process start to the menu's first frame, and the highway's windowed frame time when there is a display.
 /// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
-/// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window).
+/// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
+/// GAME_QUALITY (quality level of the in-process windowed run; default: the game's own).
 /// </summary>
 public static class GameBench
 {
@@ -142,6 +143,8 @@ public static class GameBench
         var (engine, dir) = Build(Highway, headless: false);
         using (var host = new WindowHost(engine))
         {
+            if (int.TryParse(Environment.GetEnvironmentVariable("GAME_QUALITY"), out var q)) engine.Quality.Level = q;
+            Add(results, $"windowed quality level {engine.Quality.Level}");
             engine.TargetFrameRate = 0;
             for (int i = 0; i < 120; i++) host.Step(); // shaders, uploads, shadow maps
             var times = new double[600];

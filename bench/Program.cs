@@ -65,4 +65,45 @@ public static class Measure
         double max = times[^1];
         Console.WriteLine($"{label}: median {median:F4} ms, p99 {p99:F4} ms, max {max:F4} ms ({max / median:F1}x median), {bytes / (double)frames:F1} B/frame over {frames} frames");
     }
+
+    /// <summary>
+    /// Times a frame too short to time alone (a few microseconds, where a single timer tick or an interrupt is
+    /// a large part of it): frames in batches, each batch timed, so the worst "frame" is the worst batch's mean.
+    /// Warm-up runs for a wall-clock time, long enough for the runtime's tiered compilation to reach its final code.
+    /// </summary>
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+    }
+
+    public static void Batches(string label, double warmupSeconds, int batches, int batchSize, Action frame)
+    {
+        // Other work on the machine is noise here: ask for a higher scheduling priority where that is allowed.
+        try { Process.GetCurrentProcess().PriorityClass = ProcessPriorityClass.High; }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
+        // The timed batch is a method of its own, called throughout the warm-up: were its loop inside this method,
+        // the runtime would compile it afresh (a pause of milliseconds) in the middle of a later window.
+        var warm = Stopwatch.StartNew();
+        do TimeBatch(batchSize, frame); while (warm.Elapsed.TotalSeconds < warmupSeconds);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var times = new double[batches];
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int b = 0; b < batches; b++) times[b] = TimeBatch(batchSize, frame) / batchSize;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(times);
+        double median = times[batches / 2];
+        double p99 = times[(int)(batches * 0.99)];
+        double max = times[^1];
+        Console.WriteLine($"{label}: {batches} batches of {batchSize} frames after {warmupSeconds:F1} s of warm-up (load average {LoadAverage()}): median {median:F4} ms a frame, "
+            + $"p99 batch {p99:F4} ms, worst batch {max:F4} ms a frame ({max / median:F2}x median), {bytes / ((double)batches * batchSize):F2} B/frame");
+    }
+
+    private static double TimeBatch(int batchSize, Action frame)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < batchSize; i++) frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
 }
