@@ -31,6 +31,15 @@ public abstract class Collider : Component
     // A trigger's unattached copy of its shape, for overlap tests at its own pose.
     internal RigidBodyShape? QueryShape;
 
+    // PERF: the shape last built on a body, reused when the body's shapes are rebuilt with nothing about this
+    // collider changed (its body switched off and on again).
+    internal ColliderShape? BodyShape;
+    internal int ShapeVersion;
+    internal int BodyShapeVersion = -1;
+    internal Vector3 BodyShapeScale;
+    internal Vector3 BodyShapeOffset;
+    internal Quaternion BodyShapeRotation;
+
     /// <summary>A trigger volume reports enter, stay and exit instead of colliding.</summary>
     public bool IsTrigger
     {
@@ -57,6 +66,7 @@ public abstract class Collider : Component
     protected void Changed()
     {
         Dirty = true;
+        ShapeVersion++;
         if (World != null) World.CollidersChanged = true;
     }
 

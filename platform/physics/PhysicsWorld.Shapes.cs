@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld
     {
         var b = rb.JBody!;
         rb.ShapesDirty = false;
-        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(b);
         var bt = rb.Transform;
         var invRot = Quaternion.Inverse(bt.Rotation);
         var bodyPos = bt.Position;
@@ -177,8 +177,7 @@ public sealed partial class PhysicsWorld
             var relRot = invRot * c.Transform.Rotation;
             var centre = Vector3.Transform(c.Transform.TransformPoint(c.LocalCenter(scale) / Safe(scale)) - bodyPos, invRot);
             var d = centre - com;
-            var shape = new ColliderShape(c.CreateLocalShape(scale)!, c, JitterMath.J(d), JitterMath.Rotation(relRot));
-            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.AddShape(BodyShapeOf(c, scale, d, relRot), MassInertiaUpdateMode.Preserve);
             c.BuiltOn = rb;
             c.InSimulation = true;
             c.Dirty = false;
@@ -208,6 +207,22 @@ public sealed partial class PhysicsWorld
         };
         if (!rb.IsKinematic) b.SetMassInertia(j, rb.Mass);
         b.Position = JitterMath.J(rb.CurPos + Vector3.Transform(com, rb.CurRot));
+    }
+
+    /// <summary>The collider's shape on its body: the last one built when nothing about it has changed, else a new one.</summary>
+    private static ColliderShape BodyShapeOf(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var s = c.BodyShape;
+        if (s != null && s.RigidBody == null && c.BodyShapeVersion == c.ShapeVersion
+            && c.BodyShapeScale == scale && c.BodyShapeOffset == offset && c.BodyShapeRotation == rotation)
+            return s;
+        s = new ColliderShape(c.CreateLocalShape(scale)!, c, JitterMath.J(offset), JitterMath.Rotation(rotation));
+        c.BodyShape = s;
+        c.BodyShapeVersion = c.ShapeVersion;
+        c.BodyShapeScale = scale;
+        c.BodyShapeOffset = offset;
+        c.BodyShapeRotation = rotation;
+        return s;
     }
 
     private static Vector3 Safe(Vector3 s) => new(s.X == 0f ? 1f : s.X, s.Y == 0f ? 1f : s.Y, s.Z == 0f ? 1f : s.Z);

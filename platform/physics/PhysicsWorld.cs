@@ -100,7 +100,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void CreateJitterBody(RigidBody rb)
     {
-        var b = World.CreateRigidBody();
+        // A body switched off earlier comes back in its kept simulation body.
+        var parked = rb.ParkedBody;
+        var b = parked ?? World.CreateRigidBody();
+        rb.ParkedBody = null;
         b.Tag = rb;
         b.Damping = (0f, 0f);
         b.Friction = 0.6f;
@@ -108,6 +111,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         b.AffectedByGravity = rb.UseGravity;
         b.EnableCcd = rb.CollisionMode != CollisionMode.Discrete;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (parked != null) b.SetActivationState(true); // asleep while it was static
         rb.JBody = b;
         rb.ShapesDirty = true;
         var t = rb.Transform;
@@ -124,6 +128,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.JBody != null) { World.Remove(rb.JBody); rb.JBody = null; }
+        if (rb.ParkedBody != null) { World.Remove(rb.ParkedBody); rb.ParkedBody = null; }
         _bodies.Remove(rb);
         rb.World = null;
         CollidersChanged = true;
@@ -200,7 +205,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         {
             var v = rb.Velocity;
             var w = rb.AngularVelocity;
-            World.Remove(rb.JBody);
+            Park(rb.JBody);
+            rb.ParkedBody = rb.JBody;
             rb.JBody = null;
             rb.Velocity = v;
             rb.AngularVelocity = w;
@@ -211,6 +217,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             CreateJitterBody(rb);
             CollidersChanged = true;
         }
+    }
+
+    /// <summary>Out of the simulation but kept: no shapes (so nothing touches it), static, asleep.</summary>
+    private static void Park(JBody b)
+    {
+        RemoveShapes(b);
+        b.MotionType = MotionType.Static;
+        b.ClearContactCache();
+    }
+
+    // PERF: one by one; the library's clear-all allocates.
+    internal static void RemoveShapes(JBody b)
+    {
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     private void BeforeStep(RigidBody rb, float dt)

@@ -27,6 +27,9 @@ public class RigidBody : Component
     private Vector3 _pendingVelocity, _pendingAngular;
 
     internal JBody? JBody;
+    // PERF: the simulation body of a switched-off body, kept shapeless and static for when it comes back
+    // (pooled traffic goes off and on all the time), so coming back allocates nothing.
+    internal JBody? ParkedBody;
     internal PhysicsWorld? World;
     internal int SyncedVersion = -1;
     internal bool ShapesDirty = true;

@@ -60,6 +60,67 @@ public class RigidBodyTests
         Assert.InRange(rb.Transform.Position.Y, 0.4f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_switched_off_is_out_of_reach_and_comes_back_where_its_transform_is(bool kinematic)
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        PhysicsScene.Ground(w);
+        var world = PhysicsScene.World(w);
+        var rb = PhysicsScene.Box(w, "Box", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2));
+        rb.IsKinematic = kinematic;
+        w.Frame(20);
+        Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(rb, hit.Body);
+
+        // Off: rays and other bodies pass through where it stood.
+        rb.Owner.SetActive(false);
+        var faller = PhysicsScene.Box(w, "Faller", new Vector3(0, 3f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        w.RunFor(2.0);
+        Assert.False(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f, out hit) && hit.Body == rb);
+        Assert.InRange(faller.Transform.Position.Y, 0.2f, 0.3f);
+
+        // Back on somewhere else: it collides there, and a dynamic one still falls under gravity.
+        rb.Transform.Position = new Vector3(20, kinematic ? 0.5f : 2f, 0);
+        rb.Owner.SetActive(true);
+        w.RunFor(2.0);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(world.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY, 10f, out hit));
+        Assert.Same(rb, hit.Body);
+        Assert.False(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.9f, out hit) && hit.Body == rb);
+    }
+
+    [Fact]
+    public void Switching_pooled_bodies_off_and_on_allocates_nothing_once_warm()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        PhysicsScene.Ground(w);
+        var bodies = new RigidBody[8];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = PhysicsScene.Box(w, "Car" + i, new Vector3(i * 5f, 0.6f, 0), new Vector3(2, 1, 4));
+            bodies[i].IsKinematic = true;
+        }
+        void Cycle()
+        {
+            for (int i = 0; i < bodies.Length; i++) bodies[i].Owner.SetActive(false);
+            w.Frame(2);
+            for (int i = 0; i < bodies.Length; i++) bodies[i].Owner.SetActive(true);
+            w.Frame(2);
+        }
+        for (int i = 0; i < 20; i++) Cycle();
+        // The best of three windows: a one-off allocation by the runtime itself is not the world's.
+        long best = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Cycle();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+    }
+
     [Fact]
     public void A_kinematic_body_moves_where_it_is_told_and_pushes_a_box()
     {
