@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
+using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Traffic;
 using Rodovia.Platform.Window;
 using Rodovia.Scenes;
@@ -14,7 +15,8 @@ namespace Rodovia.Bench;
 /// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
-/// GAME_QUALITY (quality level of the in-process windowed run; default: the game's own).
+/// GAME_QUALITY (quality level of the in-process windowed run; default: the game's own), GAME_VARIANTS=1 (the cost of
+/// each of that level's features, one changed at a time).
 /// </summary>
 public static class GameBench
 {
@@ -144,22 +146,13 @@ public static class GameBench
         using (var host = new WindowHost(engine))
         {
             if (int.TryParse(Environment.GetEnvironmentVariable("GAME_QUALITY"), out var q)) engine.Quality.Level = q;
-            Add(results, $"windowed quality level {engine.Quality.Level}");
+            int level = engine.Quality.Level;
             engine.TargetFrameRate = 0;
             for (int i = 0; i < 120; i++) host.Step(); // shaders, uploads, shadow maps
-            var times = new double[600];
-            var sw = new Stopwatch();
-            for (int i = 0; i < times.Length; i++)
-            {
-                engine.TargetFrameRate = 0;
-                sw.Restart();
-                host.Step();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(times);
-            double median = times[300];
-            Add(results, $"windowed {Highway} 1280x720 in-process (no frame cap, 120 warm-up frames, 600 timed; {host.DrawnRenderers} renderers drawn): ",
-                $"median {median:F2} ms ({1000 / median:F0} fps), p99 {times[594]:F2} ms, max {times[^1]:F2} ms");
+            var (median, p99, max, bytes) = TimeWindowFrames(engine, host, 600);
+            Add(results, $"windowed {Highway} 1280x720 in-process, quality level {level} ({QualitySettings.Levels[level].Name}; no frame cap, 120 warm-up frames, 600 timed; {host.DrawnRenderers} renderers drawn): ",
+                $"median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, max {max:F2} ms, {bytes:F0} B/frame");
+            if (Environment.GetEnvironmentVariable("GAME_VARIANTS") == "1") Variants(results, engine, host, level);
         }
         Done(engine, dir);
 
@@ -171,6 +164,59 @@ public static class GameBench
         double per = (many - one) / 600;
         Add(results, $"windowed {Highway} executable (dotnet {Rel(exe)} --scene {Highway} --frames 601 less --frames 1; the game's own 60 fps cap on): ",
             $"{per:F2} ms a frame ({1000 / per:F1} fps) over 600 frames");
+    }
+
+    private static (double median, double p99, double max, double bytesPerFrame) TimeWindowFrames(Engine engine, WindowHost host, int frames)
+    {
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times.Length; i++)
+        {
+            engine.TargetFrameRate = 0;
+            sw.Restart();
+            host.Step();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(times);
+        return (times[frames / 2], times[(int)(frames * 0.99)], times[^1], bytes / (double)frames);
+    }
+
+    /// <summary>
+    /// What each of the level's features costs: the level with one thing changed at a time, each over 300 frames
+    /// (the level table is patched for the run and put back).
+    /// </summary>
+    private static void Variants(List<string> results, Engine engine, WindowHost host, int level)
+    {
+        var levels = QualitySettings.Levels;
+        var original = levels[level];
+        var variants = new (string what, QualityLevel l)[]
+        {
+            ("as it is", original),
+            ("no edge smoothing", original with { AntiAliasing = false }),
+            ("bilinear filtering", original with { Filtering = TextureFiltering.Bilinear }),
+            ("no shadows", original with { ShadowMapSize = 0 }),
+            ("hard shadows", original with { SoftShadows = false }),
+            ("no lamps", original with { MaxLamps = 0 }),
+            ("draw distance 300 m", original with { DrawDistance = 300f }),
+            ("render scale 0.75", original with { RenderScale = 0.75f }),
+            ("render scale 0.5", original with { RenderScale = 0.5f }),
+        };
+        try
+        {
+            foreach (var (what, l) in variants)
+            {
+                levels[level] = l;
+                for (int i = 0; i < 30; i++) host.Step();
+                var (median, _, _, _) = TimeWindowFrames(engine, host, 300);
+                Add(results, $"  level {level}, {what}: median {median:F2} ms");
+            }
+        }
+        finally
+        {
+            levels[level] = original;
+        }
     }
 
     // The game's own build output first; the copy beside the benchmark is the same build.
