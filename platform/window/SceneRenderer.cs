@@ -131,6 +131,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             opaque++;
         }
         Array.Sort(_sortKeys, _sorted, 0, opaque);
+        // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -142,6 +145,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_sorted, 0, opaque);
         DrawBatches();
         DrawSky(view, sky, sunDir);
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
         int drawn = opaque + _transparent.Count;
         DrawnRenderers = drawn;
