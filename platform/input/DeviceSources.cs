@@ -27,7 +27,7 @@ public sealed class KeyboardSource : IInputSource
     /// <summary>The host sets each key's state once per frame, before the engine samples.</summary>
     public void SetKey(Key key, bool down) => _held[(int)key] = down;
 
-    /// <summary>A repeat of a held key (text editing), counted as a press in this frame.</summary>
+    /// <summary>A repeat of a held editing key (backspace, the caret keys), counted as a press in this frame.</summary>
     public void Repeat(Key key) => _pressed[(int)key] = true;
 
     public float Horizontal => _h;

@@ -50,9 +50,14 @@ public class DeviceSourceTests
         w.Frame();
         Assert.False(input.KeyDown(Key.E));
         Assert.True(input.KeyHeld(Key.E));
-        kb.Repeat(Key.E);
+        kb.SetKey(Key.Backspace, true);
         w.Frame();
-        Assert.True(input.KeyDown(Key.E));
+        w.Frame();
+        Assert.False(input.RawKeyDown(Key.Backspace));
+        kb.Repeat(Key.Backspace); // the window repeats editing keys while they are held
+        w.Frame();
+        Assert.True(input.RawKeyDown(Key.Backspace));
+        Assert.False(input.KeyDown(Key.E));
         Assert.Equal(0.35f, input.GetAxis("Vertical"));
     }
 
