@@ -22,7 +22,7 @@ internal sealed class InputPump : IInputSource
     public InputPump(Engine engine, UiSystem ui)
     {
         _ui = ui;
-        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta);
+        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta, () => engine.Input.KeysCapturedByText);
         engine.Input.AddSource(this);
         engine.Input.AddSource(_keyboard);
         engine.Input.AddSource(_gamepad);
