@@ -8,7 +8,14 @@ public static class Program
     private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+        ["prefs"] = ("preference store: float writes on the frame thread", PrefsBench.Run),
+        ["garage"] = ("garage frame and money display frame: time and bytes per frame", GarageBench.Run),
+        ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),
+        ["shell"] = ("signs, scrollers, connectivity gates and advert screens", ShellLiveryBench.Run),
+        ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
         ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
+        ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
+        ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);

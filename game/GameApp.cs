@@ -36,16 +36,28 @@ public static class GameApp
         return Path.Combine(home, ".config", "rodovia");
     }
 
+    /// <summary>
+    /// The user's culture; a machine with no locale set (the invariant culture, whose currency sign is "¤")
+    /// gets the game's home culture instead, so money still reads as money.
+    /// </summary>
+    public static CultureInfo UserCulture(CultureInfo? current = null)
+    {
+        current ??= CultureInfo.CurrentCulture;
+        return current.Equals(CultureInfo.InvariantCulture) ? CultureInfo.GetCultureInfo(HomeCulture) : current;
+    }
+
+    public const string HomeCulture = "pt-BR";
+
     public static string ConfigPath => Path.Combine(AppContext.BaseDirectory, "config", "build.json");
 
     /// <summary>Makes an engine with the game's services and every scene registered; nothing is built yet.</summary>
     public static Engine CreateEngine(GameOptions o, Log log)
     {
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
-        var prefs = PreferenceStore.InMemory(log);
-        var device = new DeviceServices(log);
+        var prefs = PreferenceStore.Open(o.DataDir, log);
+        var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
         if (o.Offline) device.ReachabilityOverride = NetworkReachability.NotReachable;
-        if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
+        device.Culture = o.Culture != null ? CultureInfo.GetCultureInfo(o.Culture) : UserCulture();
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
         UiSystem.Install(engine);
@@ -56,7 +68,10 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions o, Log log)
     {
+        using var logFile = LogFile.Attach(log, o.DataDir);
         var engine = CreateEngine(o, log);
+        // Disposing stops the background flushing after a last flush, whichever way the run ends.
+        using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
         {
             Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");

@@ -29,8 +29,8 @@ public class Log
     /// <summary>Writes one line exactly as given.</summary>
     public void Line(string text)
     {
-        // One line per call: a message with line breaks is folded so the log stays line-oriented.
-        if (text.Contains('\n')) text = text.Replace("\r", "").Replace("\n", " | ");
+        // One line per call: a message with line breaks (a bare carriage return too) is folded so the log stays line-oriented.
+        if (text.AsSpan().IndexOfAny('\r', '\n') >= 0) text = text.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\n", " | ");
         lock (_gate)
         {
             if (ToStandardError) Console.Error.WriteLine(text);

@@ -79,7 +79,8 @@ public sealed class SceneObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         Engine.OnActiveChanged(this, now);
-        foreach (var child in Transform.Children) child.Owner.RefreshActive();
+        // PERF: indexed, since foreach over the read-only list boxes an enumerator on every switch (the garage switches each frame).
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Owner.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new()

@@ -20,14 +20,29 @@ public interface IAddressOpener
 /// <summary>The device: network reachability, opening an address, quitting, the culture for numbers.</summary>
 public sealed class DeviceServices
 {
-    private readonly Log _log;
+    /// <summary>Build configuration key: app-store schemes that may be opened besides http and https.</summary>
+    public const string StoreSchemesKey = "device.storeSchemes";
 
-    public DeviceServices(Log log) => _log = log;
+    private readonly Log _log;
+    private readonly NetworkProbe _probe;
+    private readonly AddressPolicy _policy;
+
+    public DeviceServices(Log log, BuildConfig? config = null) : this(log, config, new NetworkProbe()) { }
+
+    internal DeviceServices(Log log, BuildConfig? config, NetworkProbe probe)
+    {
+        _log = log;
+        _probe = probe;
+        var rejected = new List<string>();
+        _policy = new AddressPolicy(config?.GetStrings(StoreSchemesKey) ?? Array.Empty<string>(), rejected);
+        foreach (var r in rejected) _log.Info("device", $"{StoreSchemesKey}: {r}; ignored");
+    }
 
     /// <summary>Forces the reachability report (tests, --offline); null asks the machine.</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
 
-    public NetworkReachability Reachability => ReachabilityOverride ?? NetworkReachability.ViaLocalNetwork;
+    /// <summary>Cheap enough to ask every frame: the machine's answer is cached and refreshed in the background.</summary>
+    public NetworkReachability Reachability => ReachabilityOverride ?? _probe.Current;
 
     public bool IsReachable => Reachability != NetworkReachability.NotReachable;
 
@@ -41,9 +56,17 @@ public sealed class DeviceServices
 
     public void Quit() => QuitHandler?.Invoke();
 
-    /// <summary>Opens an address in the system's browser or store.</summary>
+    /// <summary>
+    /// Opens an address in the system's browser or store: http and https, or a store scheme of the build
+    /// configuration. Anything else is refused with one "device:" line that leaves out the query and user info.
+    /// </summary>
     public void OpenAddress(string address)
     {
+        if (!_policy.Check(address, out var shown, out var reason))
+        {
+            _log.Info("device", $"refused to open {shown}: {reason}");
+            return;
+        }
         if (Opener == null) { _log.Info("device", "no way to open addresses on this system"); return; }
         Opener.Open(address);
     }

@@ -12,8 +12,10 @@ public enum PrefType : byte
 /// <summary>
 /// The typed preference store (int, float, string). Writes are in-memory changes; a key read with another
 /// type than it was stored with gives the default, since the stored type is part of the format.
+/// A store opened on a data folder keeps prefs.json there: a background thread writes it when dirty, at most
+/// once a second, and at once when asked (scene changes); <see cref="FlushNow"/> writes and waits (quitting).
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private sealed class Entry
     {
@@ -24,12 +26,42 @@ public sealed class PreferenceStore
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Log _log;
+    private readonly PrefsFolder? _folder;
+    private readonly PrefsFlusher? _flusher;
 
-    private PreferenceStore(Log log) => _log = log;
+    // One flush at a time, whoever asks; held across the whole write.
+    private readonly Lock _flushGate = new();
 
-    public static PreferenceStore InMemory(Log log) => new(log);
+    // Held by the frame thread while a frame runs; a snapshot is taken only between batches. Lock order:
+    // flush gate, then batch gate, then data gate.
+    private readonly Lock _batchGate = new();
+    private bool _flushAfterBatch;
+    private readonly List<PrefEntry> _snapshot = new();
+
+    private PreferenceStore(Log log, PrefsFolder? folder)
+    {
+        _log = log;
+        _folder = folder;
+        if (folder == null) return;
+        folder.Load(_snapshot);
+        foreach (var e in _snapshot) _entries[e.Key] = new Entry { Type = e.Type, Int = e.Int, Float = e.Float, String = e.String };
+        _snapshot.Clear();
+        if (folder.WritesFile) _flusher = new PrefsFlusher(this);
+    }
+
+    /// <summary>A store that lives only as long as the process (tests, tools).</summary>
+    public static PreferenceStore InMemory(Log log) => new(log, null);
+
+    /// <summary>
+    /// The store kept in <c>prefs.json</c> in <paramref name="dataDir"/> (created when absent). Problems with the
+    /// folder or the file are logged with the "prefs:" prefix and leave a working store in memory.
+    /// </summary>
+    public static PreferenceStore Open(string dataDir, Log log) => new(log, new PrefsFolder(dataDir, log));
+
+    /// <summary>The file behind the store; null for an in-memory store.</summary>
+    public string? FilePath => _folder?.FilePath;
 
     /// <summary>Set by every write; cleared when a flush has taken a snapshot.</summary>
     public bool IsDirty { get; private set; }
@@ -105,18 +137,73 @@ public sealed class PreferenceStore
         {
             e = new Entry();
             _entries.Add(key, e);
+            // A new key is a change even when its value equals the blank entry's (an int 0 seeded on a fresh install).
+            IsDirty = true;
         }
         return e;
     }
 
     /// <summary>Asks for a flush soon (off the frame thread); <paramref name="immediate"/> skips the once-a-second pacing.</summary>
-    public void RequestFlush(bool immediate = false)
-    {
-    }
+    public void RequestFlush(bool immediate = false) => _flusher?.Request(immediate);
 
-    /// <summary>Writes the store now and waits for it (quitting).</summary>
+    /// <summary>
+    /// Writes the store now and waits for it (quitting); waits for a flush already under way first. Asked inside
+    /// a batch by the thread that holds it, the flush runs as soon as the batch ends.
+    /// </summary>
     public void FlushNow()
     {
+        if (_batchGate.IsHeldByCurrentThread)
+        {
+            _flushAfterBatch = true;
+            return;
+        }
+        Flush();
+    }
+
+    /// <summary>
+    /// Starts a batch: writes made until <see cref="EndBatch"/> reach the file together or not at all, since a
+    /// flush takes its snapshot only between batches. The engine makes each frame one batch, so the file always
+    /// holds the record as it stood at the end of a frame (a purchase never lands without its payment).
+    /// </summary>
+    public void BeginBatch() => _batchGate.Enter();
+
+    public void EndBatch()
+    {
+        _batchGate.Exit();
+        if (_flushAfterBatch && !_batchGate.IsHeldByCurrentThread)
+        {
+            _flushAfterBatch = false;
+            Flush();
+        }
+    }
+
+    /// <summary>Stops the background flushing after a last flush.</summary>
+    public void Dispose()
+    {
+        _flusher?.Stop();
+        Flush();
+    }
+
+    /// <summary>Writes the file if anything changed since the last snapshot; false when the write failed.</summary>
+    internal bool Flush()
+    {
+        if (_folder == null) return true;
+        lock (_flushGate)
+        {
+            lock (_batchGate)
+            lock (_gate)
+            {
+                if (!IsDirty) return true;
+                _snapshot.Clear();
+                foreach (var (key, e) in _entries) _snapshot.Add(new PrefEntry(key, e.Type, e.Int, e.Float, e.String));
+                IsDirty = false;
+            }
+            // Serialising and writing happen outside the data lock, so frame-thread writes never wait on the disk.
+            var bytes = PrefsFormat.Write(_snapshot);
+            if (_folder.Write(bytes)) return true;
+            lock (_gate) IsDirty = true;
+            return false;
+        }
     }
 
     internal Log Log => _log;

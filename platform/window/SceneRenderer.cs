@@ -150,6 +150,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(view, sky, sunDir);
         Rlgl.EnableColorBlend();
         for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
+        // Depth writes back on: a clear with them off leaves the depth buffer full and the next frame draws nothing right.
+        Rlgl.EnableDepthMask();
         int drawn = opaque + _transparent.Count;
         DrawnRenderers = drawn;
         Rlgl.SetCullFace(1);

@@ -32,7 +32,6 @@ public class FrameModelTests
         }
     }
 
-    private sealed class Probe : Collider;
 
     /// <summary>Stands in for the physics world: each step reports one trigger stay to every recorder.</summary>
     private sealed class FakePhysics(Engine engine, Collider other) : IPhysicsSystem
@@ -60,7 +59,7 @@ public class FrameModelTests
         }
         Assert.Equal(new[] { "p:create@0", "c:create@0" }, journal);
         journal.Clear();
-        w.Engine.Physics = new FakePhysics(w.Engine, w.Create("probe").AddComponent<Probe>());
+        w.Engine.Physics = new FakePhysics(w.Engine, w.Create("probe").AddComponent<BoxCollider>());
         w.Frame(2);
         w.Engine.Destroy(w.Engine.Find("parent")!);
         w.Frame();

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Schedule;
+using Rodovia.Platform.UI;
+using Rodovia.Platform.Vehicles;
+
+namespace Rodovia.Game;
+
+/// <summary>
+/// A speed camera with a display: each passage of the tagged bus shows its speed for 4 seconds, and a speed
+/// above the limit shows the fine notice for 4 seconds and takes 520 from the money.
+/// </summary>
+public class Radar : Component
+{
+    public Label velocidade = null!;
+
+    /// <summary>The tag an entering collider must carry to count as a passage.</summary>
+    public new string Tag = "";
+
+    /// <summary>The player's bus, found by its tag at start.</summary>
+    public SceneObject? motoca;
+
+    public float Limite;
+    public float velocidadi;
+    public SceneObject Multaa = null!;
+    // What the reading is cleared to; nothing changes it.
+    private int vazio = 0;
+
+    private float _mostrado = float.NaN;
+    private string _texto = "";
+
+    protected override void OnStart() => motoca = Engine.FindWithTag("Player");
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != Tag) return;
+        // Without the bus or its controller a passage does nothing at all, and the display keeps its reading.
+        if (Controlador() == null) return;
+        Radair();
+        StartSequence(Rad());
+        Multa();
+    }
+
+    protected override void OnFrame()
+    {
+        // PERF: the text is made again only when the reading has changed; it is still written every frame.
+        if (!velocidadi.Equals(_mostrado))
+        {
+            _mostrado = velocidadi;
+            _texto = Leitura(velocidadi);
+        }
+        if (velocidade != null) velocidade.Text = _texto;
+    }
+
+    public void Radair()
+    {
+        var c = Controlador();
+        if (c != null) velocidadi = c.SpeedKmh;
+    }
+
+    /// <summary>A speed strictly above the limit is fined; one at the limit is not.</summary>
+    public void Multa()
+    {
+        if (!(velocidadi > Limite)) return;
+        StartSequence(Radi());
+        Engine.Log.Line("Multado");
+        DataGame.Result -= 520f;
+    }
+
+    /// <summary>Clears the reading 4 seconds after a passage, whatever passed since.</summary>
+    public IEnumerator<Wait> Rad()
+    {
+        yield return Wait.Seconds(4f);
+        velocidadi = vazio;
+    }
+
+    /// <summary>Shows the fine notice for 4 seconds.</summary>
+    public IEnumerator<Wait> Radi()
+    {
+        Multaa.SetActive(true);
+        yield return Wait.Seconds(4f);
+        Multaa.SetActive(false);
+    }
+
+    /// <summary>
+    /// The reading as the display shows it: rounded to a whole number, halves away from zero, all its digits,
+    /// no separators; a reading that rounds to zero shows nothing.
+    /// </summary>
+    internal static string Leitura(float kmh)
+    {
+        double r = Math.Round((double)kmh, MidpointRounding.AwayFromZero);
+        if (r == 0d || !double.IsFinite(r)) return "";
+        return r.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    private VehiclePhysicsController? Controlador() =>
+        motoca == null || motoca.IsDestroyed ? null : motoca.GetComponent<VehiclePhysicsController>();
+}

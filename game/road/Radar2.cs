@@ -1,0 +1,53 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Schedule;
+using Rodovia.Platform.Vehicles;
+
+namespace Rodovia.Game;
+
+/// <summary>
+/// A speed camera without a display: it takes the scene's vehicle controller once at start and fines a passage
+/// above the limit like <see cref="Radar"/>; its last reading is kept until the next passage.
+/// </summary>
+public class Radar2 : Component
+{
+    /// <summary>The tag an entering collider must carry to count as a passage.</summary>
+    public new string Tag = "";
+
+    public VehiclePhysicsController? Bus;
+    public float Limite;
+    public float Vel;
+    public SceneObject Multaa = null!;
+
+    protected override void OnStart() => Bus = Engine.FindComponent<VehiclePhysicsController>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != Tag) return;
+        // No controller when the camera started (or it has gone since): the passage does nothing.
+        if (Bus == null || Bus.IsDestroyed) return;
+        Radair();
+        Multa();
+    }
+
+    public void Radair()
+    {
+        if (Bus != null && !Bus.IsDestroyed) Vel = Bus.SpeedKmh;
+    }
+
+    public void Multa()
+    {
+        if (!(Vel > Limite)) return;
+        Engine.Log.Line("Multado");
+        StartSequence(Rad());
+        DataGame.Result -= 520f;
+    }
+
+    /// <summary>Shows the fine notice for 4 seconds.</summary>
+    public IEnumerator<Wait> Rad()
+    {
+        Multaa.SetActive(true);
+        yield return Wait.Seconds(4f);
+        Multaa.SetActive(false);
+    }
+}

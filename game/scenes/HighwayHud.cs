@@ -1,0 +1,155 @@
+using System.Numerics;
+using Rodovia.Game;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.UI;
+using static Rodovia.Scenes.UiKit;
+
+namespace Rodovia.Scenes;
+
+/// <summary>The driving screen's elements that the scene wires to its components.</summary>
+public sealed class DrivingHud
+{
+    public required SceneObject Canvas;
+    public required Dinheiro Money;
+    public required Slider FuelSlider;
+    public required Image FuelBar, FuelBack;
+    public required Label Speed, Gear;
+    public required Button[] CameraButtons;   // height +, height −, angle +, angle −, side +, side −
+    public required Button ViewButton, GarageButton, TowButton, DoorButton, SkinButton, SkinApply, HelpButton;
+    public required Button[] ColourButtons;
+    public required TextInput SkinAddress;
+    public required SceneObject SkinPanel;
+    public required SceneObject FineNotice;
+    public required Label[] RadarReadings;
+    public required Image StopNotice;
+    public required SceneObject FuelPanel;
+    public required Button RefuelButton;
+    public required SceneObject PayPanel;
+    public required Button PayButton;
+}
+
+public static class HighwayHud
+{
+    public static DrivingHud Build(Engine e, int radarCount)
+    {
+        var canvas = Canvas(e, "Canvas");
+        // Top left, under the clock: money, then fuel.
+        var money = Shared.MoneyPanel(e, canvas, TopLeft, new Vector2(10, 40));
+        money.Owner.GetComponent<Image>()!.Pivot = Vector2.Zero;
+        var fuel = Panel(e, canvas, "Combustivel", TopLeft, new Vector2(10, 100), new Vector2(240, 56));
+        fuel.Pivot = Vector2.Zero;
+        Label(e, fuel.Owner, "Rotulo", "COMBUSTÍVEL", TopLeft, new Vector2(12, 4), new Vector2(200, 22), 16f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        var back = e.CreateObject("Fundo", fuel.Owner).AddComponent<Image>();
+        back.Color = new Color(0.15f, 0.15f, 0.18f);
+        back.Place(TopLeft, new Vector2(12, 30), new Vector2(216, 16), Vector2.Zero);
+        var bar = e.CreateObject("Barra", fuel.Owner).AddComponent<Image>();
+        bar.Color = Color.Green;
+        bar.Place(TopLeft, new Vector2(12, 30), new Vector2(216, 16), Vector2.Zero);
+        var slider = e.CreateObject("Nivel", fuel.Owner).AddComponent<Slider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        slider.Interactable = false;
+        // The slider holds the level; the bar shows it, so the slider itself takes no room.
+        slider.Place(TopLeft, new Vector2(12, 48), new Vector2(216, 4), Vector2.Zero);
+
+        // Speed at the bottom centre.
+        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(200, 84));
+        speedPanel.Pivot = new Vector2(0.5f, 1f);
+        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 6), new Vector2(110, 56), 48f, TextAlign.Right, bold: true);
+        speed.Pivot = Vector2.Zero;
+        Label(e, speedPanel.Owner, "Unidade", "km/h", TopLeft, new Vector2(128, 28), new Vector2(64, 30), 20f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        var gear = Label(e, speedPanel.Owner, "Marcha", "1", Bottom, new Vector2(0, -4), new Vector2(120, 22), 16f, color: new Color(0.8f, 0.85f, 0.9f));
+        gear.Pivot = new Vector2(0.5f, 1f);
+
+        // Right column: the view switcher and the six camera buttons.
+        var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
+        camPanel.Pivot = new Vector2(0, 0.5f);
+        var view = Button(e, camPanel.Owner, "Vista", "VISTA", Top, new Vector2(0, 10), new Vector2(130, 46), ButtonBlue, 20f);
+        view.Pivot = new Vector2(0.5f, 0);
+        string[] names = { "AlturaMais", "AlturaMenos", "AnguloMais", "AnguloMenos", "DistanciaMais", "DistanciaMenos" };
+        string[] texts = { "▲", "▼", "↶", "↷", "►", "◄" };
+        string[] fallback = { "SOBE", "DESCE", "GIRA E", "GIRA D", "DIR", "ESQ" };
+        var camButtons = new Button[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var b = Button(e, camPanel.Owner, names[i], fallback[i], Top, new Vector2(i % 2 == 0 ? -34 : 34, 66 + (i / 2) * 58), new Vector2(62, 50), ButtonGrey, 15f);
+            b.Pivot = new Vector2(0.5f, 0);
+            camButtons[i] = b;
+        }
+        _ = texts;
+
+        // Top right: back to the garage, tow, doors, paint, help.
+        var tools = Panel(e, canvas, "Acoes", TopRight, new Vector2(-10, 60), new Vector2(150, 300));
+        tools.Pivot = new Vector2(1, 0);
+        Button Tool(string name, string text, int row, Color c)
+        {
+            var b = Button(e, tools.Owner, name, text, Top, new Vector2(0, 10 + row * 57), new Vector2(130, 48), c, 18f);
+            b.Pivot = new Vector2(0.5f, 0);
+            return b;
+        }
+        var garage = Tool("Garagem", "GARAGEM", 0, ButtonGrey);
+        var tow = Tool("Guincho", "GUINCHO", 1, ButtonRed);
+        var door = Tool("Porta", "PORTA", 2, ButtonBlue);
+        var skin = Tool("Pintura", "PINTURA", 3, ButtonBlue);
+        var help = Tool("Ajuda", "AJUDA F1", 4, ButtonGrey);
+
+        var skinPanel = Panel(e, canvas, "PainelPintura", Centre, new Vector2(0, -60), new Vector2(620, 230));
+        Label(e, skinPanel.Owner, "Titulo", "PINTURA DO ÔNIBUS", Top, new Vector2(0, 18), new Vector2(560, 34), 24f, color: Accent);
+        var address = Input(e, skinPanel.Owner, "Endereco", "endereço da imagem (https://...png ou .jpg)", Top, new Vector2(-70, 64), new Vector2(420, 46));
+        var apply = Button(e, skinPanel.Owner, "Aplicar", "APLICAR", Top, new Vector2(215, 64), new Vector2(130, 46), ButtonGreen, 20f);
+        Label(e, skinPanel.Owner, "Cores", "CORES", Top, new Vector2(0, 124), new Vector2(560, 28), 20f);
+        Color[] swatch = { new(0.93f, 0.93f, 0.9f), new(0.12f, 0.3f, 0.7f), new(0.78f, 0.12f, 0.1f), new(0.1f, 0.55f, 0.3f), new(0.96f, 0.78f, 0.12f) };
+        var colours = new Button[swatch.Length];
+        for (int i = 0; i < swatch.Length; i++)
+            colours[i] = Button(e, skinPanel.Owner, "Cor" + i, "", Top, new Vector2(-200 + i * 100, 160), new Vector2(80, 48), swatch[i]);
+        skinPanel.Owner.SetActive(false);
+
+        // Notices: the fine, the radar's reading, a bus stop ahead, the fuel and terminal panels.
+        var fine = Panel(e, canvas, "Multa", Centre, new Vector2(0, -170), new Vector2(560, 90), new Color(0.7f, 0.05f, 0.05f, 0.92f));
+        Label(e, fine.Owner, "Texto", "MULTA! EXCESSO DE VELOCIDADE", Top, new Vector2(0, 14), new Vector2(540, 36), 28f, bold: true);
+        Label(e, fine.Owner, "Valor", "- R$ 520", Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
+        fine.Owner.SetActive(false);
+        var readings = new Label[radarCount];
+        for (int i = 0; i < radarCount; i++)
+            readings[i] = Label(e, canvas, "LeituraRadar" + (i + 1), "", Top, new Vector2(0, 60), new Vector2(200, 60), 52f, color: new Color(1f, 0.85f, 0.1f), bold: true);
+        var stop = e.CreateObject("AvisoPonto", canvas).AddComponent<Image>();
+        stop.Texture = World.PixelFont.Sign("PONTO DE ONIBUS", 128, 24, new Color(0.1f, 0.3f, 0.7f), Color.White);
+        stop.Place(Top, new Vector2(0, 130), new Vector2(420, 80));
+        stop.CornerRadius = 8f;
+
+        var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
+        Label(e, fuelPanel.Owner, "Texto", "POSTO: R$ 5 por litro", Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
+        var refuel = Button(e, fuelPanel.Owner, "Abastecer", "ABASTECER", Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
+        fuelPanel.Owner.SetActive(false);
+        var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
+        Label(e, payPanel.Owner, "Texto", "TERMINAL: fim da viagem", Top, new Vector2(0, 16), new Vector2(280, 30), 20f);
+        var pay = Button(e, payPanel.Owner, "Receber", "RECEBER R$ 4.200", Top, new Vector2(0, 60), new Vector2(260, 60), ButtonGreen, 22f);
+        payPanel.Owner.SetActive(false);
+
+        // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
+        Drive(e, canvas, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));
+        Drive(e, canvas, "Direita", DriveAction.SteerRight, BottomLeft, new Vector2(160, -20));
+        Drive(e, canvas, "Acelerar", DriveAction.Accelerate, BottomRight, new Vector2(-20, -20));
+        Drive(e, canvas, "Freio", DriveAction.BrakeReverse, BottomRight, new Vector2(-160, -20));
+        Drive(e, canvas, "FreioDeMao", DriveAction.HandBrake, BottomRight, new Vector2(-300, -20), new Vector2(100, 80));
+
+        return new DrivingHud
+        {
+            Canvas = canvas, Money = money, FuelSlider = slider, FuelBar = bar, FuelBack = back, Speed = speed, Gear = gear,
+            CameraButtons = camButtons, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
+            SkinButton = skin, SkinApply = apply, HelpButton = help, ColourButtons = colours, SkinAddress = address,
+            SkinPanel = skinPanel.Owner, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
+            FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay,
+        };
+    }
+
+    private static void Drive(Engine e, SceneObject canvas, string name, DriveAction action, Vector2 anchor, Vector2 pos, Vector2? size = null)
+    {
+        var c = e.CreateObject(name, canvas).AddComponent<DriveControl>();
+        c.Action = action;
+        c.Place(anchor, pos, size ?? new Vector2(120, 120));
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Rodovia.Game;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.UI;
+using static Rodovia.Scenes.UiKit;
+
+namespace Rodovia.Scenes;
+
+/// <summary>The outbound link buttons: skin templates and the tutorial on a panel, apps, stores and social pages in the online strip.</summary>
+public static class LinkPanels
+{
+    /// <summary>Templates, the tutorial and the site; the menu binds the first operation of each link, the garage the second.</summary>
+    public static void Templates(Engine e, SceneObject panel, bool useFirst)
+    {
+        Label(e, panel, "Titulo", "MOLDES DE PINTURA E TUTORIAL", Top, new Vector2(0, 24), new Vector2(520, 34), 24f, color: Accent);
+        var holder = e.CreateObject(useFirst ? "LinksMoldes" : "LinksMoldesGaragem");
+        string one = useFirst ? "btnOne" : "btnTwo";
+        var items = new List<(string Name, string Text, Component Target, string Op)>
+        {
+            ("Tutorial", "Como fazer skins", holder.AddComponent<Webtutorial>(), one),
+            ("MoldeG7", "Molde G7", holder.AddComponent<Webbaseg7>(), one),
+            ("MoldeSenior", "Molde Senior", holder.AddComponent<Webbasesenior>(), one),
+            ("MoldeViaggio", "Molde Viaggio", holder.AddComponent<Webviaggio>(), one),
+            ("AppSkins", "App de skins", holder.AddComponent<Webappupload>(), one),
+        };
+        if (useFirst)
+        {
+            var gv = holder.AddComponent<Webgv1000>();
+            items.Add(("MoldeGV1000", "Molde GV1000", gv, "btnOne"));
+            items.Add(("MoldeVolare", "Molde Volare", gv, "volare"));
+            items.Add(("MoldeComil", "Molde Comil", gv, "COMIL"));
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (name, text, target, op) = items[i];
+            var b = Button(e, panel, name, text, Top, new Vector2(i % 2 == 0 ? -130 : 130, 80 + (i / 2) * 62), new Vector2(240, 52), ButtonBlue, 20f);
+            b.OnClick.Bind(target, op);
+        }
+        var site = e.CreateObject(useFirst ? "Site" : "SiteGaragem").AddComponent<OpenBrowser>();
+        var siteUrl = e.Config.GetString("scenes.siteUrl", "https://rodovia.example/");
+        var sb = Button(e, panel, "Site", "Site do jogo", Bottom, new Vector2(0, -30), new Vector2(240, 48), ButtonGrey, 20f);
+        sb.OnClick.Bind(site, nameof(OpenBrowser.OpenHTML), siteUrl);
+    }
+
+    /// <summary>The strip shown only while online: other apps, partner stores and social pages.</summary>
+    public static void Online(Engine e, SceneObject strip)
+    {
+        var holder = e.CreateObject("LinksOnline", strip);
+        var apps = holder.AddComponent<WebAPPS>();
+        var items = new (string Name, string Text, Component Target, string Op)[]
+        {
+            ("Ruvante", "RUVANTE", apps, nameof(WebAPPS.btnRUVANTE)),
+            ("Pelq", "PELQ", apps, nameof(WebAPPS.btnPELQ)),
+            ("Dorsa", "DORSA", apps, nameof(WebAPPS.btnDORSA)),
+            ("Loja", "Loja parceira", holder.AddComponent<WebLojaGj>(), "btnOne"),
+            ("Desconto", "Cupom", holder.AddComponent<linklojaone>(), "btnOne"),
+            ("Facebook", "Rede social", holder.AddComponent<Webfacenew>(), "btnOne"),
+            ("Instagram", "Fotos", holder.AddComponent<Webinstanew>(), "btnOne"),
+            ("Youtube", "Vídeos", holder.AddComponent<Webyoutube>(), "btnOne"),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var (name, text, target, op) = items[i];
+            var b = Button(e, strip, name, text, Left, new Vector2(10 + i * 145, 0), new Vector2(136, 48), ButtonGrey, 18f);
+            b.Pivot = new Vector2(0, 0.5f);
+            b.OnClick.Bind(target, op);
+        }
+    }
+
+    /// <summary>The garage's second buttons of the stores and social pages.</summary>
+    public static void GarageExtras(Engine e, SceneObject panel)
+    {
+        var holder = e.CreateObject("LinksGaragem");
+        var items = new (string Name, string Text, Component Target)[]
+        {
+            ("Loja", "Loja parceira", holder.AddComponent<WebLojaGj>()),
+            ("Desconto", "Cupom", holder.AddComponent<linklojaone>()),
+            ("Facebook", "Rede social", holder.AddComponent<Webfacenew>()),
+            ("Instagram", "Fotos", holder.AddComponent<Webinstanew>()),
+            ("Youtube", "Vídeos", holder.AddComponent<Webyoutube>()),
+        };
+        for (int i = 0; i < items.Length; i++)
+        {
+            var b = Button(e, panel, items[i].Name, items[i].Text, Top, new Vector2(i % 2 == 0 ? -130 : 130, 270 + (i / 2) * 56), new Vector2(240, 48), ButtonGrey, 20f);
+            b.OnClick.Bind(items[i].Target, "btnTwo");
+        }
+    }
+}

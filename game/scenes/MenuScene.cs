@@ -1,0 +1,78 @@
+using System.Numerics;
+using Rodovia.Game;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.UI;
+using Rodovia.Scenes.Prefabs;
+using Rodovia.Scenes.World;
+using static Rodovia.Scenes.UiKit;
+
+namespace Rodovia.Scenes;
+
+/// <summary>
+/// The menu: the record's holder, the money, play (to the garage, with the interstitial), the quality
+/// presets, the player's name, the links (the online-only ones behind the connectivity gate), adverts, a
+/// welcome notice that goes by itself, the event system with its drag threshold, and the back key.
+/// </summary>
+public static class MenuScene
+{
+    public static void Build(Engine e)
+    {
+        var pal = new Palette();
+        Shared.DataHolder(e);
+        Shared.EventSystem(e);
+        e.CreateObject("Saida").AddComponent<ExitApp>();
+
+        Backdrop.Roadside(e, pal, hall: false);
+        Backdrop.Sun(e, new Vector3(40f, 150f, 0f));
+        Backdrop.Camera(e, "Camera", new Vector3(2f, 2.4f, -13f), new Vector3(-5f, 2.2f, 1.5f));
+        var bus = BusPrefab.BuildVisual(e, BusModels.All[0], pal, "OnibusVitrine");
+        bus.Root.Transform.Position = new Vector3(0, 0, 1.75f);
+        bus.Root.Transform.EulerAngles = new Vector3(0, 90f, 0);
+        bus.FrontSign.AddComponent<LetreiroRolante1>();
+
+        var nav = e.CreateObject("Navegacao");
+        var menu = nav.AddComponent<Menu>();
+        var ads = e.CreateObject("Anuncios").AddComponent<AdmobAds>();
+        var quality = e.CreateObject("Graficos").AddComponent<graficos>();
+
+        var canvas = Canvas(e);
+        Label(e, canvas, "Titulo", "RODOVIA", Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
+        Label(e, canvas, "Subtitulo", "simulador de ônibus", Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
+        var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
+
+        var side = Panel(e, canvas, "Principal", TopLeft, new Vector2(40, 170), new Vector2(320, 470)).Owner;
+        side.GetComponent<Image>()!.Pivot = Vector2.Zero;
+        var play = Button(e, side, "Jogar", "JOGAR", Top, new Vector2(0, 25), new Vector2(280, 70), ButtonGreen, 34f);
+        play.OnClick.Bind(ads, nameof(AdmobAds.ShowInterestitial)).Bind(menu, nameof(Menu.ChangeScene), GameScenes.Garage);
+        Label(e, side, "Qualidade", "QUALIDADE GRÁFICA", Top, new Vector2(0, 112), new Vector2(280, 30), 20f);
+        for (int i = 0; i < 6; i++)
+        {
+            var b = Button(e, side, "Graficos" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Top,
+                new Vector2(-96f + (i % 3) * 96f, 150 + (i / 3) * 58), new Vector2(86, 50), ButtonGrey);
+            b.OnClick.Bind(quality, "Graficos" + (i + 1));
+        }
+        var linksToggle = side.AddComponent<PanelToggle>();
+        var linksButton = Button(e, side, "BotaoLinks", "LINKS E MOLDES", Top, new Vector2(0, 290), new Vector2(280, 56));
+        var adButton = Button(e, side, "Video", "ASSISTIR VÍDEO (+100)", Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);
+        adButton.OnClick.Bind(ads, nameof(AdmobAds.ShowVideoRewarded)).Bind(money, nameof(Dinheiro.ANUNCIO500));
+        var helpButton = Button(e, side, "Ajuda", "AJUDA (F1)", Top, new Vector2(0, 414), new Vector2(280, 44), ButtonGrey, 20f);
+
+        var links = Panel(e, canvas, "Links", Right, new Vector2(-40, 30), new Vector2(560, 470));
+        links.Owner.SetActive(false);
+        linksToggle.Painel = links.Owner;
+        linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));
+        LinkPanels.Templates(e, links.Owner, useFirst: true);
+
+        Shared.NamePanel(e, canvas);
+        Shared.HelpOverlay(e, canvas, helpButton, Shared.MenuHelp);
+
+        // A greeting that removes itself after a few seconds.
+        var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
+        Label(e, welcome.Owner, "Texto", "Bem-vindo à Rodovia! Compre seu primeiro ônibus na garagem.", Centre, Vector2.Zero, new Vector2(600, 50), 22f);
+        welcome.Owner.AddComponent<SelfDestroyScript>();
+
+        Shared.OnlineGate(e);
+        SceneCheck.Run(e, GameScenes.Menu);
+    }
+}

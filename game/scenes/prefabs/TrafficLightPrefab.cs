@@ -1,0 +1,66 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Rendering;
+using Rodovia.Scenes.World;
+
+namespace Rodovia.Scenes.Prefabs;
+
+/// <summary>A traffic light: the object that carries the phase (and its tag), and its green and red lamps.</summary>
+public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, RoadPath Road, float StopS, bool Reversed, bool MainRoad, JunctionSpec Junction);
+
+/// <summary>
+/// A light on a post at the right of the lane, before the junction, with its housing leaning over the lane:
+/// red, amber and green lenses; the red and green ones glow while their lamp is on.
+/// </summary>
+public static class TrafficLightPrefab
+{
+    public static TrafficLightRig Build(Engine e, SceneObject parent, Palette pal, JunctionSpec j, RoadPath road, float crossS, float otherHalfWidth, bool reversed, bool mainRoad, string name)
+    {
+        float dir = reversed ? -1f : 1f;
+        float stopS = crossS - dir * (otherHalfWidth + 3f);
+        var pose = road.Sample(stopS);
+        var o = e.CreateObject(name, parent);
+        var forward = pose.Forward * dir;
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        float yaw = pose.Yaw + (reversed ? 180f : 0f);
+        o.Transform.Position = pose.Position + right * (HighwayLayout.RoadHalfWidth + 0.8f);
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+
+        var metal = new ShapeBuffer();
+        metal.Box(new Vector3(0, 2.6f, 0), new Vector3(0.15f, 5.2f, 0.15f));
+        metal.Box(new Vector3(-2.2f, 5.1f, 0), new Vector3(4.4f, 0.12f, 0.12f));
+        metal.Box(new Vector3(-3.6f, 4.4f, 0.05f), new Vector3(0.45f, 1.3f, 0.3f));
+        HighwayScenery.Add(e, o, "Poste", metal, pal.DarkMetal);
+        var amber = new ShapeBuffer();
+        Lens(amber, new Vector3(-3.6f, 4.4f, -0.12f));
+        HighwayScenery.Add(e, o, "LenteAmarela", amber, Palette.Plain("Lente Amarela", new Color(0.35f, 0.25f, 0.05f)));
+
+        var red = Lamp(e, o, "Vermelho", new Vector3(-3.6f, 4.8f, -0.12f), new Color(1f, 0.12f, 0.08f));
+        var green = Lamp(e, o, "Verde", new Vector3(-3.6f, 4.0f, -0.12f), new Color(0.15f, 1f, 0.35f));
+        return new TrafficLightRig(o, green, red, road, stopS, reversed, mainRoad, j);
+    }
+
+    private static void Lens(ShapeBuffer b, Vector3 at) =>
+        b.Prism(Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(at), 10, 0.16f, 0.16f, 0f, 0.04f);
+
+    private static Light Lamp(Engine e, SceneObject parent, string name, Vector3 at, Color c)
+    {
+        var o = e.CreateObject(name, parent);
+        var dim = new ShapeBuffer();
+        Lens(dim, at);
+        HighwayScenery.Add(e, o, "Apagada", dim, Palette.Plain("Lente " + name, c * 0.25f));
+        var lit = new ShapeBuffer();
+        Lens(lit, at + new Vector3(0, 0, -0.01f));
+        var litObj = HighwayScenery.Add(e, o, "Acesa", lit, new Material("Lampada " + name, c) { Emission = c, Unlit = true });
+        var light = o.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = c;
+        light.Range = 6f;
+        light.Intensity = 0.6f;
+        o.Transform.LocalPosition = Vector3.Zero;
+        var glow = litObj.AddComponent<Rodovia.Game.LampGlow>();
+        glow.Lamp = light;
+        return light;
+    }
+}

@@ -1,0 +1,112 @@
+namespace Rodovia.Platform.Traffic;
+
+/// <summary>Tuning of the traffic: density, spawning range, look-ahead and the lane-change rule.</summary>
+public sealed class TrafficSettings
+{
+    /// <summary>AI vehicles per kilometre of lane kept around the player (0: no automatic spawning).</summary>
+    public float Density = 8f;
+
+    /// <summary>Radius around the player in which the density is kept, metres.</summary>
+    public float ActiveRadius = 800f;
+
+    /// <summary>No vehicle appears nearer to the player than this (out of sight), metres.</summary>
+    public float SpawnDistance = 300f;
+
+    /// <summary>Inside the camera's view, vehicles appear no nearer than this (they would pop up on the road ahead), metres.</summary>
+    public float InViewSpawnDistance = 700f;
+
+    /// <summary>When the scene starts, traffic is placed anywhere in the radius but this far from the player.</summary>
+    public float StartClearance = 60f;
+
+    /// <summary>Vehicles farther than this from the player are taken away, metres.</summary>
+    public float RemoveDistance = 950f;
+
+    /// <summary>Seconds between two passes of spawning and removal.</summary>
+    public float DensityInterval = 0.5f;
+
+    /// <summary>Most vehicles spawned in one pass, so a sudden drop does not spawn a wall of cars.</summary>
+    public int MaxSpawnsPerPass = 4;
+
+    /// <summary>How far ahead a driver looks for vehicles, stop lines and blockers, metres.</summary>
+    public float LookAhead = 400f;
+
+    /// <summary>Hardest braking a vehicle can do, m/s².</summary>
+    public float MaxDeceleration = 9f;
+
+    /// <summary>
+    /// A light that turns red when stopping before it would need harder braking than this is driven through
+    /// (the amber dilemma), m/s².
+    /// </summary>
+    public float DilemmaDeceleration = 4.5f;
+
+    /// <summary>Distance before a merge in which drivers give way to vehicles nearer the merge, metres.</summary>
+    public float MergeZone = 80f;
+
+    /// <summary>Distance after a fork in which drivers still keep clear of vehicles on the other branch, metres.</summary>
+    public float ForkZone = 25f;
+
+    // Lane changes (the MOBIL rule: minimise overall braking induced by lane changes).
+
+    /// <summary>Weight of the other drivers' advantage against one's own (0 selfish, 1 altruistic).</summary>
+    public float Politeness = 0.3f;
+
+    /// <summary>Advantage in m/s² a change must bring.</summary>
+    public float ChangeThreshold = 0.2f;
+
+    /// <summary>Extra advantage credited to a change to the right and debited to one to the left (keep right).</summary>
+    public float KeepRightBias = 0.3f;
+
+    /// <summary>Hardest braking a change may impose on the new follower, m/s².</summary>
+    public float SafeDeceleration = 3f;
+
+    /// <summary>Seconds between two checks of one vehicle.</summary>
+    public float LaneChangeInterval = 1f;
+
+    /// <summary>Seconds after a change before the next one.</summary>
+    public float LaneChangeCooldown = 5f;
+
+    /// <summary>Sideways speed while moving over, m/s.</summary>
+    public float LateralSpeed = 1.3f;
+
+    /// <summary>Vehicles slower than this do not change lanes (no weaving in queues), m/s.</summary>
+    public float MinLaneChangeSpeed = 3f;
+
+    /// <summary>Refuses settings the traffic cannot run with, naming the setting.</summary>
+    public void Validate()
+    {
+        NotNegative(Density, nameof(Density));
+        Positive(ActiveRadius, nameof(ActiveRadius));
+        NotNegative(SpawnDistance, nameof(SpawnDistance));
+        NotNegative(StartClearance, nameof(StartClearance));
+        NotNegative(InViewSpawnDistance, nameof(InViewSpawnDistance));
+        Positive(DensityInterval, nameof(DensityInterval));
+        Positive(LookAhead, nameof(LookAhead));
+        Positive(MaxDeceleration, nameof(MaxDeceleration));
+        Positive(DilemmaDeceleration, nameof(DilemmaDeceleration));
+        NotNegative(MergeZone, nameof(MergeZone));
+        NotNegative(ForkZone, nameof(ForkZone));
+        NotNegative(Politeness, nameof(Politeness));
+        NotNegative(ChangeThreshold, nameof(ChangeThreshold));
+        Positive(SafeDeceleration, nameof(SafeDeceleration));
+        Positive(LaneChangeInterval, nameof(LaneChangeInterval));
+        NotNegative(LaneChangeCooldown, nameof(LaneChangeCooldown));
+        Positive(LateralSpeed, nameof(LateralSpeed));
+        NotNegative(MinLaneChangeSpeed, nameof(MinLaneChangeSpeed));
+        if (!float.IsFinite(KeepRightBias)) throw new ArgumentException($"traffic setting {nameof(KeepRightBias)} must be a number, not {KeepRightBias}");
+        if (MaxSpawnsPerPass < 1) throw new ArgumentException($"traffic setting {nameof(MaxSpawnsPerPass)} must be at least 1, not {MaxSpawnsPerPass}");
+        if (RemoveDistance < ActiveRadius)
+            throw new ArgumentException($"traffic setting {nameof(RemoveDistance)} ({RemoveDistance} m) must be at least {nameof(ActiveRadius)} ({ActiveRadius} m), or vehicles are spawned only to be removed");
+        if (Density > 0f && SpawnDistance >= ActiveRadius)
+            throw new ArgumentException($"traffic setting {nameof(SpawnDistance)} ({SpawnDistance} m) must be less than {nameof(ActiveRadius)} ({ActiveRadius} m), or no vehicle can ever be spawned");
+    }
+
+    private static void Positive(float value, string name)
+    {
+        if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentException($"traffic setting {name} must be a positive number, not {value}");
+    }
+
+    private static void NotNegative(float value, string name)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentException($"traffic setting {name} must be a number of at least 0, not {value}");
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Platform.Traffic;
+
+/// <summary>
+/// Runs the AI traffic of a scene on its lane network in every physics step: vehicles get scene objects with a
+/// visible body (and a kinematic rigid body with a collider, so trigger volumes see them), are kept around the
+/// player at the set density, and keep clear of the player's bus. The debug key draws lanes and gaps.
+/// </summary>
+public sealed class TrafficSystem : Component
+{
+    /// <summary>The lanes to drive on, made by the scene's road builder.</summary>
+    public TrafficNetwork? Network;
+
+    public TrafficSettings Settings = new();
+
+    /// <summary>The player's bus; when not set, the object tagged "Player".</summary>
+    public SceneObject? Player;
+
+    /// <summary>Footprint of the player's bus, metres.</summary>
+    public float PlayerLength = 12f;
+    public float PlayerWidth = 2.6f;
+
+    /// <summary>Shows and hides the lanes and gaps.</summary>
+    public Key DebugKey = Key.F3;
+
+    /// <summary>
+    /// Makes the visible model of a new vehicle (placed as a child of the vehicle's object, facing +Z, standing
+    /// on its origin). When not set, vehicles are plain boxes.
+    /// </summary>
+    public Func<VehicleKind, SceneObject>? ModelFactory;
+
+    private readonly Stack<VehicleBody>[] _pools = { new(), new(), new() };
+    private readonly TrafficObstacle _playerObstacle = new();
+    private readonly Mesh?[] _meshes = new Mesh?[3];
+    private readonly Dictionary<int, Material> _materials = new();
+    private SceneObject? _trackedPlayer;
+    private RigidBody? _playerBody;
+    private BoxCollider? _playerBox;
+    private Vector3 _playerLastPosition;
+    private bool _playerSeen;
+    private bool _debugOwned;
+    private int _created;
+    private TrafficDebugDraw? _debug;
+
+    public TrafficSimulation? Simulation { get; private set; }
+
+    /// <summary>Whether lanes and gaps are drawn.</summary>
+    public bool DebugVisible { get; set; }
+
+    protected override void OnStart()
+    {
+        if (Network == null) throw new InvalidOperationException($"{Owner.Path}: TrafficSystem.Network is not set; the road builder must give it the lanes");
+        // Its own random stream from the game's seed: the traffic repeats for a seed whatever else draws numbers.
+        Simulation = new TrafficSimulation(Network, Engine.Seed, Settings)
+        {
+            Spawned = OnSpawned,
+            Removed = OnRemoved,
+            SpawnFilter = OutOfView,
+        };
+        Simulation.AddObstacle(_playerObstacle);
+        _debug = new TrafficDebugDraw(Simulation, Engine.Debug);
+        UpdatePlayer(Engine.Clock.StepDelta);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var sim = Simulation;
+        if (sim == null) return; // the start failed and said why; no error in every step after it
+        float dt = Engine.Clock.StepDelta;
+        UpdatePlayer(dt);
+        sim.Step(dt);
+        var list = sim.Vehicles;
+        for (int i = 0; i < list.Count; i++) Place(list[i], teleport: false);
+    }
+
+    protected override void OnFrame()
+    {
+        if (Simulation == null) return;
+        if (Engine.Input.KeyDown(DebugKey))
+        {
+            DebugVisible = !DebugVisible;
+            if (DebugVisible && !Engine.Debug.Visible)
+            {
+                Engine.Debug.Visible = true;
+                _debugOwned = true;
+            }
+            else if (!DebugVisible && _debugOwned)
+            {
+                Engine.Debug.Visible = false;
+                _debugOwned = false;
+            }
+        }
+        if (DebugVisible && Engine.Debug.Visible) _debug!.Draw();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Simulation?.Clear();
+    }
+
+    /// <summary>The scene object of a vehicle.</summary>
+    public static SceneObject? ObjectOf(TrafficVehicle v) => (v.UserData as VehicleBody)?.Object;
+
+    /// <summary>The scene object and body of a vehicle.</summary>
+    public static VehicleBody? BodyOf(TrafficVehicle v) => v.UserData as VehicleBody;
+
+    private readonly List<Camera> _cameras = new();
+    private Camera? _camera;
+    private double _nextCameraSearch;
+
+    /// <summary>A vehicle may appear at a point the drawing camera does not see, or sees far enough away.</summary>
+    private bool OutOfView(Vector3 p)
+    {
+        if (Engine.Clock.GameTimeExact >= _nextCameraSearch)
+        {
+            // The drawing camera is the active, enabled one of the highest depth; cameras switch, so look again now and then.
+            _nextCameraSearch = Engine.Clock.GameTimeExact + 1.0;
+            _cameras.Clear();
+            Engine.FindComponents(_cameras);
+            _camera = null;
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].Enabled && (_camera == null || _cameras[i].Depth > _camera.Depth)) _camera = _cameras[i];
+        }
+        var cam = _camera;
+        if (cam == null || !cam.IsActiveAndEnabled) return true;
+        var d = p - cam.Transform.Position;
+        float dist = d.Length();
+        if (dist >= Settings.InViewSpawnDistance || dist < 1e-3f) return dist >= Settings.InViewSpawnDistance;
+        // The view's half angle across, for a wide screen, with a margin for the vehicle's size.
+        float tanHalf = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 170f) * 0.5f * MathF.PI / 180f);
+        float half = MathF.Atan(tanHalf * 16f / 9f) + 10f * MathF.PI / 180f;
+        return Vector3.Dot(d / dist, cam.Transform.Forward) < MathF.Cos(half);
+    }
+
+    private void UpdatePlayer(float dt)
+    {
+        if (Player == null || Player.IsDestroyed)
+        {
+            // Looked for in every step while missing (a walk over the objects, no allocation): the bus may be
+            // built or put back on the road after the traffic, and must be seen from its first step.
+            Player = Engine.FindWithTag(TrafficTags.Player);
+        }
+        if (Player != _trackedPlayer)
+        {
+            _trackedPlayer = Player;
+            _playerBody = Player?.GetComponent<RigidBody>();
+            _playerBox = Player?.GetComponent<BoxCollider>();
+            _playerSeen = false;
+        }
+        var ob = _playerObstacle;
+        var sim = Simulation!;
+        if (Player == null || Player.IsDestroyed || !Player.ActiveInHierarchy)
+        {
+            ob.Active = false;
+            sim.Focus = null;
+            return;
+        }
+        var t = Player.Transform;
+        var pos = t.Position;
+        ob.Active = true;
+        ob.Position = pos;
+        ob.Forward = t.Forward;
+        // The bus's own box, when it has one on its object, is its footprint; else the set size.
+        if (_playerBox != null && !_playerBox.IsDestroyed)
+        {
+            var size = _playerBox.Size * Vector3.Abs(t.LocalScale);
+            ob.Length = size.Z;
+            ob.Width = size.X;
+        }
+        else
+        {
+            ob.Length = PlayerLength;
+            ob.Width = PlayerWidth;
+        }
+        if (_playerBody != null) ob.Velocity = _playerBody.Velocity;
+        else if (!_playerSeen) ob.Velocity = Vector3.Zero;
+        else
+        {
+            // A bus moved by frame code moves in frames, not steps: smooth its step-to-step speed.
+            ob.Velocity = Vector3.Lerp(ob.Velocity, (pos - _playerLastPosition) / dt, 0.3f);
+        }
+        _playerLastPosition = pos;
+        _playerSeen = true;
+        sim.Focus = pos;
+    }
+
+    private void OnSpawned(TrafficVehicle v)
+    {
+        var kind = v.Kind;
+        var pool = _pools[(int)kind];
+        VehicleBody body;
+        if (pool.Count > 0)
+        {
+            body = pool.Pop();
+            body.Object.SetActive(true);
+        }
+        else
+        {
+            body = CreateVehicleObject(kind, v.Profile);
+        }
+        body.Object.Tag = v.Profile.Tag;
+        v.UserData = body;
+        Place(v, teleport: true);
+    }
+
+    private void OnRemoved(TrafficVehicle v)
+    {
+        if (v.UserData is not VehicleBody body || body.Object.IsDestroyed) return;
+        body.Object.SetActive(false);
+        _pools[(int)v.Kind].Push(body);
+    }
+
+    private VehicleBody CreateVehicleObject(VehicleKind kind, DriverProfile profile)
+    {
+        _created++;
+        var obj = Engine.CreateObject(kind == VehicleKind.Bus ? "AI Bus" : "AI " + kind, Owner);
+        var body = VehicleBody.Attach(obj, profile);
+        SceneObject model;
+        if (ModelFactory != null)
+        {
+            model = ModelFactory(kind) ?? throw new InvalidOperationException($"{Owner.Path}: TrafficSystem.ModelFactory gave no model for a {kind}");
+        }
+        else
+        {
+            model = Engine.CreateObject("Body");
+            var renderer = model.AddComponent<MeshRenderer>();
+            renderer.Mesh = _meshes[(int)kind] ??= VehicleModels.Box(new Vector3(profile.Width, profile.Height, profile.Length), kind.ToString());
+            int colour = kind == VehicleKind.Car ? _created % VehicleModels.CarColourCount : 0;
+            int key = (int)kind * 100 + colour;
+            if (!_materials.TryGetValue(key, out var material))
+                _materials[key] = material = new Material(kind.ToString(), VehicleModels.ColourOf(kind, colour)) { Gloss = 0.4f };
+            renderer.SetMaterial(material);
+        }
+        model.Transform.SetParent(obj.Transform);
+        model.Transform.LocalPosition = Vector3.Zero;
+        model.Transform.LocalRotation = Quaternion.Identity;
+        return body;
+    }
+
+    private static void Place(TrafficVehicle v, bool teleport)
+    {
+        if (v.UserData is not VehicleBody body) return;
+        var f = v.Forward;
+        float yaw = MathF.Atan2(f.X, f.Z);
+        float pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        var rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+        if (teleport) body.Teleport(v.Position, rotation);
+        else body.Move(v.Position, rotation);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Physics;
+
+namespace Rodovia.Platform.Traffic;
+
+/// <summary>
+/// A traffic vehicle's scene object and its kinematic body: the simulation places it, the physics world carries
+/// it, and its box collider lets trigger volumes (toll lanes, cameras) see it.
+/// </summary>
+public sealed class VehicleBody
+{
+    private VehicleBody(SceneObject obj, RigidBody body, BoxCollider box)
+    {
+        Object = obj;
+        Body = body;
+        Collider = box;
+    }
+
+    public SceneObject Object { get; }
+    public RigidBody Body { get; }
+    public BoxCollider Collider { get; }
+
+    /// <summary>Height of the collider's underside above the lane, metres.</summary>
+    public const float GroundClearance = 0.2f;
+
+    public static VehicleBody Attach(SceneObject obj, DriverProfile profile)
+    {
+        var body = obj.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Interpolate = true; // steps and frames differ; drawn poses stay smooth
+        body.Mass = profile.Length * profile.Width * 150f;
+        var box = obj.AddComponent<BoxCollider>();
+        // The box clears the road surface like a body on its wheels: no contact with the ground to solve.
+        float h = MathF.Max(0.2f, profile.Height - GroundClearance);
+        box.Size = new Vector3(profile.Width, h, profile.Length);
+        box.Center = new Vector3(0f, GroundClearance + h * 0.5f, 0f);
+        return new VehicleBody(obj, body, box);
+    }
+
+    /// <summary>Moves the body over the next step, so what it touches sees its speed.</summary>
+    public void Move(Vector3 position, Quaternion rotation)
+    {
+        Body.MovePosition(position);
+        Body.MoveRotation(rotation);
+    }
+
+    /// <summary>Puts the body somewhere at once (a vehicle appearing), without sweeping it there.</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        Object.Transform.SetPositionAndRotation(position, rotation);
+        Body.Velocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Text.Json;
+using Rodovia.Game;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Headless;
+using Rodovia.Platform.UI;
+using Rodovia.Scenes;
+using Rodovia.Scenes.World;
+
+namespace Rodovia.Tests.Game.Scenes;
+
+[Collection("GameRecord")]
+public class SceneBuildTests
+{
+    public static TheoryData<string> SceneNames()
+    {
+        var d = new TheoryData<string> { GameScenes.Menu, GameScenes.Garage };
+        foreach (var h in GameScenes.Highways) d.Add(h);
+        return d;
+    }
+
+    private static (Engine Engine, LogCapture Log) Start(string scene, string dir)
+    {
+        DataGame.ResetRecordForTests();
+        Nome.NomePlayer = "";
+        var log = new Log(toStandardError: false);
+        var capture = new LogCapture(log);
+        var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR" }, log);
+        engine.LoadSceneNow(scene);
+        return (engine, capture);
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Every_scene_builds_wired_and_runs_600_frames_without_an_error(string scene)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
+        var (engine, log) = Start(scene, dir);
+        new HeadlessHost(engine).Run(600);
+        Assert.Equal(0, engine.HandlerErrors);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        Assert.Equal(scene, engine.CurrentScene);
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
+    public void The_highway_has_every_part_a_drive_meets()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
+        var (engine, _) = Start("Highway1", dir);
+        new HeadlessHost(engine).Run(5);
+        int Count<T>() where T : class { var l = new List<T>(); engine.FindComponents(l, includeInactive: true); return l.Count; }
+        Assert.Equal(3, Count<MepPedagio>());
+        Assert.Equal(3, Count<MepPedagioEntrada>());
+        Assert.Equal(3, Count<MepPedagioSaida>());
+        Assert.Equal(8, Count<Semaforos>());
+        Assert.True(Count<Radar>() >= 1 && Count<Radar2>() >= 1);
+        Assert.Equal(HighwayLayout.Stops.Length, Count<Imagem>());
+        Assert.Equal(2, Count<OffCanvas>());
+        Assert.Equal(1, Count<testegasolina>());
+        Assert.Equal(1, Count<PortaAuto>());
+        Assert.NotNull(engine.FindComponent<PosicCamera>());
+        Assert.NotNull(engine.FindComponent<TrocaCam>());
+        Assert.NotNull(engine.FindComponent<Rodovia.Platform.Traffic.TrafficSystem>());
+        Assert.NotNull(engine.FindComponent<Dia_Noite>());
+        Assert.Equal("Onibus", engine.FindWithTag("Player")!.Name);
+        // Lights of crossing roads run opposite phases.
+        var lights = new List<Semaforos>();
+        engine.FindComponents(lights);
+        foreach (var group in lights.GroupBy(l => l.Owner.Parent!.Name))
+        {
+            Assert.Equal(2, group.Count(l => l.Aberto));
+            Assert.Equal(2, group.Count(l => !l.Aberto));
+        }
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
+    public void A_missing_reference_fails_the_build_with_the_object_path_and_field()
+    {
+        var world = new TestWorld();
+        var panel = world.Create("Canvas");
+        var zone = world.Create("Zona", panel);
+        zone.AddComponent<OffCanvas>();
+        var ex = Assert.Throws<SceneWiringException>(() => SceneCheck.Run(world.Engine, "Teste"));
+        Assert.Contains("Canvas/Zona", ex.Message);
+        Assert.Contains("OffCanvas.Canvas1", ex.Message);
+
+        var world2 = new TestWorld();
+        var s = world2.Create("Garagem").AddComponent<SelectionCar>();
+        s.Veiculos = new SceneObject[] { world2.Create("A"), null! };
+        var ex2 = Assert.Throws<SceneWiringException>(() => SceneCheck.Run(world2.Engine, "Teste"));
+        Assert.Contains("SelectionCar.Veiculos[1]", ex2.Message);
+    }
+
+    [Fact]
+    public void The_route_is_a_closed_loop_of_several_kilometres_with_lanes_that_meet()
+    {
+        Assert.True(HighwayLayout.Loop.Closed);
+        Assert.InRange(HighwayLayout.Loop.Length, 4000f, 6000f);
+        var start = HighwayLayout.Loop.Sample(0).Position;
+        Assert.True(System.Numerics.Vector3.Distance(start, HighwayLayout.Loop.Sample(HighwayLayout.Loop.Length).Position) < 0.05f);
+        // Building the network checks that every pair of joined lanes meets and every stop line finds its lane.
+        var net = HighwayTraffic.Network();
+        Assert.Equal(8, net.Lanes.Count);
+        // Everything the bus meets on the way out of the terminal is ahead of the start, in this order.
+        var order = new[] { HighwayLayout.StartS, HighwayLayout.Cameras[0].S, HighwayLayout.TollS, HighwayLayout.FuelS };
+        Assert.Equal(order.OrderBy(x => x), order);
+        Assert.True(HighwayLayout.PayZoneTo < HighwayLayout.Loop.Length && HighwayLayout.PayZoneFrom > HighwayLayout.FuelS);
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Starting_a_scene_directly_never_overwrites_the_stored_record(string scene)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-direct").FullName;
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "format": 1, "entries": { "Dinheiro": { "type": "float", "value": 1234.5 }, "Carro2": { "type": "float", "value": 1.0 } } }""");
+        DataGame.ResetRecordForTests();
+        Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--scene", scene, "--frames", "30", "--data-dir", dir }));
+        var entries = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))).RootElement.GetProperty("entries");
+        Assert.Equal(1234.5, entries.GetProperty("Dinheiro").GetProperty("value").GetDouble(), 3);
+        Assert.Equal(1.0, entries.GetProperty("Carro2").GetProperty("value").GetDouble());
+    }
+
+    [Fact]
+    public void Help_overlay_toggles_with_F1()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-help").FullName;
+        var (engine, _) = Start(GameScenes.Garage, dir);
+        var host = new HeadlessHost(engine);
+        var script = Scenario.Parse("at 0.1 press F1\n");
+        script.Attach(engine);
+        host.Run(3);
+        var panel = engine.Find("Canvas/AjudaPainel")!;
+        Assert.False(panel.ActiveSelf);
+        host.Run(10);
+        Assert.True(panel.ActiveSelf);
+        engine.Prefs.Dispose();
+    }
+}
