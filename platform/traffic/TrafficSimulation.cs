@@ -26,6 +26,7 @@ public sealed partial class TrafficSimulation
         for (int i = 0; i < _profiles.Length; i++) _profiles[i] = DriverProfile.DefaultFor((VehicleKind)i);
         _laneWeights = new float[network.Lanes.Count];
         UpdateWidest();
+        MeasureForks();
     }
 
     public TrafficNetwork Network { get; }
@@ -312,6 +313,41 @@ public sealed partial class TrafficSimulation
     }
 
     private static bool IsBeside(Lane a, Lane b) => a.Left == b || a.Right == b;
+
+    /// <summary>
+    /// For each branch of a fork, how far it runs before it is clear of its siblings by the width of two of the
+    /// widest vehicles: drivers on one branch keep clear of vehicles on the other over that stretch.
+    /// </summary>
+    private void MeasureForks()
+    {
+        float clear = _widest + 0.3f;
+        var lanes = Network.Lanes;
+        for (int i = 0; i < lanes.Count; i++) lanes[i].ForkSharedLength = 0f;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            var branches = lanes[i].NextList;
+            if (branches.Count < 2) continue;
+            for (int b = 0; b < branches.Count; b++)
+            {
+                var lane = branches[b];
+                float shared = 0f;
+                for (float s = 0f; s <= lane.Length; s += 1f)
+                {
+                    var p = lane.PointAt(s);
+                    bool near = false;
+                    for (int o = 0; o < branches.Count && !near; o++)
+                    {
+                        if (o == b) continue;
+                        branches[o].Project(p, out float d2);
+                        near = d2 < clear * clear;
+                    }
+                    if (!near) break;
+                    shared = s;
+                }
+                lane.ForkSharedLength = MathF.Max(lane.ForkSharedLength, shared);
+            }
+        }
+    }
 
     private void PassLaneEnd(TrafficVehicle v)
     {
