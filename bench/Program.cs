@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+        ["physics"] = ("physics step: 10k-triangle road, bus on 20 wheel sub-steps, 100 cars, vs a bare physics world", PhysicsBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
     };
 

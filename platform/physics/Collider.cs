@@ -41,9 +41,6 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider belongs to, if any (on its own object or an ancestor).</summary>
     public virtual RigidBody? AttachedBody => BodyResolved ? Body : GetComponentInParent<RigidBody>();
 
-    /// <summary>Whether the collider takes part in collisions, queries and triggers now.</summary>
-    public bool IsLive => IsActiveAndEnabled;
-
     /// <summary>The shape in the collider object's own space, unscaled; null when the collider cannot be a convex shape.</summary>
     internal abstract RigidBodyShape? CreateLocalShape(Vector3 scale);
 

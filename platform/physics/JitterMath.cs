@@ -13,8 +13,6 @@ internal static class JitterMath
 
     public static JMatrix Rotation(Quaternion q) => JMatrix.CreateFromQuaternion(J(q));
 
-    public static Vector3 Rotate(in JQuaternion q, Vector3 v) => Vector3.Transform(v, Q(q));
-
     /// <summary>Inverse inertia (world axes) applied to a vector.</summary>
     public static Vector3 MulInverseInertia(in JSymmetricMatrix invInertiaWorld, Vector3 v) => V(JVector.Transform(J(v), invInertiaWorld));
 

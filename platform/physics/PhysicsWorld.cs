@@ -23,7 +23,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly World.WorldStep _preSubStep;
     private readonly TriggerTracker _triggerTracker;
     private bool _wheelsChanged;
-    private float _stepDt;
 
     internal bool CollidersChanged = true;
 
@@ -56,6 +55,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     /// <summary>Whether steps use the physics library's worker threads.</summary>
     public bool Multithreaded { get; set; }
+
+    /// <summary>Whether resting bodies may sleep (bodies on wheels never do).</summary>
+    public bool AllowSleep
+    {
+        get => World.AllowDeactivation;
+        set => World.AllowDeactivation = value;
+    }
 
     /// <summary>Solver sub-steps per physics step (wheels run at least this many).</summary>
     public int Substeps
@@ -160,7 +166,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     public void Step(float dt)
     {
-        _stepDt = dt;
         SyncColliders();
         SyncWheels();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
@@ -175,8 +180,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (!rb.Interpolate || rb.JBody == null || rb.IsKinematic) continue;
+            if (!rb.Interpolate || rb.JBody == null || !rb.IsActiveAndEnabled) continue;
             var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion) continue; // moved by code since the step: that pose wins
             t.Position = Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha);
             t.Rotation = Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha);
             rb.SyncedVersion = t.Version;
@@ -287,7 +293,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             d.Velocity += JitterMath.J(rb.ForceAccum * (h / rb.Mass));
             d.AngularVelocity += JVector.Transform(JitterMath.J(rb.TorqueAccum * h), d.InverseInertiaWorld);
         }
-        for (int i = 0; i < _wheeledBodies.Count; i++) WheelSolver.SubStep(this, _wheeledBodies[i], h, _stepDt);
+        for (int i = 0; i < _wheeledBodies.Count; i++) WheelSolver.SubStep(this, _wheeledBodies[i], h);
     }
 
     private void SyncWheels()

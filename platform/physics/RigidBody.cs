@@ -117,10 +117,10 @@ public class RigidBody : Component
         }
     }
 
-    /// <summary>The world pose of the object as the simulation has it (not interpolated).</summary>
-    public Vector3 Position => JBody != null ? CurPos : Transform.Position;
+    /// <summary>The world pose of the object as the simulation has it (not interpolated); a move by code shows at once.</summary>
+    public Vector3 Position => JBody != null && Transform.Version == SyncedVersion ? CurPos : Transform.Position;
 
-    public Quaternion Rotation => JBody != null ? CurRot : Transform.Rotation;
+    public Quaternion Rotation => JBody != null && Transform.Version == SyncedVersion ? CurRot : Transform.Rotation;
 
     /// <summary>The centre of mass in world space.</summary>
     public Vector3 WorldCenterOfMass => JBody != null ? JitterMath.V(JBody.Position) : Transform.TransformPoint(CenterOfMass);

@@ -33,7 +33,7 @@ internal static class WheelSolver
         body.WheelIterations = Math.Max(1, (wanted + solverSteps - 1) / solverSteps);
     }
 
-    public static void SubStep(PhysicsWorld world, RigidBody body, float h, float stepDt)
+    public static void SubStep(PhysicsWorld world, RigidBody body, float h)
     {
         var jb = body.JBody;
         if (jb == null || body.IsKinematic || !body.IsActiveAndEnabled) return;
@@ -50,12 +50,14 @@ internal static class WheelSolver
             var wheelRot = rot * w.MountRotLocal;
             var up = Vector3.Transform(Vector3.UnitY, wheelRot);
             w.UpWorld = up;
-            float reach = w.SuspensionDistance + w.Radius;
-            if (world.Raycast(mount, -up, reach, out var hit, body))
+            // The ray starts a radius above the mount, so a wheel pressed up into a bump still finds the road.
+            float reach = w.SuspensionDistance + 2f * w.Radius;
+            if (world.Raycast(mount + up * w.Radius, -up, reach, out var hit, body))
             {
+                float distance = hit.Distance - w.Radius;
                 w.Grounded = true;
-                w.HitDistance = hit.Distance;
-                w.Compression = w.SuspensionDistance - (hit.Distance - w.Radius);
+                w.HitDistance = distance;
+                w.Compression = w.SuspensionDistance - (distance - w.Radius);
                 w.ContactPoint = hit.Point;
                 var n = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : up;
                 w.ContactNormal = n;
@@ -80,30 +82,53 @@ internal static class WheelSolver
         float hw = h / k;
         float invMass = d.InverseMassVector.X;
         for (int it = 0; it < k; it++)
+        {
+            // All springs first, then the tyres: one wheel's spring alone would roll the body for the next
+            // wheel's tyre to fight, and the tyres would chase that instead of the body's real slide.
+            // The springs all read the same state before any of them pushes.
             for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].IsActiveAndEnabled) Iterate(wheels[i], ref d, invMass, hw);
+                if (wheels[i].IsActiveAndEnabled) Suspension(wheels[i], ref d, hw);
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (!w.IsActiveAndEnabled || !w.Grounded) continue;
+                ContactVelocity(w, ref d, out var arm, out var ground);
+                Apply(w, ref d, invMass, arm, w.UpWorld * (w.LastForce * hw), ground);
+            }
+            for (int i = 0; i < wheels.Count; i++)
+                if (wheels[i].IsActiveAndEnabled) Tyre(wheels[i], ref d, invMass, hw);
+            // Brakes last, so a wheel they hold stays held against the ground's pull too.
+            for (int i = 0; i < wheels.Count; i++)
+                if (wheels[i].IsActiveAndEnabled) Brake(wheels[i], hw);
+        }
     }
 
-    private static void Iterate(WheelCollider w, ref RigidBodyData d, float invMass, float hw)
+    private static Vector3 ContactVelocity(WheelCollider w, ref RigidBodyData d, out Vector3 arm, out RigidBody? ground)
+    {
+        var p = w.ContactPoint;
+        arm = p - JitterMath.V(d.Position);
+        var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), arm);
+        ground = w.HitCollider?.Body;
+        if (ground != null && ground.JBody != null) v -= ground.GetPointVelocity(p);
+        return v;
+    }
+
+    private static void Apply(WheelCollider w, ref RigidBodyData d, float invMass, Vector3 arm, Vector3 impulse, RigidBody? ground)
+    {
+        d.Velocity += JitterMath.J(impulse * invMass);
+        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(arm, impulse)));
+        if (ground?.JBody != null && !ground.IsKinematic && ground.JBody.MotionType == MotionType.Dynamic)
+            ground.JBody.ApplyImpulse(JitterMath.J(-impulse), JitterMath.J(w.ContactPoint), true);
+    }
+
+    /// <summary>The drive spins the wheel; the spring and damper find their force (applied by the caller).</summary>
+    private static void Suspension(WheelCollider w, ref RigidBodyData d, float hw)
     {
         float inertia = w.Inertia;
-        float r = w.Radius;
 
-        // Drive, then brakes and rolling resistance, which slow the spin but never reverse it.
         w.AngularVelocity += w.MotorTorque / inertia * hw;
-        float resist = w.BrakeTorque + (w.Grounded ? RollingResistance * w.LastForce * r : 0f);
-        float dw = resist / inertia * hw;
-        if (!(dw < MathF.Abs(w.AngularVelocity))) w.AngularVelocity = 0f;
-        else w.AngularVelocity -= MathF.Sign(w.AngularVelocity) * dw;
         if (!w.Grounded) return;
-
-        var com = JitterMath.V(d.Position);
-        var p = w.ContactPoint;
-        var arm = p - com;
-        var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), arm);
-        var ground = w.HitCollider?.Body;
-        if (ground != null && ground.JBody != null && !ground.IsKinematic) v -= ground.GetPointVelocity(p);
-        else if (ground != null && ground.IsKinematic && ground.JBody != null) v -= ground.GetPointVelocity(p);
+        var v = ContactVelocity(w, ref d, out _, out _);
 
         // Suspension: spring about the target, damper on the compression speed, a hard stop past the travel.
         var up = w.UpWorld;
@@ -115,6 +140,24 @@ internal static class WheelSolver
                    over * w.Spring * BumpStopFactor;
         fs = MathF.Max(0f, fs);
         w.LastForce = fs;
+    }
+
+    /// <summary>Brakes and rolling resistance slow the spin and never reverse it.</summary>
+    private static void Brake(WheelCollider w, float hw)
+    {
+        float resist = w.BrakeTorque + (w.Grounded ? RollingResistance * w.LastForce * w.Radius : 0f);
+        float dw = resist / w.Inertia * hw;
+        if (!(dw < MathF.Abs(w.AngularVelocity))) w.AngularVelocity = 0f;
+        else w.AngularVelocity -= MathF.Sign(w.AngularVelocity) * dw;
+    }
+
+    private static void Tyre(WheelCollider w, ref RigidBodyData d, float invMass, float hw)
+    {
+        if (!w.Grounded) return;
+        float inertia = w.Inertia;
+        float r = w.Radius;
+        float fs = w.LastForce;
+        var v = ContactVelocity(w, ref d, out var arm, out var ground);
 
         // Tyre: slip along and across the ground, grip from the curves, never more than stops the slip.
         var f = w.ForwardOnGround;
@@ -128,8 +171,10 @@ internal static class WheelSolver
         w.LastForwardSlip = slipX;
         w.LastSidewaysSlip = slipY;
 
-        float maxX = w.ForwardFriction.Evaluate(slipX) * fs * hw;
-        float maxY = w.SidewaysFriction.Evaluate(slipY) * fs * hw;
+        // Below the extremum slip the tyre holds like static friction (so a parked vehicle stays put and the
+        // wheels agree with each other); past it the grip falls along the curve as the tyre slides.
+        float maxX = w.ForwardFriction.GripLimit(slipX) * fs * hw;
+        float maxY = w.SidewaysFriction.GripLimit(slipY) * fs * hw;
         ref readonly var invI = ref d.InverseInertiaWorld;
         float kx = JitterMath.InverseEffectiveMass(invMass, invI, arm, f) + r * r / inertia;
         float ky = JitterMath.InverseEffectiveMass(invMass, invI, arm, s);
@@ -141,12 +186,7 @@ internal static class WheelSolver
         float e = ex * ex + ey * ey;
         if (e > 1f) { float scale = 1f / MathF.Sqrt(e); jx *= scale; jy *= scale; }
 
-        var impulse = up * (fs * hw) + f * jx + s * jy;
-        d.Velocity += JitterMath.J(impulse * invMass);
-        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(invI, Vector3.Cross(arm, impulse)));
+        Apply(w, ref d, invMass, arm, f * jx + s * jy, ground);
         w.AngularVelocity -= jx * r / inertia;
-
-        if (ground != null && ground.JBody != null && !ground.IsKinematic && ground.JBody.MotionType == MotionType.Dynamic)
-            ground.JBody.ApplyImpulse(JitterMath.J(-impulse), JitterMath.J(p), true);
     }
 }

@@ -22,6 +22,16 @@ public struct WheelFrictionCurve
     public static WheelFrictionCurve DefaultSideways => new()
     { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.75f, Stiffness = 1f };
 
+    /// <summary>
+    /// The most grip the tyre can give at a slip: the extremum's up to the extremum slip (a tyre that is not
+    /// sliding holds like static friction), then the curve falling to the asymptote as it slides.
+    /// </summary>
+    public readonly float GripLimit(float slip)
+    {
+        float s = MathF.Abs(slip);
+        return s <= ExtremumSlip ? MathF.Max(0f, ExtremumValue * Stiffness) : Evaluate(slip);
+    }
+
     /// <summary>The friction coefficient at a slip (its magnitude counts).</summary>
     public readonly float Evaluate(float slip)
     {
