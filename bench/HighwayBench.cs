@@ -40,3 +40,28 @@ public static class HighwayBench
         }
     }
 }
+
+/// <summary>
+/// The highway in the window at 1280 × 720 with its traffic, the bus standing at the terminal's exit, at a
+/// quality level (HIGHWAY_LEVEL, default 3). Run under Xvfb:
+/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- highway-window</c>.
+/// </summary>
+public static class HighwayWindowBench
+{
+    public static void Run()
+    {
+        int level = int.TryParse(Environment.GetEnvironmentVariable("HIGHWAY_LEVEL"), out var l) ? l : 3;
+        var dir = Directory.CreateTempSubdirectory("rodovia-bench").FullName;
+        var engine = GameApp.CreateEngine(new GameOptions { DataDir = dir, Culture = "pt-BR" }, new Log(toStandardError: false));
+        engine.LoadSceneNow("Highway1");
+        engine.Quality.Level = level;
+        using var host = new Rodovia.Platform.Window.WindowHost(engine);
+        host.SetSize(1280, 720);
+        // The first frames compile shaders and upload meshes, and the traffic fills in round the bus.
+        for (int i = 0; i < 240; i++) host.Step();
+        engine.TargetFrameRate = 0;
+        Measure.Frames($"highway window frame, level {level}, 1280x720", warmup: 60, frames: 400, () => host.Step());
+        Console.WriteLine($"  renderers drawn in the last frame: {host.DrawnRenderers}");
+        engine.Prefs.Dispose();
+    }
+}

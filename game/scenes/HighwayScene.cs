@@ -53,9 +53,10 @@ public static class HighwayScene
         light.Kind = LightKind.Directional;
         light.Color = new Color(1f, 0.96f, 0.88f);
         var day = sun.AddComponent<Dia_Noite>();
-        // A game day of eight minutes that starts in the late afternoon, so a drive sees the dusk and the night.
-        day.DuracaoHoraM = 8f;
-        day.TempoAtual = 16.5f;
+        // A game day of twelve minutes (half a minute a game hour) from eight in the morning: a drive of a few
+        // minutes sees the afternoon, the dusk and the night.
+        day.DuracaoHoraM = 12f;
+        day.TempoAtual = 8f;
 
         var hud = HighwayHud.Build(e, HighwayLayout.Cameras.Count(c => c.ShowsReading));
         var bus = BuildBus(e, pal, model);
