@@ -58,7 +58,7 @@ public static class HighwayScene
         day.DuracaoHoraM = 12f;
         day.TempoAtual = 8f;
 
-        var hud = HighwayHud.Build(e, HighwayLayout.Cameras.Count(c => c.ShowsReading));
+        var hud = HighwayHud.Build(e, HighwayLayout.Cameras.Count(c => c.ShowsReading), model.Fare);
         var bus = BuildBus(e, pal, model);
         var ctx = new HighwayContext { Engine = e, Palette = pal, Model = model, Bus = bus.Rig, Controller = bus.Controller, Hud = hud, Sun = sun };
 
