@@ -16,6 +16,8 @@ public static class Program
         ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
+        ["highway"] = ("the game headless: start to the menu, the highway with default traffic per frame", HighwayBench.Run),
+        ["highway-window"] = ("the highway in the window at 1280x720 with traffic (needs a display)", HighwayWindowBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);
