@@ -93,7 +93,8 @@ internal sealed class TextEditing
         if (input.RawKeyDown(Key.End)) caret = _edit.Length;
         if (changed) f.Text = _edit.ToString();
         f.Caret = Math.Min(caret, f.Text.Length);
-        if (input.RawKeyDown(Key.Enter))
+        // Enter confirms and Escape leaves the field; either gives the keys back to the game from the next frame.
+        if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.Escape))
         {
             f.IsFocused = false;
             Focused = null;
