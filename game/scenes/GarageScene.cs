@@ -80,7 +80,7 @@ public static class GarageScene
             // The notice stays until the player closes it.
             var notice = Panel(e, canvas, "SemDinheiro" + m.Slot, Centre, new Vector2(0, -40), new Vector2(520, 180), new Color(0.45f, 0.08f, 0.06f, 0.95f));
             Label(e, notice.Owner, "Texto", "Dinheiro insuficiente para o " + m.Name + ".", Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
-            Label(e, notice.Owner, "Preco", "Preço: R$ " + m.Price.ToString("N0", CultureInfo.InvariantCulture), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
+            Label(e, notice.Owner, "Preco", "Preço: " + m.Price.ToString("C0", CultureInfo.CurrentCulture), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
             var close = notice.Owner.AddComponent<PanelToggle>();
             close.Painel = notice.Owner;
             Button(e, notice.Owner, "Fechar", "OK", Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));

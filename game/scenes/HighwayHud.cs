@@ -27,12 +27,12 @@ public sealed class DrivingHud
     public required SceneObject FuelPanel;
     public required Button RefuelButton;
     public required SceneObject PayPanel;
-    public required Button PayButton;
+    public required Button PayButton, WaterButton;
 }
 
 public static class HighwayHud
 {
-    public static DrivingHud Build(Engine e, int radarCount)
+    public static DrivingHud Build(Engine e, int radarCount, float fare)
     {
         var canvas = Canvas(e, "Canvas");
         // Top left, under the clock: money, then fuel.
@@ -121,12 +121,13 @@ public static class HighwayHud
         stop.CornerRadius = 8f;
 
         var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
-        Label(e, fuelPanel.Owner, "Texto", "POSTO: R$ 5 por litro", Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
+        Label(e, fuelPanel.Owner, "Texto", "POSTO: " + 5f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture) + " por litro", Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
         var refuel = Button(e, fuelPanel.Owner, "Abastecer", "ABASTECER", Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
         fuelPanel.Owner.SetActive(false);
-        var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
-        Label(e, payPanel.Owner, "Texto", "TERMINAL: fim da viagem", Top, new Vector2(0, 16), new Vector2(280, 30), 20f);
-        var pay = Button(e, payPanel.Owner, "Receber", "RECEBER R$ 4.200", Top, new Vector2(0, 60), new Vector2(260, 60), ButtonGreen, 22f);
+        var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(340, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
+        Label(e, payPanel.Owner, "Texto", "TERMINAL: fim da viagem", Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
+        var pay = Button(e, payPanel.Owner, "Receber", "RECEBER " + fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
+        var water = Button(e, payPanel.Owner, "Agua", "ÁGUA " + 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
         // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
@@ -142,7 +143,7 @@ public static class HighwayHud
             CameraButtons = camButtons, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
             SkinButton = skin, SkinApply = apply, HelpButton = help, ColourButtons = colours, SkinAddress = address,
             SkinPanel = skinPanel.Owner, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
-            FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay,
+            FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay, WaterButton = water,
         };
     }
 

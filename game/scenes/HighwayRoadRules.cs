@@ -85,7 +85,8 @@ public static class HighwayRoadRules
         pay.Canvas1 = c.Hud.PayPanel;
         // The trip pays once: the button credits the fare, then hides itself for the rest of the drive.
         var once = c.Hud.PayButton.Owner.AddComponent<OneShot>();
-        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.VIAGEM4200)).Bind(once, nameof(OneShot.Consumir));
+        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(once, nameof(OneShot.Consumir));
+        c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
         c.Terminal = terminal;
 
         foreach (var spec in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, spec));

@@ -53,11 +53,12 @@ public static class HighwayScene
         light.Kind = LightKind.Directional;
         light.Color = new Color(1f, 0.96f, 0.88f);
         var day = sun.AddComponent<Dia_Noite>();
-        // A game day of eight minutes that starts in the late afternoon, so a drive sees the dusk and the night.
-        day.DuracaoHoraM = 8f;
-        day.TempoAtual = 16.5f;
+        // A game day of twelve minutes (half a minute a game hour) from eight in the morning: a drive of a few
+        // minutes sees the afternoon, the dusk and the night.
+        day.DuracaoHoraM = 12f;
+        day.TempoAtual = 8f;
 
-        var hud = HighwayHud.Build(e, HighwayLayout.Cameras.Count(c => c.ShowsReading));
+        var hud = HighwayHud.Build(e, HighwayLayout.Cameras.Count(c => c.ShowsReading), model.Fare);
         var bus = BuildBus(e, pal, model);
         var ctx = new HighwayContext { Engine = e, Palette = pal, Model = model, Bus = bus.Rig, Controller = bus.Controller, Hud = hud, Sun = sun };
 
@@ -70,13 +71,13 @@ public static class HighwayScene
         SceneCheck.Run(e, model.Scene);
     }
 
-    /// <summary>The ground's collider: one static box whose top is the ground plane, under the whole map.</summary>
+    /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>
     private static void Ground(Engine e)
     {
         var g = e.CreateObject("Solo");
         g.Transform.Position = new Vector3(0, -1f, 100f);
         var box = g.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2800f, 2f, 2000f);
+        box.Size = new Vector3(20000f, 2f, 20000f);
     }
 
     private static (BusRig Rig, VehiclePhysicsController Controller) BuildBus(Engine e, Palette pal, BusModel m)
@@ -108,6 +109,14 @@ public static class HighwayScene
             w.Transform.LocalPosition = new Vector3(c.X, mount, c.Z);
             wheels[i] = w;
         }
+        // Headlights that light the road ahead at night.
+        var beam = e.CreateObject("LuzFarois", root);
+        beam.Transform.LocalPosition = new Vector3(0, 1.2f, m.WheelBase / 2f + m.FrontOverhang + 7f);
+        var lamp = beam.AddComponent<Light>();
+        lamp.Kind = LightKind.Point;
+        lamp.Color = new Color(1f, 0.95f, 0.8f);
+        lamp.Range = 22f;
+        lamp.Intensity = 1.4f;
         controller.FuelCapacity = 200f;
         controller.FuelLevel = 120f;
         if (!m.OwnDrivingModel)
@@ -214,6 +223,8 @@ public static class HighwayScene
         gauge.UPGasolina = hud.FuelBar;
         gauge.DOWNGasolina = hud.FuelBack;
         gauge.controleDeGasolina = hud.FuelSlider;
+        // A full gauge lasts about ten minutes of play rather than the default hundred seconds.
+        gauge.variaçaoDeConsumo = 0.0016f;
         var readout = hud.Canvas.AddComponent<SpeedReadout>();
         readout.Onibus = c.Controller;
         readout.Velocidade = hud.Speed;

@@ -38,7 +38,7 @@ public static class LinkPanels
         }
         var site = e.CreateObject(useFirst ? "Site" : "SiteGaragem").AddComponent<OpenBrowser>();
         var siteUrl = e.Config.GetString("scenes.siteUrl", "https://rodovia.example/");
-        var sb = Button(e, panel, "Site", "Site do jogo", Bottom, new Vector2(0, -30), new Vector2(240, 48), ButtonGrey, 20f);
+        var sb = Button(e, panel, "Site", "Site do jogo", Bottom, new Vector2(0, -30), new Vector2(200, 48), ButtonGrey, 20f);
         sb.OnClick.Bind(site, nameof(OpenBrowser.OpenHTML), siteUrl);
     }
 

@@ -63,6 +63,10 @@ public static class MenuScene
         linksToggle.Painel = links.Owner;
         linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));
         LinkPanels.Templates(e, links.Owner, useFirst: true);
+        Button(e, links.Owner, "MostrarBanner", "Mostrar anúncio", BottomLeft, new Vector2(20, -30), new Vector2(130, 44), ButtonGrey, 15f)
+            .OnClick.Bind(ads, nameof(AdmobAds.ShowBanner));
+        Button(e, links.Owner, "EsconderBanner", "Esconder anúncio", BottomRight, new Vector2(-20, -30), new Vector2(130, 44), ButtonGrey, 15f)
+            .OnClick.Bind(ads, nameof(AdmobAds.HideBanner));
 
         Shared.NamePanel(e, canvas);
         Shared.HelpOverlay(e, canvas, helpButton, Shared.MenuHelp);
