@@ -22,6 +22,7 @@ public static class GameBench
 {
     private const string Highway = "Highway1";
     private const int WarmupFrames = 3600; // a minute of game time: traffic has filled in, every tier-up done
+    private const string Drive = "at 1 hold Vertical 0.6 until 30\nat 30 hold Vertical -0.6 until 36\n";
     private static readonly string Exe = Path.Combine(AppContext.BaseDirectory, "rodovia.dll");
 
     public static void Run()
@@ -92,6 +93,8 @@ public static class GameBench
     {
         int frames = int.TryParse(Environment.GetEnvironmentVariable("GAME_FRAMES"), out var f) ? f : 10000;
         var (engine, dir) = Build(Highway, headless: true);
+        // The bus drives out of the terminal onto the highway and stops there, among the traffic.
+        Scenario.Parse(Drive).Attach(engine);
         var host = new HeadlessHost(engine);
         for (int i = 0; i < WarmupFrames; i++) host.Step();
         var traffic = engine.FindComponent<TrafficSystem>();
@@ -117,7 +120,7 @@ public static class GameBench
         int gcs = GC.CollectionCount(0) - gc0;
         alloc?.Print();
         Array.Sort(times);
-        Add(results, $"headless {Highway}, {vehicles} AI vehicles, after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
+        Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driven out for 30 s then stopped; after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
         Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
             $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B); {gcs} gen-0 collections; errors {engine.HandlerErrors}");
         Done(engine, dir);

@@ -84,6 +84,8 @@ internal static class SoakChild
         });
         var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Scene = "Highway1" }, log);
         engine.LoadSceneNow("Highway1");
+        // The bus drives out of the terminal onto the highway and stops there, among the traffic.
+        Scenario.Parse("at 1 hold Vertical 0.6 until 30\nat 30 hold Vertical -0.6 until 36\n").Attach(engine);
         var host = new HeadlessHost(engine, 1f / 60f);
         host.Run(FramesPerMinute);
         long minute = ManagedMemory();
