@@ -15,6 +15,7 @@ namespace Rodovia.Bench;
 /// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
+/// GAME_PARTS (which of start,headless,process,window to run; default all),
 /// GAME_QUALITY (quality level of the in-process windowed run; default: the game's own), GAME_VARIANTS=1 (the cost of
 /// each of that level's features, one changed at a time).
 /// </summary>
@@ -28,10 +29,12 @@ public static class GameBench
     public static void Run()
     {
         var results = new List<string>();
-        InProcessStart(results);
-        Headless(results);
-        ProcessStart(results);
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("GAME_WINDOW") != "0")
+        var parts = (Environment.GetEnvironmentVariable("GAME_PARTS") ?? "start,headless,process,window").Split(',');
+        if (parts.Contains("start")) InProcessStart(results);
+        if (parts.Contains("headless")) Headless(results);
+        if (parts.Contains("process")) ProcessStart(results);
+        if (!parts.Contains("window")) { }
+        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("GAME_WINDOW") != "0")
             Windowed(results);
         else
             results.Add("windowed: skipped (no DISPLAY)");
@@ -146,14 +149,20 @@ public static class GameBench
     {
         // In this process: the window host stepped frame by frame, no frame-rate cap, each frame timed.
         var (engine, dir) = Build(Highway, headless: false);
+        // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
+        Scenario.Parse(Drive).Attach(engine);
+        new HeadlessHost(engine).Run(WarmupFrames);
         using (var host = new WindowHost(engine))
         {
             if (int.TryParse(Environment.GetEnvironmentVariable("GAME_QUALITY"), out var q)) engine.Quality.Level = q;
             int level = engine.Quality.Level;
             engine.TargetFrameRate = 0;
             for (int i = 0; i < 120; i++) host.Step(); // shaders, uploads, shadow maps
+            var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
             var (median, p99, max, bytes) = TimeWindowFrames(engine, host, 600);
-            Add(results, $"windowed {Highway} 1280x720 in-process, quality level {level} ({QualitySettings.Levels[level].Name}; no frame cap, 120 warm-up frames, 600 timed; {host.DrawnRenderers} renderers drawn): ",
+            alloc?.Print();
+            alloc?.Dispose();
+            Add(results, $"windowed {Highway} 1280x720 in-process, quality level {level} ({QualitySettings.Levels[level].Name}; after {WarmupFrames} headless frames, no frame cap, 120 warm-up frames, 600 timed; {host.DrawnRenderers} renderers drawn): ",
                 $"median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, max {max:F2} ms, {bytes:F0} B/frame");
             if (Environment.GetEnvironmentVariable("GAME_VARIANTS") == "1") Variants(results, engine, host, level);
         }
@@ -193,32 +202,49 @@ public static class GameBench
     private static void Variants(List<string> results, Engine engine, WindowHost host, int level)
     {
         var levels = QualitySettings.Levels;
-        var original = levels[level];
+        var o = levels[level];
+        // Each feature flipped from what the level has, one at a time.
         var variants = new (string what, QualityLevel l)[]
         {
-            ("as it is", original),
-            ("no edge smoothing", original with { AntiAliasing = false }),
-            ("bilinear filtering", original with { Filtering = TextureFiltering.Bilinear }),
-            ("no shadows", original with { ShadowMapSize = 0 }),
-            ("hard shadows", original with { SoftShadows = false }),
-            ("no lamps", original with { MaxLamps = 0 }),
-            ("draw distance 300 m", original with { DrawDistance = 300f }),
-            ("render scale 0.75", original with { RenderScale = 0.75f }),
-            ("render scale 0.5", original with { RenderScale = 0.5f }),
+            ("as it is", o),
+            (o.AntiAliasing ? "no edge smoothing" : "edge smoothing", o with { AntiAliasing = !o.AntiAliasing }),
+            (o.Filtering > TextureFiltering.Bilinear ? "bilinear filtering" : "trilinear filtering", o with { Filtering = o.Filtering > TextureFiltering.Bilinear ? TextureFiltering.Bilinear : TextureFiltering.Trilinear }),
+            (o.ShadowMapSize > 0 ? "no shadows" : "1024 shadows", o with { ShadowMapSize = o.ShadowMapSize > 0 ? 0 : 1024 }),
+            (o.SoftShadows ? "hard shadows" : "soft shadows", o with { SoftShadows = !o.SoftShadows }),
+            ("no lamps", o with { MaxLamps = 0 }),
+            ("draw distance 300 m", o with { DrawDistance = 300f }),
+            ("render scale 0.75", o with { RenderScale = 0.75f }),
+            ("render scale 0.5", o with { RenderScale = 0.5f }),
         };
+        // Round-robin, so a change in the machine's load falls on every variant alike.
+        const int Rounds = 4, Frames = 75;
+        var samples = new List<double>[variants.Length];
+        for (int v = 0; v < variants.Length; v++) samples[v] = new List<double>();
+        var sw = new Stopwatch();
         try
         {
-            foreach (var (what, l) in variants)
-            {
-                levels[level] = l;
-                for (int i = 0; i < 30; i++) host.Step();
-                var (median, _, _, _) = TimeWindowFrames(engine, host, 300);
-                Add(results, $"  level {level}, {what}: median {median:F2} ms");
-            }
+            for (int round = 0; round < Rounds; round++)
+                for (int v = 0; v < variants.Length; v++)
+                {
+                    levels[level] = variants[v].l;
+                    for (int i = 0; i < 10; i++) host.Step();
+                    for (int i = 0; i < Frames; i++)
+                    {
+                        engine.TargetFrameRate = 0;
+                        sw.Restart();
+                        host.Step();
+                        samples[v].Add(sw.Elapsed.TotalMilliseconds);
+                    }
+                }
         }
         finally
         {
-            levels[level] = original;
+            levels[level] = o;
+        }
+        for (int v = 0; v < variants.Length; v++)
+        {
+            samples[v].Sort();
+            Add(results, $"  level {level}, {variants[v].what}: median {samples[v][samples[v].Count / 2]:F2} ms ({Rounds} rounds of {Frames} frames)");
         }
     }
 
