@@ -126,7 +126,32 @@ public static class GameBench
         Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driven out for 30 s then stopped; after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
         Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
             $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B); {gcs} gen-0 collections; errors {engine.HandlerErrors}");
+        SceneWalks(results, engine);
         Done(engine, dir);
+    }
+
+    /// <summary>What the window's renderer pays each frame to gather renderers, lights and cameras by walking the scene.</summary>
+    private static void SceneWalks(List<string> results, Engine engine)
+    {
+        var renderers = new List<Rodovia.Platform.Rendering.MeshRenderer>();
+        var lights = new List<Rodovia.Platform.Rendering.Light>();
+        var cameras = new List<Rodovia.Platform.Rendering.Camera>();
+        void Walk()
+        {
+            renderers.Clear(); engine.FindComponents(renderers);
+            lights.Clear(); engine.FindComponents(lights);
+            cameras.Clear(); engine.FindComponents(cameras);
+        }
+        for (int i = 0; i < 200; i++) Walk();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 1000; i++) Walk();
+        long tris = 0;
+        foreach (var r in renderers) if (r.Enabled && r.Owner.ActiveInHierarchy && r.Mesh != null) tris += r.Mesh.TriangleCount;
+        var largest = renderers.Where(r => r.Mesh != null).OrderByDescending(r => r.Mesh!.TriangleCount).Take(4)
+            .Select(r => FormattableString.Invariant($"{r.Owner.Name} {r.Mesh!.TriangleCount} tris {(r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length():F0} m across{(r.CastShadows ? ", casts shadows" : "")}"));
+        Add(results, $"  meshes: {tris} triangles on enabled renderers; largest: {string.Join("; ", largest)}");
+        Add(results, $"  scene walks a window frame makes (renderers, lights, cameras; {engine.ObjectCount} objects, {renderers.Count} renderers, {lights.Count} lights): ",
+            $"{sw.Elapsed.TotalMilliseconds / 1000:F3} ms a frame");
     }
 
     /// <summary>The built game started as a child process, run to the end of its first frame, five times.</summary>
@@ -216,6 +241,12 @@ public static class GameBench
             ("render scale 0.75", o with { RenderScale = 0.75f }),
             ("render scale 0.5", o with { RenderScale = 0.5f }),
         };
+        // And the level as it is without the scenery meshes that span more than a kilometre (merged trees, markings),
+        // which no culling can cut: what drawing them whole costs.
+        var wide = new List<Rodovia.Platform.Rendering.MeshRenderer>();
+        engine.FindComponents(wide);
+        wide.RemoveAll(r => r.Mesh == null || !r.Enabled || (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() < 1000f);
+        variants = [.. variants, ($"without the {wide.Count} meshes over 1 km across", o)];
         // Round-robin, so a change in the machine's load falls on every variant alike.
         const int Rounds = 4, Frames = 75;
         var samples = new List<double>[variants.Length];
@@ -227,6 +258,8 @@ public static class GameBench
                 for (int v = 0; v < variants.Length; v++)
                 {
                     levels[level] = variants[v].l;
+                    bool hideWide = v == variants.Length - 1;
+                    foreach (var r in wide) r.Enabled = !hideWide;
                     for (int i = 0; i < 10; i++) host.Step();
                     for (int i = 0; i < Frames; i++)
                     {
@@ -240,6 +273,7 @@ public static class GameBench
         finally
         {
             levels[level] = o;
+            foreach (var r in wide) r.Enabled = true;
         }
         for (int v = 0; v < variants.Length; v++)
         {
