@@ -123,6 +123,24 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_trip_pays_its_own_fare_once_per_drive()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-fare").FullName;
+        var (engine, _) = Start("Highway3", dir);
+        var host = new HeadlessHost(engine);
+        host.Run(2);
+        float before = DataGame.Result;
+        var panel = engine.Find("Canvas/PainelTerminal")!;
+        var pay = panel.Find("Receber")!.GetComponent<Button>()!;
+        panel.SetActive(true);
+        pay.Click();
+        pay.Click();
+        Assert.Equal(before + 6800f, DataGame.Result);
+        Assert.False(pay.Owner.ActiveSelf);
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
     public void Help_overlay_toggles_with_F1()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-help").FullName;
