@@ -283,7 +283,7 @@ public static class HighwayScene
         vc.rightRearWheelMesh = rig.Wheels[2];
         vc.leftRearWheelMesh = rig.Wheels[3];
         vc.centerOfMass = rig.CentreOfMass;
-        // Torque per unit of throttle per kilogram: a quarter gives a bus-like pull on all four wheels.
-        vc.torqueForceWheel = 0.3f;
+        // Torque per unit of throttle per kilogram: a fifth gives a loaded minibus's pull on all four wheels.
+        vc.torqueForceWheel = 0.2f;
     }
 }
