@@ -20,6 +20,63 @@ public static class TrafficBench
     {
         SimulationOnly();
         WithBodies();
+        Turnover(withBodies: false);
+        Turnover(withBodies: true);
+    }
+
+    /// <summary>
+    /// A straight 8 km dual carriageway with the player's bus driving faster than the traffic, so vehicles are
+    /// spawned ahead and removed behind all the time (from the pools once warm).
+    /// </summary>
+    private static void Turnover(bool withBodies)
+    {
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false), Seed = 2 });
+        var net = new TrafficNetwork();
+        const float Length = 8000f;
+        net.AddCarriageway(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, Length) }, 2, 25f, offset: 1f);
+        net.AddCarriageway(new[] { new Vector3(0, 0, Length), new Vector3(0, 0, 0) }, 2, 25f, offset: 1f);
+        var settings = new TrafficSettings { Density = 16f };
+        float z = 500f;
+        var bus = engine.CreateObject("Bus");
+        bus.Tag = TrafficTags.Player;
+        TrafficSimulation sim;
+        Action step;
+        var player = new TrafficObstacle();
+        if (withBodies)
+        {
+            var traffic = engine.CreateObject("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = net;
+            traffic.Settings = settings;
+            var host = new HeadlessHost(engine, Step);
+            host.Step();
+            sim = traffic.Simulation!;
+            step = host.Step;
+        }
+        else
+        {
+            sim = new TrafficSimulation(net, 2, settings);
+            sim.AddObstacle(player);
+            step = () => sim.Step(Step);
+        }
+        int removed = 0;
+        void Frame()
+        {
+            // 32 m/s on a service road beside the carriageway, back to the start at the far end.
+            z += 32f * Step;
+            if (z > Length - 500f) z = 500f;
+            var pos = new Vector3(-12f, 0, z);
+            bus.Transform.Position = pos;
+            player.Position = pos;
+            player.Velocity = new Vector3(0, 0, 32f);
+            sim.Focus = pos;
+            int before = sim.Vehicles.Count;
+            step();
+            if (sim.Vehicles.Count < before) removed += before - sim.Vehicles.Count;
+        }
+        for (int i = 0; i < 50 * 400; i++) Frame(); // a full lap of the player first, so the pools are full
+        removed = 0;
+        Measure.Frames(withBodies ? "turnover with bodies, whole step (traffic + physics world)" : "turnover, simulation step (1/50 s)", warmup: 100, frames: 20000, Frame);
+        Console.WriteLine($"  {sim.Vehicles.Count} vehicles, about {removed} removed (and as many spawned) while measured");
     }
 
     private static void SimulationOnly()

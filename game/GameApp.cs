@@ -36,6 +36,18 @@ public static class GameApp
         return Path.Combine(home, ".config", "rodovia");
     }
 
+    /// <summary>
+    /// The user's culture; a machine with no locale set (the invariant culture, whose currency sign is "¤")
+    /// gets the game's home culture instead, so money still reads as money.
+    /// </summary>
+    public static CultureInfo UserCulture(CultureInfo? current = null)
+    {
+        current ??= CultureInfo.CurrentCulture;
+        return current.Equals(CultureInfo.InvariantCulture) ? CultureInfo.GetCultureInfo(HomeCulture) : current;
+    }
+
+    public const string HomeCulture = "pt-BR";
+
     public static string ConfigPath => Path.Combine(AppContext.BaseDirectory, "config", "build.json");
 
     /// <summary>Makes an engine with the game's services and every scene registered; nothing is built yet.</summary>
@@ -45,7 +57,7 @@ public static class GameApp
         var prefs = PreferenceStore.Open(o.DataDir, log);
         var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
         if (o.Offline) device.ReachabilityOverride = NetworkReachability.NotReachable;
-        if (o.Culture != null) device.Culture = CultureInfo.GetCultureInfo(o.Culture);
+        device.Culture = o.Culture != null ? CultureInfo.GetCultureInfo(o.Culture) : UserCulture();
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
         UiSystem.Install(engine);

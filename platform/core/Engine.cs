@@ -352,6 +352,26 @@ public sealed partial class Engine
     public void RunFrame(float rawDelta)
     {
         if (HasQuit) return;
+        // The frame is one batch of store writes: a background flush never catches half a frame's changes.
+        Prefs.BeginBatch();
+        try
+        {
+            RunFrameSteps(rawDelta);
+        }
+        finally
+        {
+            Prefs.EndBatch();
+        }
+        if (_quitRequested && !HasQuit)
+        {
+            HasQuit = true;
+            Prefs.FlushNow();
+            Quitting?.Invoke();
+        }
+    }
+
+    private void RunFrameSteps(float rawDelta)
+    {
         Clock.FrameCount++;
         Clock.FrameDelta = Math.Clamp(rawDelta, 0f, Clock.MaxFrameDelta);
         Clock.GameTimeExact += Clock.FrameDelta;
@@ -391,14 +411,8 @@ public sealed partial class Engine
             if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallLateFrame(), "late frame tick");
         }
 
-        // 8. Destruction that is due, then a quit.
+        // 8. Destruction that is due; a quit then takes effect once the frame's writes are in (RunFrame).
         RunDestruction(all: false);
-        if (_quitRequested && !HasQuit)
-        {
-            HasQuit = true;
-            Prefs.FlushNow();
-            Quitting?.Invoke();
-        }
     }
 
     /// <summary>Runs the GUI pass (step 9, after the host has drawn the scene and the canvas).</summary>

@@ -13,6 +13,7 @@ public sealed class KeyboardSource : IInputSource
     private readonly bool[] _wasHeld = new bool[InputState.KeyCount];
     private readonly bool[] _pressed = new bool[InputState.KeyCount];
     private readonly Func<float> _delta;
+    private readonly Func<bool> _typing;
     private float _h, _v;
 
     /// <summary>Units per second an axis moves towards a held key's value (full in about 0.3 s).</summary>
@@ -22,12 +23,17 @@ public sealed class KeyboardSource : IInputSource
     public float Fall = 6f;
 
     /// <param name="frameDelta">The frame's delta in seconds, read while sampling.</param>
-    public KeyboardSource(Func<float> frameDelta) => _delta = frameDelta;
+    /// <param name="typing">Whether a text input has the keys; letters typed into it do not steer.</param>
+    public KeyboardSource(Func<float> frameDelta, Func<bool>? typing = null)
+    {
+        _delta = frameDelta;
+        _typing = typing ?? (static () => false);
+    }
 
     /// <summary>The host sets each key's state once per frame, before the engine samples.</summary>
     public void SetKey(Key key, bool down) => _held[(int)key] = down;
 
-    /// <summary>A repeat of a held key (text editing), counted as a press in this frame.</summary>
+    /// <summary>A repeat of a held editing key (backspace, the caret keys), counted as a press in this frame.</summary>
     public void Repeat(Key key) => _pressed[(int)key] = true;
 
     public float Horizontal => _h;
@@ -43,8 +49,9 @@ public sealed class KeyboardSource : IInputSource
             _pressed[i] = false;
         }
         float dt = _delta();
-        _h = Ease(_h, Target(Key.Left, Key.A, Key.Right, Key.D), dt);
-        _v = Ease(_v, Target(Key.Down, Key.S, Key.Up, Key.W), dt);
+        bool typing = _typing();
+        _h = Ease(_h, typing ? 0 : Target(Key.Left, Key.A, Key.Right, Key.D), dt);
+        _v = Ease(_v, typing ? 0 : Target(Key.Down, Key.S, Key.Up, Key.W), dt);
         if (_h != 0) frame.Axis(InputAxis.Horizontal, _h);
         if (_v != 0) frame.Axis(InputAxis.Vertical, _v);
     }

@@ -29,23 +29,23 @@ public static class MeshBuilder
         var h = size / 2;
         var uv = uvScale ?? Vector2.One;
         var c = color ?? Color.White;
-        // Each face: normal, then two edge directions whose cross product is the normal.
-        Face(d, new Vector3(0, 0, 1), new Vector3(-1, 0, 0), new Vector3(0, 1, 0), h, uv, c);
-        Face(d, new Vector3(0, 0, -1), new Vector3(1, 0, 0), new Vector3(0, 1, 0), h, uv, c);
-        Face(d, new Vector3(1, 0, 0), new Vector3(0, 0, 1), new Vector3(0, 1, 0), h, uv, c);
-        Face(d, new Vector3(-1, 0, 0), new Vector3(0, 0, -1), new Vector3(0, 1, 0), h, uv, c);
-        Face(d, new Vector3(0, 1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1), h, uv, c);
-        Face(d, new Vector3(0, -1, 0), new Vector3(1, 0, 0), new Vector3(0, 0, -1), h, uv, c);
+        // Each face: its normal and the direction that is up in its picture (forward on the top face).
+        Face(d, new Vector3(0, 0, 1), Vector3.UnitY, h, uv, c);
+        Face(d, new Vector3(0, 0, -1), Vector3.UnitY, h, uv, c);
+        Face(d, new Vector3(1, 0, 0), Vector3.UnitY, h, uv, c);
+        Face(d, new Vector3(-1, 0, 0), Vector3.UnitY, h, uv, c);
+        Face(d, new Vector3(0, 1, 0), Vector3.UnitZ, h, uv, c);
+        Face(d, new Vector3(0, -1, 0), -Vector3.UnitZ, h, uv, c);
         return d.ToMesh(name);
     }
 
-    private static void Face(MeshData d, Vector3 n, Vector3 u, Vector3 v, Vector3 half, Vector2 uvScale, Color c)
+    private static void Face(MeshData d, Vector3 n, Vector3 up, Vector3 half, Vector2 uvScale, Color c)
     {
-        // u × v = −n would face inwards; pick the order whose cross product is the normal.
-        if (Vector3.Dot(Vector3.Cross(u, v), n) < 0) (u, v) = (v, u);
+        // U runs to the right of someone facing the face from outside, V down from its top edge: pictures read upright.
+        var right = Vector3.Cross(n, up);
         var centre = n * half;
-        var hu = u * half;
-        var hv = v * half;
+        var hu = right * half;
+        var hv = up * half;
         int b = d.Count;
         d.Add(centre - hu - hv, n, new Vector2(0, uvScale.Y), c);
         d.Add(centre + hu - hv, n, new Vector2(uvScale.X, uvScale.Y), c);
@@ -63,7 +63,8 @@ public static class MeshBuilder
         float hy = height / 2;
         for (int i = 0; i <= segments; i++)
         {
-            float a = MathF.Tau * i / segments;
+            // Clockwise seen from above, so U grows to the right of someone looking at the side.
+            float a = -MathF.Tau * i / segments;
             var n = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             d.Add(n * radius + new Vector3(0, -hy, 0), n, new Vector2(i / (float)segments, 1), c);
             d.Add(n * radius + new Vector3(0, hy, 0), n, new Vector2(i / (float)segments, 0), c);
@@ -106,7 +107,7 @@ public static class MeshBuilder
             float phi = MathF.PI * r / rings;
             for (int s = 0; s <= segments; s++)
             {
-                float th = MathF.Tau * s / segments;
+                float th = -MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
                 d.Add(n * radius, n, new Vector2(s / (float)segments, r / (float)rings), c);
             }
@@ -132,7 +133,7 @@ public static class MeshBuilder
             for (int x = 0; x <= cellsX; x++)
             {
                 var p = new Vector3(-width / 2 + width * x / cellsX, 0, -depth / 2 + depth * z / cellsZ);
-                d.Add(p, Vector3.UnitY, new Vector2((p.X + width / 2) * uv.X, (p.Z + depth / 2) * uv.Y), c);
+                d.Add(p, Vector3.UnitY, new Vector2((p.X + width / 2) * uv.X, (depth / 2 - p.Z) * uv.Y), c); // upright seen from above, +Z up
             }
         int row = cellsX + 1;
         for (int z = 0; z < cellsZ; z++)

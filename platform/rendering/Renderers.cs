@@ -70,8 +70,9 @@ public enum LightKind
 }
 
 /// <summary>
-/// A light. The sun is a directional light shining along its object's forward direction; lamps are point
-/// lights that glow while enabled.
+/// A light. The sun is a directional light shining along its object's forward direction (the first active,
+/// enabled one lights the scene and sets the sky); lamps are point lights that light what is within their
+/// range while enabled, and make a mesh renderer on their own object glow in their colour.
 /// </summary>
 public sealed class Light : Component
 {

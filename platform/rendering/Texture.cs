@@ -12,7 +12,8 @@ public enum TextureFormat
 
 /// <summary>
 /// A texture: CPU pixels (RGBA, 8 bits a channel, rows from the top) uploaded when first drawn and again
-/// after each change. Loading image bytes into it replaces its size.
+/// after each change. Loading image bytes into it replaces its size. Texture coordinate v = 0 is the top
+/// row, as the mesh builders lay their UVs out, so an image shows upright.
 /// </summary>
 public sealed class Texture
 {

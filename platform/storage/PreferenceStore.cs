@@ -33,6 +33,11 @@ public sealed class PreferenceStore : IDisposable
 
     // One flush at a time, whoever asks; held across the whole write.
     private readonly Lock _flushGate = new();
+
+    // Held by the frame thread while a frame runs; a snapshot is taken only between batches. Lock order:
+    // flush gate, then batch gate, then data gate.
+    private readonly Lock _batchGate = new();
+    private bool _flushAfterBatch;
     private readonly List<PrefEntry> _snapshot = new();
 
     private PreferenceStore(Log log, PrefsFolder? folder)
@@ -141,8 +146,36 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Asks for a flush soon (off the frame thread); <paramref name="immediate"/> skips the once-a-second pacing.</summary>
     public void RequestFlush(bool immediate = false) => _flusher?.Request(immediate);
 
-    /// <summary>Writes the store now and waits for it (quitting); waits for a flush already under way first.</summary>
-    public void FlushNow() => Flush();
+    /// <summary>
+    /// Writes the store now and waits for it (quitting); waits for a flush already under way first. Asked inside
+    /// a batch by the thread that holds it, the flush runs as soon as the batch ends.
+    /// </summary>
+    public void FlushNow()
+    {
+        if (_batchGate.IsHeldByCurrentThread)
+        {
+            _flushAfterBatch = true;
+            return;
+        }
+        Flush();
+    }
+
+    /// <summary>
+    /// Starts a batch: writes made until <see cref="EndBatch"/> reach the file together or not at all, since a
+    /// flush takes its snapshot only between batches. The engine makes each frame one batch, so the file always
+    /// holds the record as it stood at the end of a frame (a purchase never lands without its payment).
+    /// </summary>
+    public void BeginBatch() => _batchGate.Enter();
+
+    public void EndBatch()
+    {
+        _batchGate.Exit();
+        if (_flushAfterBatch && !_batchGate.IsHeldByCurrentThread)
+        {
+            _flushAfterBatch = false;
+            Flush();
+        }
+    }
 
     /// <summary>Stops the background flushing after a last flush.</summary>
     public void Dispose()
@@ -157,6 +190,7 @@ public sealed class PreferenceStore : IDisposable
         if (_folder == null) return true;
         lock (_flushGate)
         {
+            lock (_batchGate)
             lock (_gate)
             {
                 if (!IsDirty) return true;

@@ -71,6 +71,12 @@ public sealed class Lane
     /// <summary>Number of AI vehicles on the lane now.</summary>
     public int VehicleCount => Vehicles.Count;
 
+    /// <summary>
+    /// After a fork, the distance from this lane's start over which it still runs too close to a sibling branch
+    /// for two vehicles side by side (found when a simulation is made).
+    /// </summary>
+    internal float ForkSharedLength;
+
     internal Vector3 BoundsMin { get; }
     internal Vector3 BoundsMax { get; }
 

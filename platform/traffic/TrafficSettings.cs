@@ -42,8 +42,11 @@ public sealed class TrafficSettings
     /// <summary>Distance before a merge in which drivers give way to vehicles nearer the merge, metres.</summary>
     public float MergeZone = 80f;
 
-    /// <summary>Distance after a fork in which drivers still keep clear of vehicles on the other branch, metres.</summary>
-    public float ForkZone = 25f;
+    /// <summary>
+    /// Margin beyond the stretch after a fork where the branches run too close for two vehicles side by side, in
+    /// which drivers still keep clear of vehicles on the other branch, metres.
+    /// </summary>
+    public float ForkZone = 5f;
 
     // Lane changes (the MOBIL rule: minimise overall braking induced by lane changes).
 

@@ -47,10 +47,17 @@ public sealed partial class TrafficSimulation
             var lane = route[k];
             if (lane == null) break;
             float toStart = baseS - front;
-            if (k > 0)
+            if (k == 0)
+            {
+                // Just past a fork, the other branch is still beside this one.
+                var came = route == self.Route ? self.PreviousLane : null;
+                if (came != null && came.NextList.Count > 1 && s - self.HalfLength < lane.ForkSharedLength + Settings.ForkZone)
+                    KeepClearOfFork(came, lane, 0f, s, front, ref best);
+            }
+            else
             {
                 if (lane.IncomingList.Count > 1 && toStart < Settings.MergeZone) GiveWayAtMerge(self, route[k - 1]!, lane, toStart, ref best);
-                if (route[k - 1]!.NextList.Count > 1) KeepClearOfFork(route[k - 1]!, lane, baseS, front, ref best);
+                if (route[k - 1]!.NextList.Count > 1) KeepClearOfFork(route[k - 1]!, lane, baseS, s, front, ref best);
             }
 
             var list = lane.Vehicles;
@@ -139,17 +146,27 @@ public sealed partial class TrafficSimulation
         }
     }
 
-    /// <summary>Just after a fork the two branches still overlap: keep clear of vehicles that took the other one.</summary>
-    private void KeepClearOfFork(Lane fork, Lane mine, float baseS, float front, ref Leader best)
+    /// <summary>
+    /// Just after a fork the branches still run side by side: keep clear of vehicles ahead that took another
+    /// branch while they are in that stretch (a vehicle beside or behind keeps clear of this one instead).
+    /// </summary>
+    private void KeepClearOfFork(Lane fork, Lane mine, float baseS, float centre, float front, ref Leader best)
     {
         var branches = fork.NextList;
         for (int n = 0; n < branches.Count; n++)
         {
             var other = branches[n];
-            if (other == mine || other.Vehicles.Count == 0) continue;
-            var u = other.Vehicles[0];
-            float rear = u.S - u.HalfLength;
-            if (rear < Settings.ForkZone) best.Consider(baseS + rear - front, u.Speed, LeaderKind.Vehicle);
+            if (other == mine) continue;
+            var list = other.Vehicles;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var u = list[i];
+                float rear = u.S - u.HalfLength;
+                if (rear >= other.ForkSharedLength + Settings.ForkZone) break;
+                if (baseS + u.S <= centre) continue;
+                best.Consider(baseS + rear - front, u.Speed, LeaderKind.Vehicle);
+                break;
+            }
         }
     }
 

@@ -26,6 +26,7 @@ public sealed partial class TrafficSimulation
         for (int i = 0; i < _profiles.Length; i++) _profiles[i] = DriverProfile.DefaultFor((VehicleKind)i);
         _laneWeights = new float[network.Lanes.Count];
         UpdateWidest();
+        MeasureForks();
     }
 
     public TrafficNetwork Network { get; }
@@ -284,35 +285,6 @@ public sealed partial class TrafficSimulation
         if (v.GhostLane != null) MoveGhost(v, ds);
     }
 
-    /// <summary>
-    /// A vehicle moving over still takes room in the lane it left until its side is clear of anything driving
-    /// there (the widest vehicle, with a margin); at the lane's end that room passes into the lane after it.
-    /// </summary>
-    private void MoveGhost(TrafficVehicle v, float ds)
-    {
-        float clear = 0.5f * (v.Profile.Width + _widest) + 0.25f;
-        if (v.GhostSpacing - MathF.Abs(v.LateralOffset) >= clear)
-        {
-            v.GhostLane = null;
-            return;
-        }
-        v.GhostS += ds;
-        var ghost = v.GhostLane!;
-        if (v.GhostS <= ghost.Length) return;
-        Lane? next = null;
-        var choices = ghost.NextList;
-        for (int i = 0; i < choices.Count && next == null; i++)
-        {
-            var n = choices[i];
-            if (IsBeside(n, v.Lane) || (v.Route[1] != null && IsBeside(n, v.Route[1]!))) next = n;
-        }
-        if (next == null && choices.Count == 1) next = choices[0];
-        v.GhostS -= ghost.Length;
-        v.GhostLane = next;
-    }
-
-    private static bool IsBeside(Lane a, Lane b) => a.Left == b || a.Right == b;
-
     private void PassLaneEnd(TrafficVehicle v)
     {
         while (v.Alive && v.S > v.Lane.Length)
@@ -369,70 +341,5 @@ public sealed partial class TrafficSimulation
             list[j + 1] = x;
         }
         for (int i = 0; i < list.Count; i++) list[i].Index = i;
-    }
-
-    /// <summary>Marks where the outside bodies and the vehicles still leaving a lane take room.</summary>
-    private void BuildSpans()
-    {
-        var lanes = Network.Lanes;
-        for (int i = 0; i < lanes.Count; i++) lanes[i].Spans.Clear();
-        for (int o = 0; o < _obstacles.Count; o++)
-        {
-            var ob = _obstacles[o];
-            if (!ob.Active) continue;
-            float reach = 0.5f * (ob.Length + ob.Width);
-            for (int i = 0; i < lanes.Count; i++)
-            {
-                var lane = lanes[i];
-                if (!lane.MayBeNear(ob.Position, reach + lane.Width)) continue;
-                float s = lane.Project(ob.Position, out float d2);
-                var dir = lane.DirectionAt(s);
-                var right = lane.RightAt(s);
-                var fwd = ob.Forward;
-                var side = Vector3.Cross(Vector3.UnitY, fwd);
-                // Half extents of the body's footprint along and across the lane.
-                float along = 0.5f * (MathF.Abs(Vector3.Dot(fwd, dir)) * ob.Length + MathF.Abs(Vector3.Dot(side, dir)) * ob.Width);
-                float across = 0.5f * (MathF.Abs(Vector3.Dot(fwd, right)) * ob.Length + MathF.Abs(Vector3.Dot(side, right)) * ob.Width);
-                if (MathF.Sqrt(d2) >= 0.5f * lane.Width + across) continue;
-                if (s - along > lane.Length || s + along < 0f) continue;
-                lane.Spans.Add(new LaneSpan { S = s, HalfLength = along, Speed = MathF.Max(0f, Vector3.Dot(ob.Velocity, dir)), IsPlayer = ob.IsPlayer });
-            }
-        }
-        for (int i = 0; i < _vehicles.Count; i++)
-        {
-            var v = _vehicles[i];
-            if (v.GhostLane != null)
-                v.GhostLane.Spans.Add(new LaneSpan { S = v.GhostS, HalfLength = v.HalfLength, Speed = v.Speed });
-        }
-    }
-
-    // ---- poses -------------------------------------------------------------------------------
-
-    private static void UpdatePose(TrafficVehicle v)
-    {
-        var lane = v.Lane;
-        var centre = lane.PointAt(v.S);
-        // Heading along the chord from rear to front follows curves and junctions without snapping.
-        var front = PointOnRoute(v, v.S + v.HalfLength);
-        var rear = PointOnRoute(v, v.S - v.HalfLength);
-        var fwd = front - rear;
-        float len = fwd.Length();
-        v.Forward = len > 1e-4f ? fwd / len : lane.DirectionAt(v.S);
-        v.Position = centre + lane.RightAt(v.S) * v.LateralOffset;
-    }
-
-    private static Vector3 PointOnRoute(TrafficVehicle v, float s)
-    {
-        var lane = v.Lane;
-        if (s < 0f)
-        {
-            var prev = v.PreviousLane;
-            if (prev != null && -s <= prev.Length) return prev.PointAt(prev.Length + s);
-            return lane.PointAt(0f) + lane.DirectionAt(0f) * s;
-        }
-        if (s <= lane.Length) return lane.PointAt(s);
-        var next = v.Route[1];
-        if (next != null && s - lane.Length <= next.Length) return next.PointAt(s - lane.Length);
-        return lane.PointAt(lane.Length) + lane.DirectionAt(lane.Length) * (s - lane.Length);
     }
 }

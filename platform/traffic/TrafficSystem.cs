@@ -18,10 +18,10 @@ public sealed class TrafficSystem : Component
 
     public TrafficSettings Settings = new();
 
-    /// <summary>The player's bus; when not set, the object tagged "Player".</summary>
+    /// <summary>The player's bus (traffic is kept around it); when not set, the object tagged "Player".</summary>
     public SceneObject? Player;
 
-    /// <summary>Footprint of the player's bus, metres.</summary>
+    /// <summary>Footprint of the player's bus when it has no box collider on its object, metres.</summary>
     public float PlayerLength = 12f;
     public float PlayerWidth = 2.6f;
 
@@ -35,14 +35,10 @@ public sealed class TrafficSystem : Component
     public Func<VehicleKind, SceneObject>? ModelFactory;
 
     private readonly Stack<VehicleBody>[] _pools = { new(), new(), new() };
-    private readonly TrafficObstacle _playerObstacle = new();
+    private readonly TrackedBody _player = new(12f, 2.6f, isPlayer: true);
+    private readonly List<TrackedBody> _tracked = new();
     private readonly Mesh?[] _meshes = new Mesh?[3];
     private readonly Dictionary<int, Material> _materials = new();
-    private SceneObject? _trackedPlayer;
-    private RigidBody? _playerBody;
-    private BoxCollider? _playerBox;
-    private Vector3 _playerLastPosition;
-    private bool _playerSeen;
     private bool _debugOwned;
     private int _created;
     private TrafficDebugDraw? _debug;
@@ -62,7 +58,8 @@ public sealed class TrafficSystem : Component
             Removed = OnRemoved,
             SpawnFilter = OutOfView,
         };
-        Simulation.AddObstacle(_playerObstacle);
+        Simulation.AddObstacle(_player.Obstacle);
+        for (int i = 0; i < _tracked.Count; i++) Simulation.AddObstacle(_tracked[i].Obstacle);
         _debug = new TrafficDebugDraw(Simulation, Engine.Debug);
         UpdatePlayer(Engine.Clock.StepDelta);
     }
@@ -137,6 +134,30 @@ public sealed class TrafficSystem : Component
         return Vector3.Dot(d / dist, cam.Transform.Forward) < MathF.Cos(half);
     }
 
+    /// <summary>
+    /// Makes traffic keep clear of another body as it does of the player's bus (a second bus, a parked coach);
+    /// its box collider, when it has one on its object, gives its footprint, else the size given here.
+    /// </summary>
+    public void Track(SceneObject body, float length, float width)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!(length > 0f) || !(width > 0f)) throw new ArgumentOutOfRangeException(nameof(length), $"{body.Path}: a tracked body needs a positive length and width");
+        for (int i = 0; i < _tracked.Count; i++) if (_tracked[i].Object == body) return;
+        var t = new TrackedBody(length, width, isPlayer: false) { Object = body };
+        _tracked.Add(t);
+        Simulation?.AddObstacle(t.Obstacle);
+    }
+
+    public void Untrack(SceneObject body)
+    {
+        for (int i = _tracked.Count - 1; i >= 0; i--)
+        {
+            if (_tracked[i].Object != body) continue;
+            Simulation?.RemoveObstacle(_tracked[i].Obstacle);
+            _tracked.RemoveAt(i);
+        }
+    }
+
     private void UpdatePlayer(float dt)
     {
         if (Player == null || Player.IsDestroyed)
@@ -145,48 +166,12 @@ public sealed class TrafficSystem : Component
             // built or put back on the road after the traffic, and must be seen from its first step.
             Player = Engine.FindWithTag(TrafficTags.Player);
         }
-        if (Player != _trackedPlayer)
-        {
-            _trackedPlayer = Player;
-            _playerBody = Player?.GetComponent<RigidBody>();
-            _playerBox = Player?.GetComponent<BoxCollider>();
-            _playerSeen = false;
-        }
-        var ob = _playerObstacle;
+        _player.Object = Player;
+        _player.Length = PlayerLength;
+        _player.Width = PlayerWidth;
         var sim = Simulation!;
-        if (Player == null || Player.IsDestroyed || !Player.ActiveInHierarchy)
-        {
-            ob.Active = false;
-            sim.Focus = null;
-            return;
-        }
-        var t = Player.Transform;
-        var pos = t.Position;
-        ob.Active = true;
-        ob.Position = pos;
-        ob.Forward = t.Forward;
-        // The bus's own box, when it has one on its object, is its footprint; else the set size.
-        if (_playerBox != null && !_playerBox.IsDestroyed)
-        {
-            var size = _playerBox.Size * Vector3.Abs(t.LocalScale);
-            ob.Length = size.Z;
-            ob.Width = size.X;
-        }
-        else
-        {
-            ob.Length = PlayerLength;
-            ob.Width = PlayerWidth;
-        }
-        if (_playerBody != null) ob.Velocity = _playerBody.Velocity;
-        else if (!_playerSeen) ob.Velocity = Vector3.Zero;
-        else
-        {
-            // A bus moved by frame code moves in frames, not steps: smooth its step-to-step speed.
-            ob.Velocity = Vector3.Lerp(ob.Velocity, (pos - _playerLastPosition) / dt, 0.3f);
-        }
-        _playerLastPosition = pos;
-        _playerSeen = true;
-        sim.Focus = pos;
+        sim.Focus = _player.Update(dt) ? _player.Obstacle.Position : null;
+        for (int i = 0; i < _tracked.Count; i++) _tracked[i].Update(dt);
     }
 
     private void OnSpawned(TrafficVehicle v)

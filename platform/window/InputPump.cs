@@ -22,7 +22,7 @@ internal sealed class InputPump : IInputSource
     public InputPump(Engine engine, UiSystem ui)
     {
         _ui = ui;
-        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta);
+        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta, () => engine.Input.KeysCapturedByText);
         engine.Input.AddSource(this);
         engine.Input.AddSource(_keyboard);
         engine.Input.AddSource(_gamepad);
@@ -35,7 +35,8 @@ internal sealed class InputPump : IInputSource
         {
             var (key, rl) = KeyMap[i];
             _keyboard.SetKey(key, Raylib.IsKeyDown(rl));
-            if (Raylib.IsKeyPressedRepeat(rl)) _keyboard.Repeat(key);
+            // Only the editing keys repeat while held: a held game key ("e" adds money) must go down once.
+            if (key is Key.Backspace or Key.Delete or Key.Left or Key.Right && Raylib.IsKeyPressedRepeat(rl)) _keyboard.Repeat(key);
         }
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))

@@ -8,7 +8,7 @@ namespace Rodovia.Platform.Window;
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
-    private readonly int _mainST, _emisST, _emission, _hasEmis, _gloss, _unlit;
+    private readonly int _mainST, _emisST, _emission, _hasEmis, _hasMain, _gloss, _unlit;
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampMask, _lampPos, _lampColor;
     private readonly int _shadowKernel, _shadowTexel, _lightVP;
     private readonly Vector4[] _lampPosValues = new Vector4[Shaders.MaxLamps];
@@ -16,7 +16,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private Vector4 _lastMainST = new(float.NaN), _lastEmisST = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
-    private int _lastHasEmis = -1, _lastUnlit = -1, _lastMask = -1;
+    private int _lastHasEmis = -1, _lastHasMain = -1, _lastUnlit = -1, _lastMask = -1;
     private float _lastGloss = float.NaN;
 
     /// <param name="instanced">The variant for instanced draws, with per-instance world matrices.</param>
@@ -31,6 +31,7 @@ internal sealed unsafe class LitShader : IDisposable
         _emisST = Loc("emisST");
         _emission = Loc("emission");
         _hasEmis = Loc("hasEmissionMap");
+        _hasMain = Loc("hasMainTex");
         _gloss = Loc("gloss");
         _unlit = Loc("unlit");
         _sunDir = Loc("sunDir");
@@ -80,6 +81,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetMaterial(TextureSlot? main, TextureSlot? emis, bool hasEmissionMap, Vector3 emission, float gloss, bool unlit)
     {
+        int hm = main?.Texture != null ? 1 : 0;
+        if (hm != _lastHasMain) { _lastHasMain = hm; Raylib.SetShaderValue(Shader, _hasMain, hm, ShaderUniformDataType.Int); }
         var mst = main == null ? new Vector4(1, 1, 0, 0) : new Vector4(main.Scale, main.Offset.X, main.Offset.Y);
         var est = emis == null ? new Vector4(1, 1, 0, 0) : new Vector4(emis.Scale, emis.Offset.X, emis.Offset.Y);
         if (mst != _lastMainST) { _lastMainST = mst; Raylib.SetShaderValue(Shader, _mainST, mst, ShaderUniformDataType.Vec4); }

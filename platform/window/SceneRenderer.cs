@@ -82,7 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var q = _engine.Quality.Current;
         _textures.SetFiltering(q.Filtering);
         int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
-        EnsureTarget(w, h, q.RenderScale < 1f);
+        // At full size and without smoothing the scene goes straight to the window: no extra full-screen copy.
+        bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
+        if (!direct) EnsureTarget(w, h, q.RenderScale < 1f);
 
         var view = ViewPoint.Find(_engine, _cameras);
         float far = MathF.Min(view.Far, q.DrawDistance);
@@ -97,7 +99,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = _shadows.Render(q.ShadowMapSize, view, sunDirGame, _renderers, _meshes);
 
-        Raylib.BeginTextureMode(_target);
+        if (direct) Rlgl.Viewport(0, 0, w, h);
+        else Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRl(sky.Horizon));
         Rlgl.SetClipPlanes(view.Near, far);
         Raylib.BeginMode3D(view.ToRaylib());
@@ -131,6 +134,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             opaque++;
         }
         Array.Sort(_sortKeys, _sorted, 0, opaque);
+        // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -142,6 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_sorted, 0, opaque);
         DrawBatches();
         DrawSky(view, sky, sunDir);
+        Rlgl.EnableColorBlend();
         for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
         // Depth writes back on: a clear with them off leaves the depth buffer full and the next frame draws nothing right.
         Rlgl.EnableDepthMask();
@@ -150,8 +157,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         DrawDebugLines();
         Raylib.EndMode3D();
+        if (direct) return;
         Raylib.EndTextureMode();
-
         Present(screenW, screenH, w, h, q.AntiAliasing);
     }
 

@@ -97,6 +97,7 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform int hasEmissionMap;
+        uniform int hasMainTex;   // untextured surfaces skip the lookup: sampling is dear in software
         uniform float gloss;
         uniform int unlit;
         uniform vec3 viewPos;
@@ -124,7 +125,8 @@ internal static class Shaders
         }
 
         void main() {
-            vec4 base = texture(texture0, uvMain) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (hasMainTex == 1) base *= texture(texture0, uvMain);
             vec3 col;
             if (unlit == 1) {
                 col = base.rgb;
@@ -184,8 +186,8 @@ internal static class Shaders
             vec3 d = normalize(dir);
             float h = d.y;
             vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - pow(1.0 - clamp(h, 0.0, 1.0), 3.0)) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
-            float s = max(dot(d, -sunDir), 0.0);
-            col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25);
+            float s = dot(d, -sunDir);
+            if (s > 0.6) col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25); // only near the sun
             finalColor = vec4(col, 1.0);
         }
         """;
@@ -222,6 +224,8 @@ internal static class Shaders
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            // Flat areas, most of the picture, keep their colour: only edges pay for the extra taps.
+            if (lmax - lmin < max(0.04, lmax * 0.125)) { finalColor = vec4(m, 1.0) * fragColor; return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

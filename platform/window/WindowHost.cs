@@ -23,6 +23,7 @@ public sealed class WindowHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _uiRenderer;
     private readonly RaylibAudio? _audio;
+    private readonly InputPump _input;
     private int _targetFps = -1;
     private bool _disposed;
 
@@ -45,7 +46,7 @@ public sealed class WindowHost : IDisposable
         _ui.Measurer = _fonts;
         _scene = new SceneRenderer(engine);
         _uiRenderer = new UiRenderer(engine, _ui, _fonts);
-        _ = new InputPump(engine, _ui);
+        _input = new InputPump(engine, _ui);
         _audio = RaylibAudio.Open(engine.Log);
         engine.Audio = _audio;
         UpdateScreen();

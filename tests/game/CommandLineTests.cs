@@ -46,3 +46,14 @@ public class CommandLineTests
         Assert.Equal(3, data.GetProperty("position").GetArrayLength());
     }
 }
+
+public class CultureTests
+{
+    [Fact]
+    public void A_machine_without_a_locale_gets_the_home_culture_and_a_set_one_is_kept()
+    {
+        Assert.Equal(GameApp.HomeCulture, GameApp.UserCulture(System.Globalization.CultureInfo.InvariantCulture).Name);
+        Assert.Equal("en-US", GameApp.UserCulture(System.Globalization.CultureInfo.GetCultureInfo("en-US")).Name);
+        Assert.Equal("R$ 1.200", 1200f.ToString("C0", GameApp.UserCulture(System.Globalization.CultureInfo.InvariantCulture)).Replace('\u00a0', ' '));
+    }
+}

@@ -36,6 +36,23 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void Pictures_on_box_faces_and_cylinders_read_upright_from_outside()
+    {
+        var box = MeshBuilder.Box(new Vector3(2, 2, 2));
+        // Seen from the front (looking along +Z at the −Z face): u grows to the right (+X), v downwards.
+        for (int i = 0; i < box.Vertices.Length; i++)
+        {
+            if (box.Normals[i] != -Vector3.UnitZ) continue;
+            Assert.Equal(box.Vertices[i].X > 0 ? 1f : 0f, box.Uvs[i].X);
+            Assert.Equal(box.Vertices[i].Y > 0 ? 0f : 1f, box.Uvs[i].Y);
+        }
+        // Seen from +Z looking back (towards −Z), the viewer's right is −X: the cylinder's u grows that way.
+        var cyl = MeshBuilder.Cylinder(1, 2, 16, caps: false);
+        Assert.Equal(new Vector3(0, -1, 1), cyl.Vertices[0]);
+        Assert.True(cyl.Vertices[2].X < 0 && cyl.Uvs[2].X > cyl.Uvs[0].X);
+    }
+
+    [Fact]
     public void Plane_and_strip_face_up_and_the_strip_follows_its_path_with_metre_uvs()
     {
         var plane = MeshBuilder.Plane(10, 20, 2, 4);

@@ -16,11 +16,14 @@ internal static class CrashChild
         using var store = PreferenceStore.Open(dir, new Log(toStandardError: true));
         for (int n = store.GetInt("n", -1) + 1; ; n++)
         {
+            // One batch, as a frame is: the background flush must not catch it half written.
+            store.BeginBatch();
             store.SetInt("n", n);
             store.SetFloat("f", n * 0.25f);
             store.SetString("s", "estado " + n);
             // The game's record is about thirty keys; a file of that size gives the kill something to interrupt.
             for (int k = 1; k <= 27; k++) store.SetFloat(Keys[k], n + k);
+            store.EndBatch();
             store.FlushNow();
             Console.Out.WriteLine(n);
             Console.Out.Flush();

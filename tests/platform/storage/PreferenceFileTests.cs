@@ -335,6 +335,30 @@ public class PreferenceFileTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_waits_for_the_batch_under_way_so_the_file_never_holds_half_of_it()
+    {
+        using var s = Open();
+        s.BeginBatch();
+        s.SetFloat("Dinheiro", -500f);
+        // Another thread's flush (the background one) cannot take its snapshot in the middle of the batch...
+        var flush = Task.Run(() => s.Flush());
+        Assert.False(flush.Wait(TimeSpan.FromMilliseconds(200)), "a flush ran inside a batch");
+        s.SetFloat("Carro2", 1f);
+        s.EndBatch();
+        // ...and takes it as soon as the batch ends, with both writes.
+        Assert.True(flush.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(FileHas("-500.0") && FileHas("\"Carro2\""));
+
+        // Asked for inside a batch by the thread holding it, a flush waits for the batch's end instead of deadlocking.
+        s.BeginBatch();
+        s.SetFloat("Dinheiro", 7f);
+        s.FlushNow();
+        Assert.False(FileHas("7.0"));
+        s.EndBatch();
+        Assert.True(FileHas("7.0"));
+    }
+
+    [Fact]
     public void An_in_memory_store_touches_no_file()
     {
         var s = PreferenceStore.InMemory(_log);

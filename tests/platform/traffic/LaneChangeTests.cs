@@ -2,6 +2,7 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
+[Collection(TrafficPhysicsCollection.Name)]
 public class LaneChangeTests
 {
     [Fact]

@@ -37,4 +37,26 @@ public class MergeTests
         Assert.True(StraightRoad.MinGap(order) > 1f, $"merged queue closed up to {StraightRoad.MinGap(order):F2} m");
         Assert.All(all, v => Assert.True(v.StoppedFor < 1f, $"{v} is standing"));
     }
+
+    [Fact]
+    public void After_a_gentle_fork_a_car_keeps_clear_of_a_slow_bus_on_the_other_branch_until_they_part()
+    {
+        var net = new TrafficNetwork();
+        var main = net.AddLane(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 200) }, 20f);
+        var straight = net.AddLane(new[] { new Vector3(0, 0, 200), new Vector3(0, 0, 700) }, 20f);
+        var bay = net.AddLane(new[] { new Vector3(0, 0, 200), new Vector3(4, 0, 280), new Vector3(4, 0, 500) }, 20f);
+        bay.Admits = VehicleKinds.Bus; // the car takes the straight branch
+        net.Connect(main, straight);
+        net.Connect(main, bay);
+        var sim = new TrafficSimulation(net, 1, new TrafficSettings { Density = 0f });
+        var bus = sim.Spawn(VehicleKind.Bus, bay, 8f, 1f);
+        bus.DesiredFactor = 0.05f; // creeping out of the shared stretch
+        var car = sim.Spawn(VehicleKind.Car, main, 120f, 20f);
+        for (int step = 0; step < 50 * 90; step++)
+        {
+            sim.Step(1f / 50f);
+            Assert.False(Footprints.Overlap(bus, car), $"{step / 50f:F1} s: {car} overlaps {bus}");
+        }
+        Assert.True(car.Lane == straight && car.S > 300f, car.ToString());
+    }
 }

@@ -3,6 +3,7 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
+[Collection(TrafficPhysicsCollection.Name)]
 public class PlayerBusTests
 {
     private const float BusZ = 400f;
@@ -85,5 +86,23 @@ public class PlayerBusTests
         Assert.True(braking > -new TrafficSettings().SafeDeceleration, $"pulled in {gapWhenIn:F1} m ahead of the bus, making it brake at {-braking:F1} m/s²");
         // Faster than the bus, the car would be safe in the model even closer; it still leaves half a headway.
         Assert.True(gapWhenIn > 15f, $"pulled in {gapWhenIn:F1} m ahead of the bus");
+    }
+
+    [Fact]
+    public void A_second_tracked_bus_is_kept_clear_of_like_the_player_and_forgotten_when_untracked()
+    {
+        var road = new StraightRoad().Started();
+        var second = road.World.Create("Bus 2");
+        second.Tag = "Player2";
+        second.Transform.Position = new Vector3(0, 0, BusZ);
+        road.System.Track(second, 12f, 2.6f);
+        var car = road.Sim.Spawn(VehicleKind.Car, road.Lanes[0], 150f, 20f);
+        road.World.Frame(60 * 30);
+        Assert.True(car.Speed < 0.05f && car.LeaderKind == LeaderKind.Vehicle, car.ToString());
+        Assert.InRange(BusZ - BusHalf - (car.S + car.HalfLength), 1f, 4f);
+        road.System.Untrack(second);
+        road.World.Frame(60 * 10);
+        Assert.True(car.S > BusZ, "the car still waits for a body no longer tracked");
+        Assert.Throws<ArgumentOutOfRangeException>(() => road.System.Track(second, 0f, 2f));
     }
 }

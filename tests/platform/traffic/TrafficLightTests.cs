@@ -3,6 +3,7 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
+[Collection(TrafficPhysicsCollection.Name)]
 public class TrafficLightTests
 {
     private const float Line = 400f;

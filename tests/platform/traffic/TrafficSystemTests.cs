@@ -7,6 +7,7 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
+[Collection(TrafficPhysicsCollection.Name)]
 public class TrafficSystemTests
 {
     [Fact]

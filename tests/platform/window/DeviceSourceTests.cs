@@ -39,6 +39,19 @@ public class DeviceSourceTests
     }
 
     [Fact]
+    public void Letters_typed_into_a_text_input_do_not_steer()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        var kb = new KeyboardSource(() => w.Engine.Clock.FrameDelta, () => w.Engine.Input.KeysCapturedByText);
+        w.Engine.Input.AddSource(kb);
+        w.Engine.Input.KeysCapturedByText = true;
+        kb.SetKey(Key.W, true);
+        kb.SetKey(Key.A, true);
+        w.Frame(30);
+        Assert.Equal((0f, 0f), (w.Engine.Input.GetAxis("Horizontal"), w.Engine.Input.GetAxis("Vertical")));
+    }
+
+    [Fact]
     public void A_held_key_goes_down_once_and_a_scenario_hold_stays_exact()
     {
         var (w, kb) = World();
@@ -50,9 +63,14 @@ public class DeviceSourceTests
         w.Frame();
         Assert.False(input.KeyDown(Key.E));
         Assert.True(input.KeyHeld(Key.E));
-        kb.Repeat(Key.E);
+        kb.SetKey(Key.Backspace, true);
         w.Frame();
-        Assert.True(input.KeyDown(Key.E));
+        w.Frame();
+        Assert.False(input.RawKeyDown(Key.Backspace));
+        kb.Repeat(Key.Backspace); // the window repeats editing keys while they are held
+        w.Frame();
+        Assert.True(input.RawKeyDown(Key.Backspace));
+        Assert.False(input.KeyDown(Key.E));
         Assert.Equal(0.35f, input.GetAxis("Vertical"));
     }
 

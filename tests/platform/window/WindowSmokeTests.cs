@@ -17,47 +17,68 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 
 public class WindowSmokeTests
 {
-    public static TheoryData<string> Scenes()
+    private static IReadOnlyList<string> SceneNames()
     {
         var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
         GameScenes.RegisterAll(engine);
-        var data = new TheoryData<string>();
-        foreach (var name in engine.Scenes.Names) data.Add(name);
-        return data;
+        return engine.Scenes.Names;
     }
 
-    /// <summary>The game itself, as a player starts it: a window, 120 frames, a PNG of the last one.</summary>
-    [DisplayTheory]
-    [MemberData(nameof(Scenes))]
-    public void Every_scene_draws_120_frames_in_a_window_and_writes_its_screenshot(string scene)
+    /// <summary>
+    /// The game itself, as a player starts it: for every scene a window, 120 frames and a PNG of the last one.
+    /// The scenes run side by side, each in its own process. RODOVIA_SMOKE_KEEP=DIR keeps the pictures.
+    /// </summary>
+    [DisplayFact]
+    public async Task Every_scene_draws_120_frames_in_a_window_and_writes_its_screenshot()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-smoke-");
         try
         {
-            var png = Path.Combine(dir.FullName, scene + ".png");
-            var game = Path.Combine(AppContext.BaseDirectory, "rodovia.dll");
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { game, "--scene", scene, "--frames", "120", "--screenshot", png, "--data-dir", dir.FullName, "--offline" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stderr = p.StandardError.ReadToEndAsync();
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), $"{scene}: the game did not finish 120 frames within a minute");
-            Assert.True(p.ExitCode == 0, $"{scene}: exit code {p.ExitCode}\n{stderr.Result}{stdout.Result}");
-            Assert.True(File.Exists(png), $"{scene}: no screenshot\n{stderr.Result}");
-
-            using var bmp = SKBitmap.Decode(png);
-            Assert.NotNull(bmp);
-            Assert.Equal((1280, 720), (bmp.Width, bmp.Height));
-            var colours = new HashSet<uint>();
-            for (int y = 0; y < bmp.Height; y += 7)
-                for (int x = 0; x < bmp.Width; x += 7)
-                    colours.Add((uint)bmp.GetPixel(x, y));
-            Assert.True(colours.Count > 8, $"{scene}: the screenshot is (nearly) one flat colour ({colours.Count} colours)");
+            var runs = SceneNames().Select(scene => Run(scene, dir.FullName)).ToArray();
+            var failures = (await Task.WhenAll(runs)).Where(f => f != null).ToArray();
+            Assert.True(failures.Length == 0, string.Join("\n", failures));
+            var keep = Environment.GetEnvironmentVariable("RODOVIA_SMOKE_KEEP");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                foreach (var f in Directory.GetFiles(dir.FullName, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), overwrite: true);
+            }
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>Runs one scene; null when all is well, else what went wrong.</summary>
+    private static async Task<string?> Run(string scene, string dir)
+    {
+        var png = Path.Combine(dir, scene + ".png");
+        var data = Path.Combine(dir, scene);
+        var game = Path.Combine(AppContext.BaseDirectory, "rodovia.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--scene", scene, "--frames", "120", "--screenshot", png, "--data-dir", data, "--offline" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try { await p.WaitForExitAsync(timeout.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            return $"{scene}: the game did not finish 120 frames within 90 s";
+        }
+        if (p.ExitCode != 0) return $"{scene}: exit code {p.ExitCode}\n{await stderr}{await stdout}";
+        if (!File.Exists(png)) return $"{scene}: no screenshot\n{await stderr}";
+
+        using var bmp = SKBitmap.Decode(png);
+        if (bmp == null) return $"{scene}: the screenshot is not a PNG";
+        if ((bmp.Width, bmp.Height) != (1280, 720)) return $"{scene}: the screenshot is {bmp.Width}x{bmp.Height}, not the window's 1280x720";
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < bmp.Height; y += 7)
+            for (int x = 0; x < bmp.Width; x += 7)
+                colours.Add((uint)bmp.GetPixel(x, y));
+        return colours.Count > 8 ? null : $"{scene}: the screenshot is (nearly) one flat colour ({colours.Count} colours)";
     }
 }

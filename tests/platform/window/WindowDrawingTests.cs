@@ -1,0 +1,93 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Rendering;
+using Rodovia.Platform.UI;
+using Rodovia.Platform.Window;
+using SkiaSharp;
+
+namespace Rodovia.Tests.Platform.Window;
+
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\" (./test.sh does this)";
+    }
+}
+
+/// <summary>What the window draws, read back from its screenshots (one window in this process at a time).</summary>
+[Collection("Window")]
+public class WindowDrawingTests
+{
+    private static SKColor[] Sample(WindowHost host, string dir, params (int x, int y)[] points)
+    {
+        var png = Path.Combine(dir, Guid.NewGuid() + ".png");
+        host.Step(png, last: true);
+        using var bmp = SKBitmap.Decode(png);
+        return points.Select(p => bmp.GetPixel(p.x, p.y)).ToArray();
+    }
+
+    private static bool IsRed(SKColor c) => c.Red > 200 && c.Green < 40 && c.Blue < 40;
+    private static bool IsBlue(SKColor c) => c.Blue > 200 && c.Red < 40 && c.Green < 40;
+
+    [DisplayFact]
+    public void Textures_upload_on_change_offsets_scroll_and_the_deepest_camera_draws()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-draw-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = 2; // full scale, no smoothing: colours come out exactly
+        var tex = new Texture(2, 1);
+        tex.SetPixel(0, 0, Color.Red);
+        tex.SetPixel(1, 0, Color.Blue);
+        tex.Apply();
+        var mat = new Material("sign") { Unlit = true };
+        mat.MainTexture = tex;
+        var board = engine.CreateObject("Board");
+        var r = board.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(4, 4, 0.2f));
+        r.SharedMaterial = mat;
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -5);
+
+        using var host = new WindowHost(engine);
+        try
+        {
+            // u = 0.25 and 0.75 of the 4 m board, seen from 5 m with a 60° view at 16:9.
+            var points = new[] { (516, 360), (764, 360) };
+            var c = Sample(host, dir.FullName, points);
+            // The first texel column on the left: the picture reads upright, not mirrored.
+            Assert.True(IsRed(c[0]) && IsBlue(c[1]), $"the two texels are not drawn left to right: {c[0]} {c[1]}");
+
+            mat.SetTextureOffset(Material.MainTex, new Vector2(0.5f, 0)); // half a texture across: the colours swap
+            c = Sample(host, dir.FullName, points);
+            Assert.True(IsBlue(c[0]) && IsRed(c[1]), $"the offset is not applied: {c[0]} {c[1]}");
+
+            tex.Fill(Color.Green); // new pixels, same texture object: uploaded again
+            c = Sample(host, dir.FullName, points);
+            Assert.All(c, p => Assert.True(p.Green > 200 && p.Red < 40 && p.Blue < 40, $"the changed texture was not uploaded: {p}"));
+
+            tex.Replace(1, 1, new byte[] { 255, 255, 0, 255 }); // a new size, as loading an image gives
+            c = Sample(host, dir.FullName, points);
+            Assert.All(c, p => Assert.True(p.Red > 200 && p.Green > 200 && p.Blue < 40, $"the resized texture was not uploaded: {p}"));
+
+            var side = engine.CreateObject("SideCam");
+            side.AddComponent<Rodovia.Platform.Rendering.Camera>().Depth = 5;
+            side.Transform.Position = new Vector3(0, 0, -5);
+            side.Transform.EulerAngles = new Vector3(0, 90, 0); // looks along +X, past the board: only sky
+            c = Sample(host, dir.FullName, (640, 300));
+            Assert.True(c[0].Blue > c[0].Red && c[0].Green > 120, $"the deeper camera does not draw: {c[0]}");
+
+            side.SetActive(false); // an inactive camera does not draw; the first one is back
+            c = Sample(host, dir.FullName, points);
+            Assert.All(c, p => Assert.True(p.Red > 200 && p.Green > 200, $"the remaining camera does not draw: {p}"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
