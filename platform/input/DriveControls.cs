@@ -32,7 +32,10 @@ public sealed class DriveControl : UiElement
     public bool WentDown { get; internal set; }
 }
 
-/// <summary>Turns the held on-screen controls into axis values and key presses.</summary>
+/// <summary>
+/// Turns the held on-screen controls into axis values and key presses. The holds are the ones the UI found
+/// at the previous frame's dispatch (sources are sampled before it), one frame behind the finger.
+/// </summary>
 public sealed class DriveControlSource : IInputSource
 {
     private readonly List<DriveControl> _controls;

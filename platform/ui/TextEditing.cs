@@ -15,6 +15,9 @@ internal sealed class TextEditing
 
     public TextInput? Focused { get; private set; }
 
+    /// <summary>Whether Enter or Escape ended the focus in this frame: that key still belongs to the field.</summary>
+    public bool EndedByKey { get; private set; }
+
     public void Enqueue(string text)
     {
         if (text != null) _queue.Append(text);
@@ -61,6 +64,7 @@ internal sealed class TextEditing
 
     public void Run(InputState input)
     {
+        EndedByKey = false;
         var f = Focused;
         if (f != null && (f.IsDestroyed || !f.IsActiveAndEnabled || !f.Interactable))
         {
@@ -93,10 +97,12 @@ internal sealed class TextEditing
         if (input.RawKeyDown(Key.End)) caret = _edit.Length;
         if (changed) f.Text = _edit.ToString();
         f.Caret = Math.Min(caret, f.Text.Length);
-        if (input.RawKeyDown(Key.Enter))
+        // Enter confirms and Escape leaves the field; either key stays the field's, and the game has the keys again from the next frame.
+        if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.Escape))
         {
             f.IsFocused = false;
             Focused = null;
+            EndedByKey = true;
         }
     }
 }

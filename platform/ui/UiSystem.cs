@@ -88,7 +88,7 @@ public sealed class UiSystem : IUiSystem
         if (_pressed != null && (p.Held || p.WentUp)) Drag(p.Position);
         if (p.WentUp) Release(p.Position);
         _editing.Run(_engine.Input);
-        _engine.Input.KeysCapturedByText = _editing.Focused != null;
+        _engine.Input.KeysCapturedByText = _editing.Focused != null || _editing.EndedByKey;
     }
 
     /// <summary>The element that handles a press at the point: the topmost live target, or its button, slider or input.</summary>

@@ -32,7 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _hasTarget;
 
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<MeshRenderer> _transparent = new();
+    private MeshRenderer?[] _transparent = new MeshRenderer?[64];
+    private float[] _transparentKeys = new float[64];
+    private int _transparentCount;
     private float[] _sortKeys = new float[512];
     private MeshRenderer?[] _sorted = new MeshRenderer?[512];
     private readonly List<GameCamera> _cameras = new();
@@ -118,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
 
         var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, w / (float)h, view.Near, far);
-        _transparent.Clear();
+        _transparentCount = 0;
         int opaque = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -126,7 +128,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.Enabled || r.Mesh == null) continue;
             Bounds(r, out var centre, out float radius);
             if (!frustum.Sees(centre, radius)) continue;
-            if (HasTransparent(r)) { _transparent.Add(r); continue; }
+            if (HasTransparent(r))
+            {
+                if (_transparentCount == _transparent.Length)
+                {
+                    Array.Resize(ref _transparent, _transparentCount * 2);
+                    Array.Resize(ref _transparentKeys, _transparentCount * 2);
+                }
+                // Far ones first, so glass shows what lies behind it.
+                _transparentKeys[_transparentCount] = -Vector3.DistanceSquared(centre, view.Position);
+                _transparent[_transparentCount++] = r;
+                continue;
+            }
             EnsureSortCapacity(opaque + 1);
             // Near things first, so hidden pixels fail the depth test before shading; wide things (ground, roads) last.
             _sortKeys[opaque] = Vector3.Distance(centre, view.Position) + radius;
@@ -149,10 +162,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawBatches();
         DrawSky(view, sky, sunDir);
         Rlgl.EnableColorBlend();
-        for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i], lamps);
+        Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
+        for (int i = 0; i < _transparentCount; i++) DrawRenderer(_transparent[i]!, lamps);
+        Array.Clear(_transparent, 0, _transparentCount);
         // Depth writes back on: a clear with them off leaves the depth buffer full and the next frame draws nothing right.
         Rlgl.EnableDepthMask();
-        int drawn = opaque + _transparent.Count;
+        int drawn = opaque + _transparentCount;
         DrawnRenderers = drawn;
         Rlgl.SetCullFace(1);
         DrawDebugLines();

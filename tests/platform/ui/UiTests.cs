@@ -158,10 +158,11 @@ public class TextInputTests
 {
     private sealed class KeyWatcher : Component
     {
-        public int EPresses;
+        public int EPresses, EscapePresses;
         protected override void OnFrame()
         {
             if (Engine.Input.KeyDown(Key.E)) EPresses++;
+            if (Engine.Input.KeyDown(Key.Escape)) EscapePresses++;
         }
     }
 
@@ -181,7 +182,12 @@ public class TextInputTests
         Assert.Equal(0, watcher.EPresses);
         Assert.True(f.World.Engine.Input.KeysCapturedByText);
 
-        f.Pointer.KeysThisFrame.Add(Key.Enter); // Enter leaves the field
+        f.Pointer.KeysThisFrame.Add(Key.Escape); // Escape leaves the field, and does not also quit the game
+        f.World.Frame();
+        Assert.Equal(0, watcher.EscapePresses);
+        Assert.False(input.IsFocused);
+        f.ClickAt(new(250, 125));
+        f.Pointer.KeysThisFrame.Add(Key.Enter); // so does Enter
         f.World.Frame();
         f.Pointer.KeysThisFrame.Add(Key.E);
         f.World.Frame();
