@@ -2,7 +2,6 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
-[Collection(TrafficPhysicsCollection.Name)]
 public class LaneChangeTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
-[Collection(TrafficPhysicsCollection.Name)]
 public class PlayerBusTests
 {
     private const float BusZ = 400f;

@@ -8,7 +8,6 @@ using Rodovia.Platform.Traffic;
 namespace Rodovia.Tests.Platform.Traffic;
 
 /// <summary>AI buses through a bus-only toll lane built from the game's toll components and real trigger volumes.</summary>
-[Collection(TrafficPhysicsCollection.Name)]
 public class TollLaneTests
 {
     private const float EntryZ = 310f, ExitZ = 385f;

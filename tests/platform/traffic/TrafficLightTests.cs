@@ -3,7 +3,6 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
-[Collection(TrafficPhysicsCollection.Name)]
 public class TrafficLightTests
 {
     private const float Line = 400f;

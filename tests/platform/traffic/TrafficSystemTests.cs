@@ -7,7 +7,6 @@ using Rodovia.Platform.Traffic;
 
 namespace Rodovia.Tests.Platform.Traffic;
 
-[Collection(TrafficPhysicsCollection.Name)]
 public class TrafficSystemTests
 {
     [Fact]
