@@ -62,6 +62,9 @@ public static class HighwayScene
         var bus = BuildBus(e, pal, model);
         var ctx = new HighwayContext { Engine = e, Palette = pal, Model = model, Bus = bus.Rig, Controller = bus.Controller, Hud = hud, Sun = sun };
 
+        var lights = sun.AddComponent<NightLights>();
+        lights.Dia = day;
+        lights.Lampadas = new[] { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
         WireBus(ctx);
         WireHud(ctx);
         HighwayRoadRules.Build(ctx);

@@ -118,14 +118,14 @@ public static class RoadsidePrefabs
         HighwayScenery.Add(e, root, "Cobertura", roof, pal.Concrete);
         var nameTex = PixelFont.Sign("TERMINAL RODOVIARIO", 256, 16, new Color(0.1f, 0.25f, 0.55f), Color.White);
         var nameBoard = new ShapeBuffer();
-        // Facing the road (−X of the terminal's frame): seen from there +Z is on the right.
-        nameBoard.Quad(new Vector3(front - 0.02f, 5.6f, 10f), new Vector3(front - 0.02f, 5.6f, -10f), new Vector3(front - 0.02f, 6.8f, -10f), new Vector3(front - 0.02f, 6.8f, 10f), new Vector2(1, 1), Vector2.Zero);
+        // Facing the road (−X of the terminal's frame): seen from there −Z is on the right.
+        nameBoard.Quad(new Vector3(front - 0.02f, 5.6f, -10f), new Vector3(front - 0.02f, 5.6f, 10f), new Vector3(front - 0.02f, 6.8f, 10f), new Vector3(front - 0.02f, 6.8f, -10f), new Vector2(1, 1), Vector2.Zero);
         HighwayScenery.Add(e, root, "Nome", nameBoard, new Material("Nome Terminal", Color.White) { MainTexture = nameTex, Emission = new Color(0.6f, 0.6f, 0.6f) });
 
         // A departures board whose text scrolls.
         var boardTex = PixelFont.Sign(" PARTIDAS  CENTRO 08:00  LITORAL 09:30  CAPITAL 11:15 ", 512, 16, new Color(0.02f, 0.02f, 0.05f), new Color(1f, 0.75f, 0.2f));
         var boardBuf = new ShapeBuffer();
-        boardBuf.Quad(new Vector3(x0 + 3.8f, 3.3f, 6f), new Vector3(x0 + 3.8f, 3.3f, -6f), new Vector3(x0 + 3.8f, 3.9f, -6f), new Vector3(x0 + 3.8f, 3.9f, 6f), new Vector2(1, 1), Vector2.Zero);
+        boardBuf.Quad(new Vector3(x0 + 3.8f, 3.3f, -6f), new Vector3(x0 + 3.8f, 3.3f, 6f), new Vector3(x0 + 3.8f, 3.9f, 6f), new Vector3(x0 + 3.8f, 3.9f, -6f), new Vector2(1, 1), Vector2.Zero);
         var boardMat = new Material("Painel Partidas", Color.White) { MainTexture = boardTex, Emission = Color.White, Unlit = true };
         var board = HighwayScenery.Add(e, root, "PainelPartidas", boardBuf, boardMat);
 
