@@ -154,9 +154,9 @@ public static class HighwayScenery
 
     private static void Trees(Engine e, SceneObject root, Palette pal, Random rnd, List<(Vector3, float)> clear)
     {
-        var trunks = new ShapeBuffer();
-        var crowns = new ShapeBuffer();
-        var crownsDark = new ShapeBuffer();
+        var trunks = new TiledShapes();
+        var crowns = new TiledShapes();
+        var crownsDark = new TiledShapes();
         var loop = HighwayLayout.Loop;
         for (float s = 0; s < loop.Length; s += 18f)
         {
@@ -167,7 +167,7 @@ public static class HighwayScenery
                 float off = side * (11f + (float)rnd.NextDouble() * 22f);
                 var p = pose.Side(off) + pose.Forward * ((float)rnd.NextDouble() * 10f - 5f);
                 if (!Free(p, 4f, clear)) continue;
-                Tree(p, rnd, trunks, rnd.Next(3) == 0 ? crownsDark : crowns);
+                Tree(p, rnd, trunks.At(p), (rnd.Next(3) == 0 ? crownsDark : crowns).At(p));
             }
         }
         // Woods inside the loop and beyond it, away from the town.
@@ -176,12 +176,12 @@ public static class HighwayScenery
             var p = new Vector3((float)rnd.NextDouble() * 2200f - 1100f, 0, (float)rnd.NextDouble() * 1500f - 650f);
             if (p.Z > 0 && p.Z < 620 && MathF.Abs(p.X) < 560) continue;
             if (!Free(p, 8f, clear)) continue;
-            Tree(p, rnd, trunks, rnd.Next(2) == 0 ? crownsDark : crowns);
+            Tree(p, rnd, trunks.At(p), (rnd.Next(2) == 0 ? crownsDark : crowns).At(p));
         }
         var trees = e.CreateObject("Arvores", root);
-        Add(e, trees, "Troncos", trunks, pal.Trunk);
-        Add(e, trees, "Copas", crowns, pal.Leaves);
-        Add(e, trees, "CopasEscuras", crownsDark, pal.LeavesDark);
+        trunks.Build(e, trees, "Troncos", pal.Trunk);
+        crowns.Build(e, trees, "Copas", pal.Leaves);
+        crownsDark.Build(e, trees, "CopasEscuras", pal.LeavesDark);
     }
 
     private static void Tree(Vector3 p, Random rnd, ShapeBuffer trunks, ShapeBuffer crowns)
@@ -196,9 +196,9 @@ public static class HighwayScenery
 
     private static void Buildings(Engine e, SceneObject root, Palette pal, Random rnd, List<(Vector3, float)> clear)
     {
-        var facades = new ShapeBuffer[pal.Facades.Length];
-        for (int i = 0; i < facades.Length; i++) facades[i] = new ShapeBuffer();
-        var roofs = new ShapeBuffer();
+        var facades = new TiledShapes[pal.Facades.Length];
+        for (int i = 0; i < facades.Length; i++) facades[i] = new TiledShapes();
+        var roofs = new TiledShapes();
         var placed = new List<(Vector3 C, float R)>();
         foreach (var road in HighwayLayout.Roads)
         {
@@ -220,13 +220,13 @@ public static class HighwayScenery
                     int storeys = 2 + rnd.Next(road.Town ? 4 : 7);
                     float h = storeys * 3f;
                     var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(c);
-                    facades[rnd.Next(facades.Length)].Box(m, new Vector3(0, h / 2f, 0), new Vector3(depth, h, width), 3f);
-                    roofs.Box(m, new Vector3(0, h + 0.15f, 0), new Vector3(depth + 0.4f, 0.3f, width + 0.4f));
+                    facades[rnd.Next(facades.Length)].At(c).Box(m, new Vector3(0, h / 2f, 0), new Vector3(depth, h, width), 3f);
+                    roofs.At(c).Box(m, new Vector3(0, h + 0.15f, 0), new Vector3(depth + 0.4f, 0.3f, width + 0.4f));
                 }
             }
         }
         var group = e.CreateObject("Predios", root);
-        for (int i = 0; i < facades.Length; i++) Add(e, group, pal.Facades[i].Name, facades[i], pal.Facades[i]);
-        Add(e, group, "Lajes", roofs, pal.Concrete);
+        for (int i = 0; i < facades.Length; i++) facades[i].Build(e, group, pal.Facades[i].Name, pal.Facades[i]);
+        roofs.Build(e, group, "Lajes", pal.Concrete);
     }
 }
