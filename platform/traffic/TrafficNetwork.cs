@@ -16,9 +16,18 @@ public sealed class TrafficNetwork
 
     public IReadOnlyList<Lane> Lanes => _lanes;
 
+    /// <summary>Set when traffic starts on the network: lanes and junctions are fixed from then on (stops may still be added).</summary>
+    public bool IsInUse { get; internal set; }
+
+    private void CheckOpen()
+    {
+        if (IsInUse) throw new InvalidOperationException("the lanes and junctions of a network are fixed once traffic runs on it; build the whole network first");
+    }
+
     /// <summary>Adds a lane along the points (in driving order), with a speed limit in metres per second.</summary>
     public Lane AddLane(IReadOnlyList<Vector3> points, float speedLimit, float width = DefaultLaneWidth)
     {
+        CheckOpen();
         ArgumentNullException.ThrowIfNull(points);
         if (points.Count < 2) throw new ArgumentException($"a lane needs at least two points, got {points.Count}", nameof(points));
         if (!(speedLimit > 0f) || !float.IsFinite(speedLimit))
@@ -42,6 +51,7 @@ public sealed class TrafficNetwork
     /// <summary>Joins the end of <paramref name="from"/> to the start of <paramref name="to"/> (a junction).</summary>
     public void Connect(Lane from, Lane to)
     {
+        CheckOpen();
         CheckMine(from, nameof(from));
         CheckMine(to, nameof(to));
         if (from == to) throw new ArgumentException($"{from} cannot lead into itself", nameof(to));
@@ -58,6 +68,7 @@ public sealed class TrafficNetwork
     /// </summary>
     public void AllowLaneChange(Lane left, Lane right)
     {
+        CheckOpen();
         CheckMine(left, nameof(left));
         CheckMine(right, nameof(right));
         if (left == right) throw new ArgumentException($"{left} cannot be beside itself", nameof(right));

@@ -27,6 +27,7 @@ public sealed partial class TrafficSimulation
         _laneWeights = new float[network.Lanes.Count];
         UpdateWidest();
         MeasureForks();
+        network.IsInUse = true;
     }
 
     public TrafficNetwork Network { get; }

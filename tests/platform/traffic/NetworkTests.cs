@@ -69,6 +69,9 @@ public class NetworkTests
         Assert.Contains("does not admit", Assert.Throws<ArgumentException>(() => sim.Spawn(VehicleKind.Car, lane, 10f)).Message);
         Assert.Empty(sim.Vehicles);
         Assert.Throws<ArgumentException>(() => sim.SetProfile(VehicleKind.Car, new DriverProfile()));
+        // Once traffic runs, the lanes are fixed (the simulation has measured them).
+        Assert.Contains("build the whole network first", Assert.Throws<InvalidOperationException>(() => net.AddLane(Straight, 10f)).Message);
+        Assert.Single(net.Lanes);
     }
 
     [Fact]
