@@ -77,7 +77,8 @@ public static class RoadsidePrefabs
         float x0 = HighwayLayout.RoadHalfWidth;
         var bay = new ShapeBuffer();
         bay.Ribbon(Loop, spec.S - 25f, spec.S + 15f, x0, x0 + 3.2f, 0.021f);
-        HighwayScenery.Add(e, null!, "Baia" + spec.Name, bay, pal.Asphalt).Transform.SetParent(root.Transform, keepWorldPose: true);
+        // The bay follows the road's curve, so it is laid in world space and then hung under the stop.
+        HighwayScenery.Add(e, null, "Baia" + spec.Name, bay, pal.Asphalt).Transform.SetParent(root.Transform, keepWorldPose: true);
         var shelter = new ShapeBuffer();
         shelter.Box(new Vector3(x0 + 5.2f, 2.6f, 0), new Vector3(2.2f, 0.12f, 5f));
         foreach (float z in new[] { -2.3f, 2.3f }) shelter.Box(new Vector3(x0 + 6f, 1.3f, z), new Vector3(0.1f, 2.6f, 0.1f));

@@ -53,7 +53,7 @@ public static class HighwayScenery
         return root;
     }
 
-    public static SceneObject Add(Engine e, SceneObject parent, string name, ShapeBuffer shapes, Material material)
+    public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material)
     {
         var o = e.CreateObject(name, parent);
         if (shapes.IsEmpty) return o;
