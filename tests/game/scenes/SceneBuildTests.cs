@@ -133,6 +133,12 @@ public class SceneBuildTests
         var panel = engine.Find("Canvas/PainelTerminal")!;
         var pay = panel.Find("Receber")!.GetComponent<Button>()!;
         panel.SetActive(true);
+        // Before the bus has been out past the toll plaza there is nothing to collect.
+        pay.Click();
+        Assert.Equal(before, DataGame.Result);
+        Assert.True(panel.Find("Aviso")!.ActiveSelf);
+        var bus = engine.FindWithTag("Player")!.GetComponent<Rodovia.Platform.Physics.BoxCollider>()!;
+        engine.DispatchTrigger(engine.Find("Pedagio/SaidaPraca")!, bus, TriggerPhase.Enter);
         pay.Click();
         pay.Click();
         Assert.Equal(before + 6800f, DataGame.Result);
