@@ -59,7 +59,7 @@ public static class HighwayLayout
     public const float TownEnd = 3071.2f;
     public const float FuelS = 860f;             // south straight, x = 510
     public const float TerminalS = 4012.4f;      // terminal building centre, x = −480
-    public const float PayZoneFrom = 3960f, PayZoneTo = 4050f;
+    public const float PayZoneFrom = 3970f, PayZoneTo = 4080f;
     public const float StartS = 25f;             // the bus's start pose, and where the tow puts it
 
     public static readonly CameraSpec[] Cameras =
