@@ -64,7 +64,9 @@ public static class HighwayScene
 
         var lights = sun.AddComponent<NightLights>();
         lights.Dia = day;
-        lights.Lampadas = new[] { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
+        var lamps = new List<Light> { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
+        e.Find("Cenario/Postes")!.GetComponentsInChildren(lamps, includeInactive: true);
+        lights.Lampadas = lamps.Distinct().ToArray();
         WireBus(ctx);
         WireHud(ctx);
         HighwayRoadRules.Build(ctx);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.Prefabs;
 
@@ -50,7 +51,41 @@ public static class HighwayScenery
         var rnd = new Random(20);
         Trees(e, root, pal, rnd, clear);
         Buildings(e, root, pal, rnd, clear);
+        StreetLamps(e, root, pal);
         return root;
+    }
+
+    /// <summary>Lamp posts along the highway's stretch through the town, each with a lamp for the night.</summary>
+    private static void StreetLamps(Engine e, SceneObject root, Palette pal)
+    {
+        var posts = new TiledShapes();
+        var heads = new TiledShapes();
+        var group = e.CreateObject("Postes", root);
+        var loop = HighwayLayout.Loop;
+        int n = 0;
+        for (float s = HighwayLayout.TownStart + 20f; s < HighwayLayout.TownEnd - 20f; s += 45f)
+        {
+            if (HighwayLayout.JunctionList.Any(j => MathF.Abs(j.LoopS - s) < 15f)) continue;
+            var pose = loop.Sample(s);
+            foreach (int side in new[] { -1, 1 })
+            {
+                var foot = pose.Side(side * (HighwayLayout.RoadHalfWidth + 1.2f));
+                var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot);
+                posts.At(foot).Box(m, new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f));
+                posts.At(foot).Box(m, new Vector3(-side * 0.9f, 6.95f, 0), new Vector3(1.8f, 0.1f, 0.12f));
+                var head = pose.Side(side * (HighwayLayout.RoadHalfWidth + 1.2f - 1.7f), 6.8f);
+                heads.At(head).Box(Matrix4x4.CreateTranslation(head), Vector3.Zero, new Vector3(0.5f, 0.15f, 0.3f));
+                var lamp = e.CreateObject("Poste" + n++, group);
+                lamp.Transform.Position = head - new Vector3(0, 0.4f, 0);
+                var l = lamp.AddComponent<Light>();
+                l.Kind = LightKind.Point;
+                l.Color = new Color(1f, 0.85f, 0.6f);
+                l.Range = 18f;
+                l.Intensity = 1.1f;
+            }
+        }
+        posts.Build(e, group, "Hastes", pal.DarkMetal);
+        heads.Build(e, group, "Luminarias", pal.Lamp);
     }
 
     public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material)
