@@ -56,9 +56,9 @@ public static class HighwayRoadRules
         }
 
         var chime = Sounds.Chime();
-        foreach (var spec in HighwayLayout.Stops)
+        foreach (var plan in HighwayLayout.Stops)
         {
-            var stop = RoadsidePrefabs.BusStop(e, pal, spec);
+            var stop = RoadsidePrefabs.BusStop(e, pal, plan);
             var src = stop.NoticeZone.AddComponent<AudioSource>();
             src.Clip = chime;
             var notice = stop.NoticeZone.AddComponent<Imagem>();
@@ -95,6 +95,6 @@ public static class HighwayRoadRules
         gate.Aviso = c.Hud.PayLocked;
         c.Terminal = terminal;
 
-        foreach (var spec in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, spec));
+        foreach (var plan in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
     }
 }

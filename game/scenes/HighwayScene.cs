@@ -248,11 +248,11 @@ public static class HighwayScene
         int reading = 0;
         foreach (var cam in c.Cameras)
         {
-            if (cam.Spec.ShowsReading)
+            if (cam.Plan.ShowsReading)
             {
                 var r = cam.Volume.AddComponent<Radar>();
                 r.Tag = "Player";
-                r.Limite = cam.Spec.LimitKmh;
+                r.Limite = cam.Plan.LimitKmh;
                 r.velocidade = c.Hud.RadarReadings[reading++];
                 r.Multaa = c.Hud.FineNotice;
             }
@@ -260,7 +260,7 @@ public static class HighwayScene
             {
                 var r = cam.Volume.AddComponent<Radar2>();
                 r.Tag = "Player";
-                r.Limite = cam.Spec.LimitKmh;
+                r.Limite = cam.Plan.LimitKmh;
                 r.Multaa = c.Hud.FineNotice;
             }
         }

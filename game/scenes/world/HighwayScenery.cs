@@ -98,7 +98,7 @@ public static class HighwayScenery
         return o;
     }
 
-    private static IEnumerable<(float From, float To)> Open(RoadSpec road)
+    private static IEnumerable<(float From, float To)> Open(RoadPlan road)
     {
         // The stretches between junction boxes (the list is short and sorted by building it in order).
         var cuts = road.Junctions.OrderBy(j => j.From).ToList();
@@ -111,7 +111,7 @@ public static class HighwayScenery
         if (s < road.Path.Length) yield return (s, road.Path.Length);
     }
 
-    private static void RoadSurface(RoadSpec road, ShapeBuffer asphalt, ShapeBuffer white, ShapeBuffer yellow, ShapeBuffer walk)
+    private static void RoadSurface(RoadPlan road, ShapeBuffer asphalt, ShapeBuffer white, ShapeBuffer yellow, ShapeBuffer walk)
     {
         var p = road.Path;
         float hw = road.HalfWidth;
