@@ -28,6 +28,7 @@ public sealed class DrivingHud
     public required Button RefuelButton;
     public required SceneObject PayPanel;
     public required Button PayButton, WaterButton;
+    public required SceneObject PayLocked;
 }
 
 public static class HighwayHud
@@ -127,6 +128,7 @@ public static class HighwayHud
         var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(340, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
         Label(e, payPanel.Owner, "Texto", "TERMINAL: fim da viagem", Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
         var pay = Button(e, payPanel.Owner, "Receber", "RECEBER " + fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
+        var locked = Label(e, payPanel.Owner, "Aviso", "Passe pelo pedágio para receber", Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
         var water = Button(e, payPanel.Owner, "Agua", "ÁGUA " + 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
@@ -143,7 +145,7 @@ public static class HighwayHud
             CameraButtons = camButtons, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
             SkinButton = skin, SkinApply = apply, HelpButton = help, ColourButtons = colours, SkinAddress = address,
             SkinPanel = skinPanel.Owner, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
-            FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay, WaterButton = water,
+            FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay, WaterButton = water, PayLocked = locked.Owner,
         };
     }
 

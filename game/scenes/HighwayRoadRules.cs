@@ -56,9 +56,9 @@ public static class HighwayRoadRules
         }
 
         var chime = Sounds.Chime();
-        foreach (var spec in HighwayLayout.Stops)
+        foreach (var plan in HighwayLayout.Stops)
         {
-            var stop = RoadsidePrefabs.BusStop(e, pal, spec);
+            var stop = RoadsidePrefabs.BusStop(e, pal, plan);
             var src = stop.NoticeZone.AddComponent<AudioSource>();
             src.Clip = chime;
             var notice = stop.NoticeZone.AddComponent<Imagem>();
@@ -87,8 +87,14 @@ public static class HighwayRoadRules
         var once = c.Hud.PayButton.Owner.AddComponent<OneShot>();
         c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(once, nameof(OneShot.Consumir));
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
+        // ... and only for a trip that went out past the toll plaza.
+        var plaza = e.Find("Pedagio")!;
+        var gateVolume = Volumes.Box(e, plaza, "SaidaPraca", new Vector3(TollPlaza.ApronRight / 2f, 1.5f, 20f), new Vector3(TollPlaza.ApronRight + 1f, 3f, 4f), trigger: true);
+        var gate = gateVolume.AddComponent<TripGate>();
+        gate.Botao = c.Hud.PayButton.Owner;
+        gate.Aviso = c.Hud.PayLocked;
         c.Terminal = terminal;
 
-        foreach (var spec in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, spec));
+        foreach (var plan in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
     }
 }

@@ -62,6 +62,11 @@ public static class HighwayScene
         var bus = BuildBus(e, pal, model);
         var ctx = new HighwayContext { Engine = e, Palette = pal, Model = model, Bus = bus.Rig, Controller = bus.Controller, Hud = hud, Sun = sun };
 
+        var lights = sun.AddComponent<NightLights>();
+        lights.Dia = day;
+        var lamps = new List<Light> { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
+        e.Find("Cenario/Postes")!.GetComponentsInChildren(lamps, includeInactive: true);
+        lights.Lampadas = lamps.Distinct().ToArray();
         WireBus(ctx);
         WireHud(ctx);
         HighwayRoadRules.Build(ctx);
@@ -243,11 +248,11 @@ public static class HighwayScene
         int reading = 0;
         foreach (var cam in c.Cameras)
         {
-            if (cam.Spec.ShowsReading)
+            if (cam.Plan.ShowsReading)
             {
                 var r = cam.Volume.AddComponent<Radar>();
                 r.Tag = "Player";
-                r.Limite = cam.Spec.LimitKmh;
+                r.Limite = cam.Plan.LimitKmh;
                 r.velocidade = c.Hud.RadarReadings[reading++];
                 r.Multaa = c.Hud.FineNotice;
             }
@@ -255,7 +260,7 @@ public static class HighwayScene
             {
                 var r = cam.Volume.AddComponent<Radar2>();
                 r.Tag = "Player";
-                r.Limite = cam.Spec.LimitKmh;
+                r.Limite = cam.Plan.LimitKmh;
                 r.Multaa = c.Hud.FineNotice;
             }
         }
@@ -283,7 +288,7 @@ public static class HighwayScene
         vc.rightRearWheelMesh = rig.Wheels[2];
         vc.leftRearWheelMesh = rig.Wheels[3];
         vc.centerOfMass = rig.CentreOfMass;
-        // Torque per unit of throttle per kilogram: a quarter gives a bus-like pull on all four wheels.
-        vc.torqueForceWheel = 0.3f;
+        // Torque per unit of throttle per kilogram: a fifth gives a loaded minibus's pull on all four wheels.
+        vc.torqueForceWheel = 0.2f;
     }
 }

@@ -14,14 +14,14 @@ public static class HighwayTraffic
     public static TrafficNetwork Network()
     {
         var net = new TrafficNetwork();
-        foreach (var spec in HighwayLayout.Lanes())
+        foreach (var plan in HighwayLayout.Lanes())
         {
-            var pts = spec.Points;
+            var pts = plan.Points;
             int mid = pts.Count / 2;
-            var a = net.AddLane(pts.GetRange(0, mid + 1), spec.SpeedLimitKmh / 3.6f);
+            var a = net.AddLane(pts.GetRange(0, mid + 1), plan.SpeedLimitKmh / 3.6f);
             var second = pts.GetRange(mid, pts.Count - mid);
             second.Add(pts[0]);
-            var b = net.AddLane(second, spec.SpeedLimitKmh / 3.6f);
+            var b = net.AddLane(second, plan.SpeedLimitKmh / 3.6f);
             net.Connect(a, b);
             net.Connect(b, a);
         }

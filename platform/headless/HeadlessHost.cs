@@ -21,6 +21,8 @@ public sealed class HeadlessHost
     /// <summary>One frame, the GUI pass included.</summary>
     public void Step()
     {
+        // Nothing draws debug lines here: drop the last frame's before the next, so they never pile up.
+        _engine.Debug.Clear();
         _engine.RunFrame(FixedDelta);
         _gui.Clear();
         _engine.RunGuiPass(_gui);

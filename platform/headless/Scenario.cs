@@ -12,6 +12,7 @@ public enum ScenarioVerb
     Hold,
     Press,
     Type,
+    Set,
     Quit,
 }
 
@@ -23,7 +24,8 @@ public sealed class ScenarioFormatException(string message) : Exception(message)
 /// <summary>
 /// A scenario of timed input, one command a line ('#' starts a comment):
 /// <c>at T click PATH</c>, <c>at T call Type.Operation [ARG]</c>, <c>at T hold AXIS V until T2</c>,
-/// <c>at T press KEY</c>, <c>at T type PATH "text"</c>, <c>at T quit</c>.
+/// <c>at T press KEY</c>, <c>at T type PATH "text"</c>, <c>at T set Type.field VALUE</c> (a public number, flag
+/// or text field of the first active component of that type), <c>at T quit</c>.
 /// </summary>
 public sealed class Scenario : IInputSource
 {
@@ -100,6 +102,11 @@ public sealed class Scenario : IInputSource
             case "type":
                 if (n != 5) throw new ScenarioFormatException(Err("type takes an object path and a quoted text"));
                 return new(line, at, ScenarioVerb.Type, w[3], w[4], 0, 0, Key.None);
+            case "set":
+                if (n != 5) throw new ScenarioFormatException(Err("set takes Type.field and a value"));
+                int fdot = w[3].IndexOf('.');
+                if (fdot <= 0 || fdot == w[3].Length - 1) throw new ScenarioFormatException(Err($"'{w[3]}' is not Type.field"));
+                return new(line, at, ScenarioVerb.Set, w[3], w[4], 0, 0, Key.None);
             case "quit":
                 if (n != 3) throw new ScenarioFormatException(Err("quit takes nothing"));
                 return new(line, at, ScenarioVerb.Quit, "", null, 0, 0, Key.None);
@@ -192,6 +199,12 @@ public sealed class Scenario : IInputSource
                     if (comp == null) { ok = Fail($"no active component {c.Target[..dot]}", out error); break; }
                     Operations.Invoke(comp, c.Target[(dot + 1)..], ParseArgument(c.Argument));
                     break;
+                case ScenarioVerb.Set:
+                    int fd = c.Target.IndexOf('.');
+                    var target = engine.FindComponentByTypeName(c.Target[..fd]);
+                    if (target == null) { ok = Fail($"no active component {c.Target[..fd]}", out error); break; }
+                    ok = SetField(target, c.Target[(fd + 1)..], c.Argument!, out error);
+                    break;
                 case ScenarioVerb.Quit:
                     engine.RequestQuit();
                     break;
@@ -208,6 +221,23 @@ public sealed class Scenario : IInputSource
             Failures.Add(line);
             engine.Log.Line(line);
         }
+    }
+
+    /// <summary>Sets a public field of a number, flag or text type from its written form.</summary>
+    private static bool SetField(Component target, string name, string value, out string error)
+    {
+        error = "";
+        var f = target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        if (f == null) return Fail($"{target.GetType().Name} has no public field {name}", out error);
+        object? v = null;
+        var inv = CultureInfo.InvariantCulture;
+        if (f.FieldType == typeof(float) && float.TryParse(value, NumberStyles.Float, inv, out var fv)) v = fv;
+        else if (f.FieldType == typeof(int) && int.TryParse(value, NumberStyles.Integer, inv, out var iv)) v = iv;
+        else if (f.FieldType == typeof(bool) && bool.TryParse(value, out var bv)) v = bv;
+        else if (f.FieldType == typeof(string)) v = value;
+        if (v == null) return Fail($"'{value}' is not a value for {name} ({f.FieldType.Name})", out error);
+        f.SetValue(target, v);
+        return true;
     }
 
     private static bool Fail(string why, out string error)

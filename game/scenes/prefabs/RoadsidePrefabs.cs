@@ -6,9 +6,9 @@ using Rodovia.Scenes.World;
 
 namespace Rodovia.Scenes.Prefabs;
 
-public sealed record SpeedCameraRig(CameraSpec Spec, SceneObject Root, SceneObject Volume);
+public sealed record SpeedCameraRig(CameraPlan Plan, SceneObject Root, SceneObject Volume);
 public sealed record FuelStationRig(SceneObject Root, SceneObject Volume, SceneObject PanelZone);
-public sealed record BusStopRig(StopSpec Spec, SceneObject Root, SceneObject NoticeZone);
+public sealed record BusStopRig(StopPlan Plan, SceneObject Root, SceneObject NoticeZone);
 public sealed record TerminalRig(SceneObject Root, SceneObject DoorLeft, SceneObject DoorRight, SceneObject OpenLeft, SceneObject OpenRight, SceneObject DoorZone, SceneObject PayZone, SceneObject Board);
 
 /// <summary>The prefabs that stand beside the loop: speed cameras, the fuel station, bus stops and the terminal.</summary>
@@ -17,7 +17,7 @@ public static class RoadsidePrefabs
     private static RoadPath Loop => HighwayLayout.Loop;
 
     /// <summary>A camera on a pole with a posted limit 150 m before it and another at it; its volume spans the lane in the bus's direction.</summary>
-    public static SpeedCameraRig SpeedCamera(Engine e, Palette pal, CameraSpec c)
+    public static SpeedCameraRig SpeedCamera(Engine e, Palette pal, CameraPlan c)
     {
         var root = RoadProps.At(e, null, c.Name, Loop, c.S, 0f);
         var tex = RoadProps.LimitTexture(c.LimitKmh);
@@ -71,13 +71,14 @@ public static class RoadsidePrefabs
     }
 
     /// <summary>A stop: a bay beside the lane, a shelter with a bench and a sign, and the notice zone over the bay.</summary>
-    public static BusStopRig BusStop(Engine e, Palette pal, StopSpec spec)
+    public static BusStopRig BusStop(Engine e, Palette pal, StopPlan plan)
     {
-        var root = RoadProps.At(e, null, spec.Name, Loop, spec.S, 0f);
+        var root = RoadProps.At(e, null, plan.Name, Loop, plan.S, 0f);
         float x0 = HighwayLayout.RoadHalfWidth;
         var bay = new ShapeBuffer();
-        bay.Ribbon(Loop, spec.S - 25f, spec.S + 15f, x0, x0 + 3.2f, 0.021f);
-        HighwayScenery.Add(e, null!, "Baia" + spec.Name, bay, pal.Asphalt).Transform.SetParent(root.Transform, keepWorldPose: true);
+        bay.Ribbon(Loop, plan.S - 25f, plan.S + 15f, x0, x0 + 3.2f, 0.021f);
+        // The bay follows the road's curve, so it is laid in world space and then hung under the stop.
+        HighwayScenery.Add(e, null, "Baia" + plan.Name, bay, pal.Asphalt).Transform.SetParent(root.Transform, keepWorldPose: true);
         var shelter = new ShapeBuffer();
         shelter.Box(new Vector3(x0 + 5.2f, 2.6f, 0), new Vector3(2.2f, 0.12f, 5f));
         foreach (float z in new[] { -2.3f, 2.3f }) shelter.Box(new Vector3(x0 + 6f, 1.3f, z), new Vector3(0.1f, 2.6f, 0.1f));
@@ -89,9 +90,9 @@ public static class RoadsidePrefabs
         var walk = new ShapeBuffer();
         walk.Box(new Vector3(x0 + 5f, 0.07f, 0), new Vector3(3.6f, 0.14f, 12f));
         HighwayScenery.Add(e, root, "Calcada", walk, pal.Sidewalk);
-        RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 3.6f, 0, 3f), PixelFont.Sign(spec.Title, 64, 16, new Color(0.1f, 0.3f, 0.7f), Color.White), new Vector2(1.4f, 0.5f), 2.4f, pal);
+        RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 3.6f, 0, 3f), PixelFont.Sign(plan.Title, 64, 16, new Color(0.1f, 0.3f, 0.7f), Color.White), new Vector2(1.4f, 0.5f), 2.4f, pal);
         var zone = Volumes.Box(e, root, "Aviso", new Vector3(x0 + 1.6f, 1.5f, -8f), new Vector3(3.2f, 3f, 8f), trigger: true);
-        return new BusStopRig(spec, root, zone);
+        return new BusStopRig(plan, root, zone);
     }
 
     /// <summary>The terminal on the south side: a station building with sliding doors, a platform, a departures board, the door zone and the pay zone.</summary>
@@ -118,14 +119,14 @@ public static class RoadsidePrefabs
         HighwayScenery.Add(e, root, "Cobertura", roof, pal.Concrete);
         var nameTex = PixelFont.Sign("TERMINAL RODOVIARIO", 256, 16, new Color(0.1f, 0.25f, 0.55f), Color.White);
         var nameBoard = new ShapeBuffer();
-        // Facing the road (−X of the terminal's frame): seen from there +Z is on the right.
-        nameBoard.Quad(new Vector3(front - 0.02f, 5.6f, 10f), new Vector3(front - 0.02f, 5.6f, -10f), new Vector3(front - 0.02f, 6.8f, -10f), new Vector3(front - 0.02f, 6.8f, 10f), new Vector2(1, 1), Vector2.Zero);
+        // Facing the road (−X of the terminal's frame): seen from there −Z is on the right.
+        nameBoard.Quad(new Vector3(front - 0.02f, 5.6f, -10f), new Vector3(front - 0.02f, 5.6f, 10f), new Vector3(front - 0.02f, 6.8f, 10f), new Vector3(front - 0.02f, 6.8f, -10f), new Vector2(1, 1), Vector2.Zero);
         HighwayScenery.Add(e, root, "Nome", nameBoard, new Material("Nome Terminal", Color.White) { MainTexture = nameTex, Emission = new Color(0.6f, 0.6f, 0.6f) });
 
         // A departures board whose text scrolls.
         var boardTex = PixelFont.Sign(" PARTIDAS  CENTRO 08:00  LITORAL 09:30  CAPITAL 11:15 ", 512, 16, new Color(0.02f, 0.02f, 0.05f), new Color(1f, 0.75f, 0.2f));
         var boardBuf = new ShapeBuffer();
-        boardBuf.Quad(new Vector3(x0 + 3.8f, 3.3f, 6f), new Vector3(x0 + 3.8f, 3.3f, -6f), new Vector3(x0 + 3.8f, 3.9f, -6f), new Vector3(x0 + 3.8f, 3.9f, 6f), new Vector2(1, 1), Vector2.Zero);
+        boardBuf.Quad(new Vector3(x0 + 3.8f, 3.3f, -6f), new Vector3(x0 + 3.8f, 3.3f, 6f), new Vector3(x0 + 3.8f, 3.9f, 6f), new Vector3(x0 + 3.8f, 3.9f, -6f), new Vector2(1, 1), Vector2.Zero);
         var boardMat = new Material("Painel Partidas", Color.White) { MainTexture = boardTex, Emission = Color.White, Unlit = true };
         var board = HighwayScenery.Add(e, root, "PainelPartidas", boardBuf, boardMat);
 

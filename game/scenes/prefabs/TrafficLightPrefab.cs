@@ -7,7 +7,7 @@ using Rodovia.Scenes.World;
 namespace Rodovia.Scenes.Prefabs;
 
 /// <summary>A traffic light: the object that carries the phase (and its tag), and its green and red lamps.</summary>
-public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, RoadPath Road, float StopS, bool Reversed, bool MainRoad, JunctionSpec Junction);
+public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, RoadPath Road, float StopS, bool Reversed, bool MainRoad, JunctionPlan Junction);
 
 /// <summary>
 /// A light on a post at the right of the lane, before the junction, with its housing leaning over the lane:
@@ -15,7 +15,7 @@ public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, 
 /// </summary>
 public static class TrafficLightPrefab
 {
-    public static TrafficLightRig Build(Engine e, SceneObject parent, Palette pal, JunctionSpec j, RoadPath road, float crossS, float otherHalfWidth, bool reversed, bool mainRoad, string name)
+    public static TrafficLightRig Build(Engine e, SceneObject parent, Palette pal, JunctionPlan j, RoadPath road, float crossS, float otherHalfWidth, bool reversed, bool mainRoad, string name)
     {
         float dir = reversed ? -1f : 1f;
         float stopS = crossS - dir * (otherHalfWidth + 3f);

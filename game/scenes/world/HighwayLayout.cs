@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Rodovia.Scenes.World;
 
 /// <summary>A lane for traffic: points in driving order, a speed limit in km/h, and whether it is a loop.</summary>
-public sealed record LaneSpec(string Name, List<Vector3> Points, float SpeedLimitKmh, bool Closed);
+public sealed record LanePlan(string Name, List<Vector3> Points, float SpeedLimitKmh, bool Closed);
 
 /// <summary>A road of the world: its centreline, widths and markings, and the stretches its surface leaves to another road.</summary>
-public sealed record RoadSpec(string Name, RoadPath Path, float HalfWidth, float LaneOffset, bool YellowCentre, bool Town)
+public sealed record RoadPlan(string Name, RoadPath Path, float HalfWidth, float LaneOffset, bool YellowCentre, bool Town)
 {
     /// <summary>Distances along this road where it crosses another (junction boxes): no markings there, and no own surface when <see cref="YieldsSurface"/>.</summary>
     public List<(float From, float To)> Junctions { get; } = new();
@@ -15,12 +15,12 @@ public sealed record RoadSpec(string Name, RoadPath Path, float HalfWidth, float
 }
 
 /// <summary>A junction: where two roads cross, with the distances along each.</summary>
-public sealed record JunctionSpec(string Name, Vector3 Centre, float LoopS, float CrossS, int PhaseOffset);
+public sealed record JunctionPlan(string Name, Vector3 Centre, float LoopS, float CrossS, int PhaseOffset);
 
 /// <summary>A speed camera: where on the loop, which kind, its limit.</summary>
-public sealed record CameraSpec(string Name, float S, bool ShowsReading, float LimitKmh);
+public sealed record CameraPlan(string Name, float S, bool ShowsReading, float LimitKmh);
 
-public sealed record StopSpec(string Name, float S, string Title);
+public sealed record StopPlan(string Name, float S, string Title);
 
 /// <summary>
 /// The driving world as one description: a closed highway of a little over 4 km run anticlockwise seen
@@ -59,24 +59,24 @@ public static class HighwayLayout
     public const float TownEnd = 3071.2f;
     public const float FuelS = 860f;             // south straight, x = 510
     public const float TerminalS = 4012.4f;      // terminal building centre, x = −480
-    public const float PayZoneFrom = 3960f, PayZoneTo = 4050f;
+    public const float PayZoneFrom = 3970f, PayZoneTo = 4080f;
     public const float StartS = 25f;             // the bus's start pose, and where the tow puts it
 
-    public static readonly CameraSpec[] Cameras =
+    public static readonly CameraPlan[] Cameras =
     {
         // Leaving the terminal the limit is 40 until the toll plaza.
         new("RadarSul", 260f, true, 40f),
         new("RadarCentro", 2421.2f, false, 50f),
     };
 
-    public static readonly StopSpec[] Stops =
+    public static readonly StopPlan[] Stops =
     {
         new("PontoLeste", 1385.6f, "PONTO"),
         new("PontoCentro", 2821.2f, "PONTO"),
         new("PontoOeste", 3456.8f, "PONTO"),
     };
 
-    public static readonly JunctionSpec[] JunctionList =
+    public static readonly JunctionPlan[] JunctionList =
     {
         // Loop at x = 200 (s = 1771.2 + 450) crossing the town circuit's northbound street at s = 165.
         new("CruzamentoLeste", new Vector3(200, 0, 300), 2221.2f, 165f, 0),
@@ -84,34 +84,34 @@ public static class HighwayLayout
         new("CruzamentoOeste", new Vector3(-200, 0, 300), 2621.2f, 992.1f, 5),
     };
 
-    public static readonly RoadSpec LoopRoad = MakeLoop();
-    public static readonly RoadSpec TownRoad = MakeTown();
+    public static readonly RoadPlan LoopRoad = MakeLoop();
+    public static readonly RoadPlan TownRoad = MakeTown();
 
-    public static IReadOnlyList<RoadSpec> Roads { get; } = new[] { LoopRoad, TownRoad };
+    public static IReadOnlyList<RoadPlan> Roads { get; } = new[] { LoopRoad, TownRoad };
 
-    private static RoadSpec MakeLoop()
+    private static RoadPlan MakeLoop()
     {
-        var r = new RoadSpec("Rodovia", Loop, RoadHalfWidth, LaneOffset, YellowCentre: true, Town: false);
+        var r = new RoadPlan("Rodovia", Loop, RoadHalfWidth, LaneOffset, YellowCentre: true, Town: false);
         foreach (var j in JunctionList) r.Junctions.Add((j.LoopS - TownHalfWidth - 1f, j.LoopS + TownHalfWidth + 1f));
         // The toll plaza has its own wide apron and booth markings.
         r.Junctions.Add((TollS - 45f, TollS + 45f));
         return r;
     }
 
-    private static RoadSpec MakeTown()
+    private static RoadPlan MakeTown()
     {
-        var r = new RoadSpec("Avenida", TownCircuit, TownHalfWidth, LaneOffset, YellowCentre: false, Town: true) { YieldsSurface = true };
+        var r = new RoadPlan("Avenida", TownCircuit, TownHalfWidth, LaneOffset, YellowCentre: false, Town: true) { YieldsSurface = true };
         foreach (var j in JunctionList) r.Junctions.Add((j.CrossS - RoadHalfWidth - 1f, j.CrossS + RoadHalfWidth + 1f));
         return r;
     }
 
     /// <summary>The traffic lanes: both directions of the loop and of the town circuit.</summary>
-    public static IReadOnlyList<LaneSpec> Lanes() => new[]
+    public static IReadOnlyList<LanePlan> Lanes() => new[]
     {
-        new LaneSpec("RodoviaHorario", Loop.LanePoints(LaneOffset, reversed: false), 70f, true),
-        new LaneSpec("RodoviaAntiHorario", Loop.LanePoints(-LaneOffset, reversed: true), 70f, true),
-        new LaneSpec("AvenidaHorario", TownCircuit.LanePoints(LaneOffset, reversed: false), 45f, true),
-        new LaneSpec("AvenidaAntiHorario", TownCircuit.LanePoints(-LaneOffset, reversed: true), 45f, true),
+        new LanePlan("RodoviaHorario", Loop.LanePoints(LaneOffset, reversed: false), 70f, true),
+        new LanePlan("RodoviaAntiHorario", Loop.LanePoints(-LaneOffset, reversed: true), 70f, true),
+        new LanePlan("AvenidaHorario", TownCircuit.LanePoints(LaneOffset, reversed: false), 45f, true),
+        new LanePlan("AvenidaAntiHorario", TownCircuit.LanePoints(-LaneOffset, reversed: true), 45f, true),
     };
 
     /// <summary>Where the bus starts (and where the tow puts it): the right lane east of the terminal.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.Prefabs;
 
@@ -50,10 +51,44 @@ public static class HighwayScenery
         var rnd = new Random(20);
         Trees(e, root, pal, rnd, clear);
         Buildings(e, root, pal, rnd, clear);
+        StreetLamps(e, root, pal);
         return root;
     }
 
-    public static SceneObject Add(Engine e, SceneObject parent, string name, ShapeBuffer shapes, Material material)
+    /// <summary>Lamp posts along the highway's stretch through the town, each with a lamp for the night.</summary>
+    private static void StreetLamps(Engine e, SceneObject root, Palette pal)
+    {
+        var posts = new TiledShapes();
+        var heads = new TiledShapes();
+        var group = e.CreateObject("Postes", root);
+        var loop = HighwayLayout.Loop;
+        int n = 0;
+        for (float s = HighwayLayout.TownStart + 20f; s < HighwayLayout.TownEnd - 20f; s += 45f)
+        {
+            if (HighwayLayout.JunctionList.Any(j => MathF.Abs(j.LoopS - s) < 15f)) continue;
+            var pose = loop.Sample(s);
+            foreach (int side in new[] { -1, 1 })
+            {
+                var foot = pose.Side(side * (HighwayLayout.RoadHalfWidth + 1.2f));
+                var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot);
+                posts.At(foot).Box(m, new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f));
+                posts.At(foot).Box(m, new Vector3(-side * 0.9f, 6.95f, 0), new Vector3(1.8f, 0.1f, 0.12f));
+                var head = pose.Side(side * (HighwayLayout.RoadHalfWidth + 1.2f - 1.7f), 6.8f);
+                heads.At(head).Box(Matrix4x4.CreateTranslation(head), Vector3.Zero, new Vector3(0.5f, 0.15f, 0.3f));
+                var lamp = e.CreateObject("Poste" + n++, group);
+                lamp.Transform.Position = head - new Vector3(0, 0.4f, 0);
+                var l = lamp.AddComponent<Light>();
+                l.Kind = LightKind.Point;
+                l.Color = new Color(1f, 0.85f, 0.6f);
+                l.Range = 18f;
+                l.Intensity = 1.1f;
+            }
+        }
+        posts.Build(e, group, "Hastes", pal.DarkMetal);
+        heads.Build(e, group, "Luminarias", pal.Lamp);
+    }
+
+    public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material)
     {
         var o = e.CreateObject(name, parent);
         if (shapes.IsEmpty) return o;
@@ -63,7 +98,7 @@ public static class HighwayScenery
         return o;
     }
 
-    private static IEnumerable<(float From, float To)> Open(RoadSpec road)
+    private static IEnumerable<(float From, float To)> Open(RoadPlan road)
     {
         // The stretches between junction boxes (the list is short and sorted by building it in order).
         var cuts = road.Junctions.OrderBy(j => j.From).ToList();
@@ -76,7 +111,7 @@ public static class HighwayScenery
         if (s < road.Path.Length) yield return (s, road.Path.Length);
     }
 
-    private static void RoadSurface(RoadSpec road, ShapeBuffer asphalt, ShapeBuffer white, ShapeBuffer yellow, ShapeBuffer walk)
+    private static void RoadSurface(RoadPlan road, ShapeBuffer asphalt, ShapeBuffer white, ShapeBuffer yellow, ShapeBuffer walk)
     {
         var p = road.Path;
         float hw = road.HalfWidth;
@@ -154,9 +189,9 @@ public static class HighwayScenery
 
     private static void Trees(Engine e, SceneObject root, Palette pal, Random rnd, List<(Vector3, float)> clear)
     {
-        var trunks = new ShapeBuffer();
-        var crowns = new ShapeBuffer();
-        var crownsDark = new ShapeBuffer();
+        var trunks = new TiledShapes();
+        var crowns = new TiledShapes();
+        var crownsDark = new TiledShapes();
         var loop = HighwayLayout.Loop;
         for (float s = 0; s < loop.Length; s += 18f)
         {
@@ -167,7 +202,7 @@ public static class HighwayScenery
                 float off = side * (11f + (float)rnd.NextDouble() * 22f);
                 var p = pose.Side(off) + pose.Forward * ((float)rnd.NextDouble() * 10f - 5f);
                 if (!Free(p, 4f, clear)) continue;
-                Tree(p, rnd, trunks, rnd.Next(3) == 0 ? crownsDark : crowns);
+                Tree(p, rnd, trunks.At(p), (rnd.Next(3) == 0 ? crownsDark : crowns).At(p));
             }
         }
         // Woods inside the loop and beyond it, away from the town.
@@ -176,12 +211,12 @@ public static class HighwayScenery
             var p = new Vector3((float)rnd.NextDouble() * 2200f - 1100f, 0, (float)rnd.NextDouble() * 1500f - 650f);
             if (p.Z > 0 && p.Z < 620 && MathF.Abs(p.X) < 560) continue;
             if (!Free(p, 8f, clear)) continue;
-            Tree(p, rnd, trunks, rnd.Next(2) == 0 ? crownsDark : crowns);
+            Tree(p, rnd, trunks.At(p), (rnd.Next(2) == 0 ? crownsDark : crowns).At(p));
         }
         var trees = e.CreateObject("Arvores", root);
-        Add(e, trees, "Troncos", trunks, pal.Trunk);
-        Add(e, trees, "Copas", crowns, pal.Leaves);
-        Add(e, trees, "CopasEscuras", crownsDark, pal.LeavesDark);
+        trunks.Build(e, trees, "Troncos", pal.Trunk);
+        crowns.Build(e, trees, "Copas", pal.Leaves);
+        crownsDark.Build(e, trees, "CopasEscuras", pal.LeavesDark);
     }
 
     private static void Tree(Vector3 p, Random rnd, ShapeBuffer trunks, ShapeBuffer crowns)
@@ -196,9 +231,9 @@ public static class HighwayScenery
 
     private static void Buildings(Engine e, SceneObject root, Palette pal, Random rnd, List<(Vector3, float)> clear)
     {
-        var facades = new ShapeBuffer[pal.Facades.Length];
-        for (int i = 0; i < facades.Length; i++) facades[i] = new ShapeBuffer();
-        var roofs = new ShapeBuffer();
+        var facades = new TiledShapes[pal.Facades.Length];
+        for (int i = 0; i < facades.Length; i++) facades[i] = new TiledShapes();
+        var roofs = new TiledShapes();
         var placed = new List<(Vector3 C, float R)>();
         foreach (var road in HighwayLayout.Roads)
         {
@@ -220,13 +255,13 @@ public static class HighwayScenery
                     int storeys = 2 + rnd.Next(road.Town ? 4 : 7);
                     float h = storeys * 3f;
                     var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(c);
-                    facades[rnd.Next(facades.Length)].Box(m, new Vector3(0, h / 2f, 0), new Vector3(depth, h, width), 3f);
-                    roofs.Box(m, new Vector3(0, h + 0.15f, 0), new Vector3(depth + 0.4f, 0.3f, width + 0.4f));
+                    facades[rnd.Next(facades.Length)].At(c).Box(m, new Vector3(0, h / 2f, 0), new Vector3(depth, h, width), 3f);
+                    roofs.At(c).Box(m, new Vector3(0, h + 0.15f, 0), new Vector3(depth + 0.4f, 0.3f, width + 0.4f));
                 }
             }
         }
         var group = e.CreateObject("Predios", root);
-        for (int i = 0; i < facades.Length; i++) Add(e, group, pal.Facades[i].Name, facades[i], pal.Facades[i]);
-        Add(e, group, "Lajes", roofs, pal.Concrete);
+        for (int i = 0; i < facades.Length; i++) facades[i].Build(e, group, pal.Facades[i].Name, pal.Facades[i]);
+        roofs.Build(e, group, "Lajes", pal.Concrete);
     }
 }

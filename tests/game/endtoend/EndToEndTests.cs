@@ -26,10 +26,10 @@ public class EndToEndTests
         at 26.5 hold Vertical 0.3 until 66
         # slow down and pull into the pump lane
         at 66 hold Vertical -0.7 until 68.5
-        at 68.5 hold Vertical 0.2 until 78
-        at 68.5 hold Horizontal 0.5 until 70.5
-        at 70.5 hold Horizontal -0.5 until 72.5
-        at 78 hold Vertical -0.8 until 79.8
+        at 68.5 hold Vertical 0.2 until 77.3
+        at 68.5 hold Horizontal 0.5 until 70.8
+        at 70.8 hold Horizontal -0.5 until 73.1
+        at 77.3 hold Vertical -0.8 until 79.1
         at 80 click Canvas/PainelPosto/Abastecer
         # full after a few seconds; drive out, which pays
         at 90 hold Vertical 0.5 until 99
@@ -38,8 +38,8 @@ public class EndToEndTests
         at 99 hold Vertical -0.8 until 101.5
         # the tow puts the bus back at the terminal; back into the bay and collect the fare
         at 104 click Canvas/Acoes/Guincho
-        at 105 hold Vertical -1 until 120
-        at 120 hold Vertical 1 until 121
+        at 105 hold Vertical -1 until 119
+        at 119 hold Vertical 1 until 120.9
         at 124 click Canvas/PainelTerminal/Receber
         at 126 click Canvas/Acoes/Garagem
         """;

@@ -123,6 +123,52 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_trip_pays_its_own_fare_once_per_drive()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-fare").FullName;
+        var (engine, _) = Start("Highway3", dir);
+        var host = new HeadlessHost(engine);
+        host.Run(2);
+        float before = DataGame.Result;
+        var panel = engine.Find("Canvas/PainelTerminal")!;
+        var pay = panel.Find("Receber")!.GetComponent<Button>()!;
+        panel.SetActive(true);
+        // Before the bus has been out past the toll plaza there is nothing to collect.
+        pay.Click();
+        Assert.Equal(before, DataGame.Result);
+        Assert.True(panel.Find("Aviso")!.ActiveSelf);
+        var bus = engine.FindWithTag("Player")!.GetComponent<Rodovia.Platform.Physics.BoxCollider>()!;
+        engine.DispatchTrigger(engine.Find("Pedagio/SaidaPraca")!, bus, TriggerPhase.Enter);
+        pay.Click();
+        pay.Click();
+        Assert.Equal(before + 6800f, DataGame.Result);
+        Assert.False(pay.Owner.ActiveSelf);
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
+    public void The_online_links_gate_is_made_once_and_drawn_only_in_the_menu_and_garage()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-gate").FullName;
+        var (engine, _) = Start(GameScenes.Menu, dir);
+        var host = new HeadlessHost(engine);
+        host.Run(3);
+        foreach (var scene in new[] { GameScenes.Garage, GameScenes.Menu, "Highway1" })
+        {
+            engine.LoadScene(scene);
+            host.Run(3);
+            var gates = new List<CheckConnection>();
+            engine.FindComponents(gates, includeInactive: true);
+            Assert.Single(gates);
+            var canvas = gates[0].Owner.GetComponent<Canvas>()!;
+            Assert.Equal(scene != "Highway1", canvas.Enabled);
+        }
+        // The record's holder stays single too.
+        Assert.Single(engine.FindAllWithTag("DATA"));
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
     public void Help_overlay_toggles_with_F1()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-help").FullName;
