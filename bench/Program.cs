@@ -17,8 +17,6 @@ public static class Program
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
         ["game"] = ("the whole game: highway frame time and bytes headless, start-up time, windowed frame time (needs a display)", GameBench.Run),
-        ["highway"] = ("the game headless: start to the menu, the highway with default traffic per frame", HighwayBench.Run),
-        ["highway-window"] = ("the highway in the window at 1280x720 with traffic (needs a display)", HighwayWindowBench.Run),
     };
 
     public static void Register(string name, string what, Action run) => Benchmarks[name] = (what, run);

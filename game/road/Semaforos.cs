@@ -28,28 +28,34 @@ public class Semaforos : Component
         Owner.Tag = Aberto ? "Semaforo" : "AI";
     }
 
-    // PERF: one endless sequence for the whole cycle; a new one per phase would allocate at every change.
+    // PERF: the phases Abrir (green) and Fechar (red) run as one endless sequence, each handing over to the
+    // other when its wait ends; starting a new sequence per phase would allocate at every change.
     private IEnumerator<Wait> Ciclo()
     {
         bool aberto = Aberto;
         while (true)
         {
-            if (aberto)
-            {
-                Verde.Enabled = true;
-                Vermelho.Enabled = false;
-                Aberto = true;
-                yield return Wait.Seconds(TempoAberto - TempoInicial);
-            }
-            else
-            {
-                Verde.Enabled = false;
-                Vermelho.Enabled = true;
-                Aberto = false;
-                yield return Wait.Seconds(TempoFechado - TempoInicial);
-            }
+            yield return aberto ? Abrir() : Fechar();
             if (TempoInicial != 0) TempoInicial = 0;
             aberto = !aberto;
         }
+    }
+
+    /// <summary>Green phase: lamps and state switch at once; its wait is shortened by the start offset.</summary>
+    private Wait Abrir()
+    {
+        Verde.Enabled = true;
+        Vermelho.Enabled = false;
+        Aberto = true;
+        return Wait.Seconds(TempoAberto - TempoInicial);
+    }
+
+    /// <summary>Red phase, the same with the roles swapped.</summary>
+    private Wait Fechar()
+    {
+        Verde.Enabled = false;
+        Vermelho.Enabled = true;
+        Aberto = false;
+        return Wait.Seconds(TempoFechado - TempoInicial);
     }
 }

@@ -18,7 +18,7 @@ public class SoakTests
     public void Ten_minutes_of_the_highway_with_traffic_leave_no_error_and_no_growing_memory()
     {
         using var dir = new TempDir();
-        var info = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(ChildProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(SoakChild).Assembly.Location);
         info.ArgumentList.Add(SoakChild.Mode);
@@ -42,14 +42,6 @@ public class SoakTests
         Assert.True(Math.Abs(end - first) <= first / 10, $"managed memory after the first minute {first:N0} B, at the end {end:N0} B");
     }
 
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 
     private sealed class TempDir : IDisposable
     {

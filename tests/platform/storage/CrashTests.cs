@@ -45,7 +45,7 @@ public class CrashTests
     /// <summary>Starts the child, kills it at a random moment once it has flushed, and checks the folder; null when all is well.</summary>
     private static string? KillOnce(string dir, Random rng)
     {
-        var info = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(ChildProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(typeof(CrashChild).Assembly.Location);
         info.ArgumentList.Add(CrashChild.Mode);
@@ -84,12 +84,4 @@ public class CrashTests
         return null;
     }
 
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 }
