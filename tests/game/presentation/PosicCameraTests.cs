@@ -117,6 +117,24 @@ public class PosicCameraTests
         Assert.Equal(Start.Z - 0.15f, r.Local.Z, 4);
     }
 
+    // Parent turns that carry a press onto another local axis: x and y are held in their box at every press,
+    // whichever button moved them; z is never held.
+    [Theory]
+    [InlineData(0f, 0f, 90f, "up", 10, -0.3f, 0f, 0f)]   // rolled: up points along −x
+    [InlineData(0f, 0f, 90f, "side", 10, 0f, 0.3f, 0f)]  // rolled: right points along +y
+    [InlineData(90f, 0f, 0f, "up", 10, 0f, 0f, 0.5f)]    // pitched: up points along +z, which is free
+    [InlineData(0f, 90f, 0f, "side", 10, 0f, 0f, -0.5f)] // turned: right points along −z, which is free
+    public void Every_press_clamps_x_and_y_and_never_z(float px, float py, float pz, string button, int presses,
+        float dx, float dy, float dz)
+    {
+        var r = Build(Euler.ToRotation(px, py, pz));
+        r.W.Frame();
+        Press(button == "up" ? r.UpMore : r.SideMore, presses);
+        Assert.Equal(Start.X + dx, r.Local.X, 4);
+        Assert.Equal(Start.Y + dy, r.Local.Y, 4);
+        Assert.Equal(Start.Z + dz, r.Local.Z, 4);
+    }
+
     [Fact]
     public void Click_actions_wired_in_the_scene_are_dropped_and_each_button_runs_only_its_own_step()
     {

@@ -82,6 +82,24 @@ public class TriggerZoneTests
         Assert.Equal(3.0, w.Now - entry, 0.02);
     }
 
+    [Fact]
+    public void Two_vehicles_entering_in_the_same_step_fire_the_zone_once()
+    {
+        var (w, zone, _, image, source) = NoticeZone(3f);
+        // Side by side, so both enter the volume in the same physics step.
+        var bus = TriggerScene.Vehicle(w, "Bus", "Player", new Vector3(-2f, 0, 7.5f));
+        var car = TriggerScene.Vehicle(w, "Carro", "AI", new Vector3(2f, 0, 7.5f));
+        bus.Velocity = car.Velocity = new Vector3(0, 0, 10f);
+        w.Frame();
+        Assert.False(image.Enabled);
+        TriggerScene.FramesUntil(w, () => image.Enabled);
+        double entry = w.Now;
+        Assert.Equal(1, source.PlayCount);
+        TriggerScene.FramesUntil(w, () => zone.IsDestroyed);
+        Assert.Equal(3.0, w.Now - entry, 0.02);
+        Assert.Equal(1, source.PlayCount);
+    }
+
     private static (TestWorld w, OffCanvas zone, SceneObject panel) PanelZone()
     {
         var w = new TestWorld();

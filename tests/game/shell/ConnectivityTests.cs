@@ -88,6 +88,35 @@ public class ConnectivityTests
         Assert.All(gates, g => Assert.True(g.NotConected));
     }
 
+    /// <summary>Notes the gate's flags at the moment its group first comes on.</summary>
+    private sealed class FlagProbe : Component
+    {
+        public CheckConnection Gate = null!;
+        public (bool conected, bool notConected)? Seen;
+        protected override void OnCreate() => Seen = (Gate.Conected, Gate.NotConected);
+    }
+
+    [Fact]
+    public void Coming_online_sets_Conected_before_the_group_shows_and_clears_NotConected_after()
+    {
+        var w = new TestWorld();
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.NotReachable;
+        var gate = w.Create("Gate").AddComponent<CheckConnection>();
+        var group = w.Create("OnlineButtons");
+        group.SetActive(false);
+        gate.Botoes = group;
+        var probe = group.AddComponent<FlagProbe>();
+        probe.Gate = gate;
+        w.Frame();
+        Assert.Null(probe.Seen);
+        Assert.True(gate.NotConected);
+
+        w.Engine.Device.ReachabilityOverride = NetworkReachability.ViaCarrierData;
+        w.Frame();
+        Assert.Equal((true, true), probe.Seen);
+        Assert.False(gate.NotConected);
+    }
+
     [Fact]
     public void A_gate_whose_group_is_gone_still_reports_and_does_not_fail()
     {
