@@ -18,10 +18,6 @@ public class Imagem : Component
     public AudioClip AudioImagem = null!;
     public Image _Imagem = null!;
 
-    // Set at the first entry: colliders that enter in the same physics step are still reported after the zone
-    // switched its colliders off, and must not play the sound a second time.
-    private bool _disparou;
-
     protected override void OnStart()
     {
         _Imagem.Enabled = false;
@@ -31,11 +27,9 @@ public class Imagem : Component
         Owner.GetComponentsInChildren(Colisores);
     }
 
-    // Any collider fires the zone, whatever its tag; only the first entry counts.
+    // Any collider fires the zone, whatever its tag.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_disparou) return;
-        _disparou = true;
         StartSequence(EsperarTempo(TempoDaImagem));
     }
 

@@ -41,12 +41,22 @@ internal sealed class TriggerTracker
         }
 
         var engine = _world.Engine;
-        // Enter and stay in the order the pairs were found; then the pairs that ended.
+        // Enter and stay in the order the pairs were found; then the pairs that ended. A collider switched off
+        // by an earlier call of this step (a zone that fires once) no longer overlaps anything: its remaining
+        // pairs get no enter or stay, and those that were inside before end with an exit below.
+        int kept = 0;
         for (int i = 0; i < _current.Count; i++)
         {
             var p = _current[i];
+            if (!p.Trigger.IsActiveAndEnabled || !p.Other.IsActiveAndEnabled)
+            {
+                _currentSet.Remove(p);
+                continue;
+            }
+            _current[kept++] = p;
             Dispatch(engine, p, _previousSet.Contains(p) ? TriggerPhase.Stay : TriggerPhase.Enter);
         }
+        _current.RemoveRange(kept, _current.Count - kept);
         for (int i = 0; i < _previous.Count; i++)
         {
             var p = _previous[i];

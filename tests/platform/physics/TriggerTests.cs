@@ -115,4 +115,41 @@ public class TriggerTests
         Assert.Equal(0, best);
         Assert.Equal(2 * (50 + 3 * 30), zone.Count + car.Count); // inside the zone in every step
     }
+
+    private sealed class FiresOnce : Component
+    {
+        public readonly List<string> Enters = new();
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Enters.Add(other.Owner.Name);
+            GetComponent<BoxCollider>()!.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_by_its_first_enter_hears_no_more_of_that_step()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        var zoneObj = w.Create("Zone");
+        zoneObj.Transform.Position = new Vector3(0, 1, 0);
+        var trigger = zoneObj.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(8, 2, 2);
+        trigger.IsTrigger = true;
+        var zone = zoneObj.AddComponent<FiresOnce>();
+        var cars = new List<Journal>();
+        foreach (var x in new[] { -2f, 2f })
+        {
+            // Two cars side by side, already inside: both pairs are found in the same step.
+            var car = w.Create("Car" + x);
+            car.Transform.Position = new Vector3(x, 1, 0);
+            car.AddComponent<RigidBody>().UseGravity = false;
+            car.AddComponent<BoxCollider>().Size = Vector3.One;
+            cars.Add(car.AddComponent<Journal>());
+        }
+        w.Frame(5);
+        Assert.Single(zone.Enters);
+        // The car that was reported heard an enter and, once the zone went off, an exit; the other heard nothing.
+        Assert.Equal(new[] { "enter:Zone", "exit:Zone" }, cars.Single(c => c.Calls.Count > 0).Calls);
+        Assert.Single(cars, c => c.Calls.Count == 0);
+    }
 }
