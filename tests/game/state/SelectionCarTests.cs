@@ -125,6 +125,23 @@ public class SelectionCarTests
     }
 
     [Fact]
+    public void A_vehicle_count_below_the_lists_stops_the_paging_at_that_index()
+    {
+        // Six vehicles on display, but the garage offers indices 0 to 3 only.
+        var (w, g) = Garage([1, 2, 3, 4, 5, 6], lastIndex: 3f);
+        for (int i = 0; i < 3; i++)
+        {
+            w.Frame();
+            Assert.True(g.Next.ActiveSelf);
+            g.Garage.Proximo();
+        }
+        w.Frame();
+        Assert.Equal(3, g.ShownVehicle());
+        Assert.False(g.Next.ActiveSelf);
+        Assert.True(g.Previous.ActiveSelf);
+    }
+
+    [Fact]
     public void A_vehicle_count_that_is_not_whole_never_hides_the_next_button_among_existing_vehicles()
     {
         var (w, g) = Garage([1, 2, 3, 4, 5, 6], lastIndex: 3.5f);

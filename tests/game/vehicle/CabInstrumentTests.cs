@@ -49,6 +49,24 @@ public class CabInstrumentTests
     }
 
     [Fact]
+    public void New_vehicle_components_start_with_their_defaults()
+    {
+        var o = new TestWorld().Create("Bus");
+        var wheel = o.AddComponent<Volante>();
+        Assert.Equal(Volante.Tipos.GirarEmZ, wheel.Rotacao);
+        Assert.Equal(2f, wheel.velGiroVolante);
+        Assert.Equal(1.5f, wheel.numeroDeVoltas);
+        Assert.False(wheel.inverterGiro);
+        // The axis is stored with the scene by its number.
+        Assert.Equal(0, (int)Volante.Tipos.GirarEmY);
+        Assert.Equal(1, (int)Volante.Tipos.GirarEmZ);
+        Assert.Equal(-0.5f, o.AddComponent<Velocimetro>().angleFactor);
+        Assert.Equal(1f, o.AddComponent<VehicleController>().torqueForceWheel);
+        Assert.Equal(2f, o.AddComponent<PortaAuto>().velocidade);
+        Assert.Equal(1f, o.AddComponent<testegasolina>().refillSpeed);
+    }
+
+    [Fact]
     public void Released_the_wheel_returns_to_rest_at_the_same_rate()
     {
         var (w, input, wheel) = SteeringWheel(Volante.Tipos.GirarEmZ, false, new Vector3(0, 0, 20));

@@ -273,6 +273,26 @@ public class VehicleControllerTests
         Assert.True(Vector3.Distance(torque, rig.Probe.Torque) < rig.Mass * 0.01f);
     }
 
+    [Fact]
+    public void A_wheel_without_suspension_travel_counts_as_compressed_and_keeps_the_forces_finite()
+    {
+        const float padDistance = 0.35f; // inside the radius: the travel formula alone would divide by zero
+        var rig = new VehicleRig();
+        foreach (var w in rig.Wheels) w.SuspensionDistance = 0f;
+        rig.Pad(3, distance: padDistance); // left rear on the ground, its partner in the air
+        rig.W.Frame(3);
+        Assert.True(rig.Wheels[3].IsGrounded);
+        Assert.False(rig.Wheels[2].IsGrounded);
+        var f = rig.Probe.Force;
+        Assert.True(float.IsFinite(f.X) && float.IsFinite(f.Y) && float.IsFinite(f.Z), $"force {f}");
+        Assert.True(float.IsFinite(rig.Probe.Torque.Length()), $"torque {rig.Probe.Torque}");
+        // Travel 0 against its airborne partner's 1: the whole bar, the mass, lifts the grounded wheel; no axle is down.
+        Assert.Equal(rig.Mass, Vector3.Dot(f, rig.Probe.BodyUp), rig.Mass * 0.005f);
+        rig.W.Frame(10);
+        Assert.True(float.IsFinite(rig.Body.Velocity.Length()));
+        Assert.True(float.IsFinite(rig.Body.AngularVelocity.Length()));
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(0.89f, true)]
