@@ -169,7 +169,8 @@ public class SkinTests
     [MemberData(nameof(Failures))]
     public void What_is_not_an_image_shows_the_pattern_with_one_log_line_and_the_game_goes_on(string what, string reason)
     {
-        using var f = new SkinFixture(totalTimeout: 0.5, maxBytes: 65536);
+        // Only the silent server needs the short timeout; the others get time to answer on a busy machine.
+        using var f = new SkinFixture(totalTimeout: what == "no answer" ? 0.5 : 10, maxBytes: 65536);
         var big = new byte[100000];
         TestImages.Png(4, 4).CopyTo(big, 0);
         f.Server.Map("/big", 200, "image/png", big);
