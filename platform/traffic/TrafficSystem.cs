@@ -212,6 +212,7 @@ public sealed class TrafficSystem : Component
         if (pool.Count > 0)
         {
             body = pool.Pop();
+            if (body.Profile != v.Profile) body.Fit(v.Profile);
             body.Object.SetActive(true);
         }
         else

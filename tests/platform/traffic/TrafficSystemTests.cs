@@ -74,6 +74,21 @@ public class TrafficSystemTests
     }
 
     [Fact]
+    public void A_profile_given_after_the_start_sizes_the_bodies_built_before_it()
+    {
+        var road = new StraightRoad(lanes: 2, length: 3000f);
+        road.System.Settings.Density = 8f;
+        road.Started();
+        var longer = DriverProfile.DefaultFor(VehicleKind.Car);
+        longer.Length = 7f;
+        road.Sim.SetProfile(VehicleKind.Car, longer);
+        int built = road.System.Owner.Transform.ChildCount;
+        var car = road.Sim.Spawn(VehicleKind.Car, road.Lanes[1], 2500f, 10f);
+        Assert.Equal(built, road.System.Owner.Transform.ChildCount); // a body from the pool, built for the old profile
+        Assert.Equal(7f, TrafficSystem.BodyOf(car)!.Collider.Size.Z, 3);
+    }
+
+    [Fact]
     public void Vehicles_get_tagged_visible_bodies_that_are_reused_after_removal()
     {
         var road = new StraightRoad(length: 700f).Started();
