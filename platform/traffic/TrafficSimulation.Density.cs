@@ -65,6 +65,54 @@ public sealed partial class TrafficSimulation
         }
     }
 
+    /// <summary>
+    /// About the most vehicles of a kind the density keeps on the road at once: the kind's share of the density
+    /// over the lane length within the removal distance of the focus, at its fullest spot on the network (over the
+    /// whole network while there is no focus), with room for chance in the mix of kinds. Pools are filled to it
+    /// when traffic starts, so driving about builds no vehicles; vehicles placed by the scene come on top.
+    /// </summary>
+    public int MostLive(VehicleKind kind)
+    {
+        var st = Settings;
+        if (st.Density <= 0f) return 0;
+        float share = MathF.Max(0f, _profiles[(int)kind].Share), sum = 0f;
+        for (int i = 0; i < _profiles.Length; i++) sum += MathF.Max(0f, _profiles[i].Share);
+        if (share <= 0f || sum <= 0f) return 0;
+        float length = Focus == null ? TotalLaneLength() : FullestLength(st.RemoveDistance);
+        // Vehicles queue into the radius from outside it; a tenth more and one pass of spawns covers that.
+        float all = st.Density * length / 1000f * 1.1f + st.MaxSpawnsPerPass;
+        float p = share / sum, n = all * p;
+        // Kinds are drawn at random: three standard deviations of the draw above the expected count.
+        return (int)MathF.Ceiling(n + 3f * MathF.Sqrt(all * p * (1f - p)));
+    }
+
+    private float TotalLaneLength()
+    {
+        float total = 0f;
+        var lanes = Network.Lanes;
+        for (int i = 0; i < lanes.Count; i++) total += lanes[i].Length;
+        return total;
+    }
+
+    /// <summary>The most lane length within a radius of a point on a lane, tried at points a quarter radius apart.</summary>
+    private float FullestLength(float radius)
+    {
+        var lanes = Network.Lanes;
+        float step = MathF.Max(25f, radius * 0.25f), most = 0f;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            for (float s = 0f; ; s += step)
+            {
+                var c = lanes[i].PointAt(MathF.Min(s, lanes[i].Length));
+                float sum = 0f;
+                for (int j = 0; j < lanes.Count; j++) sum += lanes[j].LengthWithin(c, radius);
+                most = MathF.Max(most, sum);
+                if (s >= lanes[i].Length) break;
+            }
+        }
+        return most;
+    }
+
     private int CountWithin(Vector3? focus, float radius)
     {
         if (focus is not Vector3 f) return _vehicles.Count;

@@ -91,6 +91,24 @@ public sealed partial class TrafficSimulation
         return v;
     }
 
+    /// <summary>
+    /// Makes the vehicles the density can ask for up front (see <see cref="MostLive"/>), so spawning while
+    /// driving takes them from the pool. Draws no random numbers: a seed's traffic stays the same.
+    /// </summary>
+    public void Reserve()
+    {
+        int most = 0;
+        for (int k = 0; k < _profiles.Length; k++) most += MostLive((VehicleKind)k);
+        for (int i = _pool.Count + _vehicles.Count; i < most; i++) _pool.Push(new TrafficVehicle(0));
+        _vehicles.EnsureCapacity(most);
+        // A lane's list holds as many as stand on it bumper to bumper, at most all of them.
+        float shortest = float.PositiveInfinity;
+        for (int k = 0; k < _profiles.Length; k++) shortest = MathF.Min(shortest, _profiles[k].Length + _profiles[k].MinimumGap);
+        var lanes = Network.Lanes;
+        for (int i = 0; i < lanes.Count; i++)
+            lanes[i].Vehicles.EnsureCapacity((int)Math.Min(most, lanes[i].Length / shortest + 1f));
+    }
+
     /// <summary>Takes a vehicle off the road.</summary>
     public void Remove(TrafficVehicle v)
     {

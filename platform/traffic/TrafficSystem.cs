@@ -62,6 +62,36 @@ public sealed class TrafficSystem : Component
         for (int i = 0; i < _tracked.Count; i++) Simulation.AddObstacle(_tracked[i].Obstacle);
         _debug = new TrafficDebugDraw(Simulation, Engine.Debug);
         UpdatePlayer(Engine.Clock.StepDelta);
+        FillPools();
+    }
+
+    /// <summary>
+    /// Builds, hidden, the vehicle objects the density can need (a vehicle object is a few kilobytes with its
+    /// model), so a new high of traffic in play takes them from the pools instead of building them then.
+    /// </summary>
+    private void FillPools()
+    {
+        var sim = Simulation!;
+        sim.Reserve();
+        for (int k = 0; k < _pools.Length; k++)
+        {
+            var kind = (VehicleKind)k;
+            var pool = _pools[k];
+            for (int n = MostLive(sim, kind); pool.Count < n;)
+            {
+                var body = CreateVehicleObject(kind, sim.ProfileOf(kind));
+                body.Object.SetActive(false);
+                pool.Push(body);
+            }
+        }
+    }
+
+    private static int MostLive(TrafficSimulation sim, VehicleKind kind)
+    {
+        int live = 0;
+        var list = sim.Vehicles;
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == kind) live++;
+        return sim.MostLive(kind) - live;
     }
 
     protected override void OnPhysicsStep()
@@ -182,6 +212,7 @@ public sealed class TrafficSystem : Component
         if (pool.Count > 0)
         {
             body = pool.Pop();
+            if (body.Profile != v.Profile) body.Fit(v.Profile);
             body.Object.SetActive(true);
         }
         else

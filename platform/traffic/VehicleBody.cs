@@ -30,13 +30,24 @@ public sealed class VehicleBody
         body.IsKinematic = true;
         body.UseGravity = false;
         body.Interpolate = true; // steps and frames differ; drawn poses stay smooth
-        body.Mass = profile.Length * profile.Width * 150f;
         var box = obj.AddComponent<BoxCollider>();
+        var v = new VehicleBody(obj, body, box);
+        v.Fit(profile);
+        return v;
+    }
+
+    /// <summary>The driver profile the body is sized for.</summary>
+    public DriverProfile Profile { get; private set; } = null!;
+
+    /// <summary>Sizes the body for a profile (a pooled body whose kind was given another profile since it was built).</summary>
+    public void Fit(DriverProfile profile)
+    {
+        Profile = profile;
+        Body.Mass = profile.Length * profile.Width * 150f;
         // The box clears the road surface like a body on its wheels: no contact with the ground to solve.
         float h = MathF.Max(0.2f, profile.Height - GroundClearance);
-        box.Size = new Vector3(profile.Width, h, profile.Length);
-        box.Center = new Vector3(0f, GroundClearance + h * 0.5f, 0f);
-        return new VehicleBody(obj, body, box);
+        Collider.Size = new Vector3(profile.Width, h, profile.Length);
+        Collider.Center = new Vector3(0f, GroundClearance + h * 0.5f, 0f);
     }
 
     /// <summary>Moves the body over the next step, so what it touches sees its speed.</summary>

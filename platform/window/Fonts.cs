@@ -113,6 +113,7 @@ internal sealed class Utf8Cache
 
     private readonly Dictionary<object, Entry> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, byte[]> _byText = new(StringComparer.Ordinal);
+    private readonly List<Entry> _bySlot = new();
 
     /// <summary>The text of an owner (a label, a button), as null-terminated UTF-8.</summary>
     public byte[] For(object owner, string text)
@@ -128,7 +129,19 @@ internal sealed class Utf8Cache
         return e.Bytes;
     }
 
-    /// <summary>A text with no owner (the GUI pass), cached by its content.</summary>
+    /// <summary>
+    /// The text of the GUI pass's command at a slot (its place in the pass): one buffer each, encoded again when the
+    /// text there changes (a clock), so changing texts do not pile up copies.
+    /// </summary>
+    public byte[] ForSlot(int slot, string text)
+    {
+        while (_bySlot.Count <= slot) _bySlot.Add(new Entry()); // an empty text, already terminated
+        var e = _bySlot[slot];
+        if (!ReferenceEquals(e.Text, text) && !string.Equals(e.Text, text, StringComparison.Ordinal)) Encode(e, text);
+        return e.Bytes;
+    }
+
+    /// <summary>A fixed text with no owner (a placeholder, a symbol), cached by its content.</summary>
     public byte[] For(string text)
     {
         if (_byText.TryGetValue(text, out var b)) return b;
@@ -152,5 +165,6 @@ internal sealed class Utf8Cache
     {
         _byOwner.Clear();
         _byText.Clear();
+        _bySlot.Clear();
     }
 }

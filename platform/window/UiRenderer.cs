@@ -44,7 +44,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 case GameImage img: DrawImage(img, s); break;
                 case Label l: DrawLabel(l, s); break;
-                case Button b: DrawButton(b.ScreenRect, b, b.Text, b.FontSize * s, b.Color, b.TextColor, b.CornerRadius * s, b.Interactable, pointer); break;
+                case Button b: DrawButton(b.ScreenRect, _text.For(b, b.Text), b.Text, b.FontSize * s, b.Color, b.TextColor, b.CornerRadius * s, b.Interactable, pointer); break;
                 case Slider sl: DrawSlider(sl, s); break;
                 case TextInput t: DrawInput(t, s); break;
                 case DriveControl d: DrawDriveControl(d, s); break;
@@ -63,12 +63,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 float px = MathF.Max(11f, MathF.Min(c.Rect.Height * 0.5f, 18f)) * scale;
                 var r = new UiRect(c.Rect.X * scale, c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
-                DrawButton(r, null, c.Text, px, new GameColor(0.28f, 0.3f, 0.34f, 0.92f), GameColor.White, 4f * scale, true, pointer);
+                DrawButton(r, _text.ForSlot(i, c.Text), c.Text, px, new GameColor(0.28f, 0.3f, 0.34f, 0.92f), GameColor.White, 4f * scale, true, pointer);
             }
             else
             {
                 var r = new UiRect(c.Rect.X * scale, c.Rect.Y * scale, c.Rect.Width * scale, c.Rect.Height * scale);
-                DrawText(_text.For(c.Text), c.Text, r, 16f * scale, c.Color, TextAlign.Left, false);
+                DrawText(_text.ForSlot(i, c.Text), c.Text, r, 16f * scale, c.Color, TextAlign.Left, false);
             }
         }
     }
@@ -112,7 +112,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawText(_text.For(l, l.Text), l.Text, l.ScreenRect, l.FontSize * s, l.Color, l.Alignment, l.Bold);
     }
 
-    private void DrawButton(UiRect r, object? owner, string text, float px, GameColor color, GameColor textColor, float radius, bool interactable, PointerState pointer)
+    private void DrawButton(UiRect r, byte[] utf8, string text, float px, GameColor color, GameColor textColor, float radius, bool interactable, PointerState pointer)
     {
         bool over = interactable && r.Contains(pointer.Position.X, pointer.Position.Y);
         var body = !interactable ? Grey(color) : over && pointer.Held ? Shade(color, 0.78f) : over ? Lighten(color, 0.14f) : color;
@@ -125,7 +125,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         FillRounded(face with { Height = face.Height * 0.5f }, radius, new GameColor(1, 1, 1, 0.12f * color.A));
         OutlineRounded(face, radius, MathF.Max(1f, r.Height * 0.03f), Shade(body, 0.6f));
         if (text.Length > 0)
-            DrawText(owner != null ? _text.For(owner, text) : _text.For(text), text, face, px, interactable ? textColor : textColor.WithAlpha(textColor.A * 0.6f), TextAlign.Center, true);
+            DrawText(utf8, text, face, px, interactable ? textColor : textColor.WithAlpha(textColor.A * 0.6f), TextAlign.Center, true);
     }
 
     private void DrawSlider(Slider sl, float s)

@@ -48,6 +48,47 @@ public class TrafficSystemTests
     }
 
     [Fact]
+    public void Vehicle_objects_are_all_built_at_the_start_and_driving_with_the_density_builds_no_more()
+    {
+        var road = new StraightRoad(lanes: 2, length: 8000f, limit: 25f);
+        road.System.Settings.Density = 8f;
+        var bus = road.PlayerBus(1000f, -9f);
+        road.Started();
+        var holder = road.System.Owner.Transform;
+        int built = holder.ChildCount;
+        Assert.True(built >= road.Sim.Vehicles.Count, $"{built} vehicle objects for {road.Sim.Vehicles.Count} vehicles");
+        var ids = new HashSet<int>();
+        int most = 0;
+        for (int f = 0; f < 60 * 90; f++)
+        {
+            bus.Transform.Position += new Vector3(0, 0, 32f / 60f); // the traffic around it turns over
+            road.World.Frame();
+            foreach (var v in road.Sim.Vehicles) ids.Add(v.Id);
+            most = Math.Max(most, road.Sim.Vehicles.Count);
+        }
+        Assert.True(ids.Count > most + 10, $"only {ids.Count} vehicles over the drive, at most {most} at once");
+        Assert.Equal(built, holder.ChildCount);
+        int active = 0;
+        for (int i = 0; i < holder.ChildCount; i++) if (holder.GetChild(i).Owner.ActiveSelf) active++;
+        Assert.Equal(road.Sim.Vehicles.Count, active); // the spare ones wait hidden
+    }
+
+    [Fact]
+    public void A_profile_given_after_the_start_sizes_the_bodies_built_before_it()
+    {
+        var road = new StraightRoad(lanes: 2, length: 3000f);
+        road.System.Settings.Density = 8f;
+        road.Started();
+        var longer = DriverProfile.DefaultFor(VehicleKind.Car);
+        longer.Length = 7f;
+        road.Sim.SetProfile(VehicleKind.Car, longer);
+        int built = road.System.Owner.Transform.ChildCount;
+        var car = road.Sim.Spawn(VehicleKind.Car, road.Lanes[1], 2500f, 10f);
+        Assert.Equal(built, road.System.Owner.Transform.ChildCount); // a body from the pool, built for the old profile
+        Assert.Equal(7f, TrafficSystem.BodyOf(car)!.Collider.Size.Z, 3);
+    }
+
+    [Fact]
     public void Vehicles_get_tagged_visible_bodies_that_are_reused_after_removal()
     {
         var road = new StraightRoad(length: 700f).Started();
