@@ -40,17 +40,18 @@ public static class Backdrop
         ground.Quad(new Vector3(-300, 0, -300), new Vector3(-300, 0, 300), new Vector3(300, 0, 300), new Vector3(300, 0, -300), Vector2.Zero, new Vector2(100, 100));
         HighwayScenery.Add(e, root, "Chao", ground, pal.Grass);
         var road = new RoadPath(new Vector2(-300, 0), 90f).Straight(600);
-        var asphalt = new ShapeBuffer();
+        // Flat on the ground: tiled so the renderer can skip what is out of sight, and casting no shadow.
+        var asphalt = new TiledShapes();
         asphalt.Ribbon(road, 0, 600, -4.5f, 4.5f, 0.02f, step: 50f);
-        HighwayScenery.Add(e, root, "Asfalto", asphalt, pal.Asphalt);
-        var paint = new ShapeBuffer();
+        asphalt.Build(e, root, "Asfalto", pal.Asphalt, castShadows: false);
+        var paint = new TiledShapes();
         paint.Ribbon(road, 0, 600, -4.2f, -4.05f, 0.035f, step: 50f, uvMetres: 1f);
         paint.Ribbon(road, 0, 600, 4.05f, 4.2f, 0.035f, step: 50f, uvMetres: 1f);
-        HighwayScenery.Add(e, root, "Faixas", paint, pal.Paint);
-        var yellow = new ShapeBuffer();
+        paint.Build(e, root, "Faixas", pal.Paint, castShadows: false);
+        var yellow = new TiledShapes();
         yellow.Ribbon(road, 0, 600, -0.2f, -0.08f, 0.035f, step: 50f, uvMetres: 1f);
         yellow.Ribbon(road, 0, 600, 0.08f, 0.2f, 0.035f, step: 50f, uvMetres: 1f);
-        HighwayScenery.Add(e, root, "FaixasAmarelas", yellow, pal.YellowPaint);
+        yellow.Build(e, root, "FaixasAmarelas", pal.YellowPaint, castShadows: false);
         var rnd = new Random(5);
         var trunks = new ShapeBuffer();
         var crowns = new ShapeBuffer();

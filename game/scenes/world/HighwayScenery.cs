@@ -8,7 +8,7 @@ namespace Rodovia.Scenes.World;
 
 /// <summary>
 /// The static scenery of the highway, built from <see cref="HighwayLayout"/>: ground, road surfaces and
-/// markings, sidewalks, trees and buildings, merged into one mesh per material.
+/// markings, sidewalks, trees and buildings, merged into one mesh per material and 300 m tile.
 /// </summary>
 public static class HighwayScenery
 {
@@ -35,17 +35,19 @@ public static class HighwayScenery
         ground.Quad(new Vector3(-1400, 0, -900), new Vector3(-1400, 0, 1100), new Vector3(1400, 0, 1100), new Vector3(1400, 0, -900), Vector2.Zero, new Vector2(2800 / 6f, 2000 / 6f));
         Add(e, root, "Chao", ground, pal.Grass);
 
-        var asphalt = new ShapeBuffer();
-        var white = new ShapeBuffer();
-        var yellow = new ShapeBuffer();
-        var walk = new ShapeBuffer();
+        // The road surfaces run the whole route, so they are tiled like the trees (the renderer can skip what is
+        // out of sight), and, lying on the ground, they only receive shadows.
+        var asphalt = new TiledShapes();
+        var white = new TiledShapes();
+        var yellow = new TiledShapes();
+        var walk = new TiledShapes();
         foreach (var road in HighwayLayout.Roads) RoadSurface(road, asphalt, white, yellow, walk);
         TollApron(asphalt, white);
         StopLines(white);
-        Add(e, root, "Asfalto", asphalt, pal.Asphalt);
-        Add(e, root, "Faixas", white, pal.Paint);
-        Add(e, root, "FaixasAmarelas", yellow, pal.YellowPaint);
-        Add(e, root, "Calcadas", walk, pal.Sidewalk);
+        asphalt.Build(e, root, "Asfalto", pal.Asphalt, castShadows: false);
+        white.Build(e, root, "Faixas", pal.Paint, castShadows: false);
+        yellow.Build(e, root, "FaixasAmarelas", pal.YellowPaint, castShadows: false);
+        walk.Build(e, root, "Calcadas", pal.Sidewalk, castShadows: false);
 
         var clear = KeepClear();
         var rnd = new Random(20);
@@ -88,13 +90,14 @@ public static class HighwayScenery
         heads.Build(e, group, "Luminarias", pal.Lamp);
     }
 
-    public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material)
+    public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material, bool castShadows = true)
     {
         var o = e.CreateObject(name, parent);
         if (shapes.IsEmpty) return o;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = shapes.ToMesh(name);
         r.SharedMaterial = material;
+        r.CastShadows = castShadows;
         return o;
     }
 
@@ -111,7 +114,7 @@ public static class HighwayScenery
         if (s < road.Path.Length) yield return (s, road.Path.Length);
     }
 
-    private static void RoadSurface(RoadPlan road, ShapeBuffer asphalt, ShapeBuffer white, ShapeBuffer yellow, ShapeBuffer walk)
+    private static void RoadSurface(RoadPlan road, TiledShapes asphalt, TiledShapes white, TiledShapes yellow, TiledShapes walk)
     {
         var p = road.Path;
         float hw = road.HalfWidth;
@@ -150,7 +153,7 @@ public static class HighwayScenery
     }
 
     /// <summary>Stop lines across the lanes before each junction, on both roads and from both sides.</summary>
-    private static void StopLines(ShapeBuffer white)
+    private static void StopLines(TiledShapes white)
     {
         foreach (var j in HighwayLayout.JunctionList)
         {
@@ -164,7 +167,7 @@ public static class HighwayScenery
     }
 
     /// <summary>The toll plaza's wide apron: three northbound lanes with lines between them, the southbound lane beside.</summary>
-    private static void TollApron(ShapeBuffer asphalt, ShapeBuffer white)
+    private static void TollApron(TiledShapes asphalt, TiledShapes white)
     {
         var loop = HighwayLayout.Loop;
         float s0 = HighwayLayout.TollS - 45f, s1 = HighwayLayout.TollS + 45f;

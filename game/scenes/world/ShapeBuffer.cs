@@ -110,15 +110,22 @@ public sealed class ShapeBuffer
     {
         if (s1 <= s0) return;
         var stations = path.Stations(s0, s1, step);
+        Ribbon(path, stations, 0, stations.Count - 1, left, right, y, uvMetres);
+    }
+
+    /// <summary>The piece of a strip between two of its stations (by index, both included), for strips cut into tiles.</summary>
+    public void Ribbon(RoadPath path, List<float> stations, int first, int last, float left, float right, float y, float uvMetres)
+    {
         int baseIndex = _v.Count;
         float width = right - left;
-        foreach (var s in stations)
+        for (int k = first; k <= last; k++)
         {
+            float s = stations[k];
             var p = path.Sample(s);
             _v.Add(p.Side(left, y)); _n.Add(Vector3.UnitY); _uv.Add(new Vector2(0, s / uvMetres));
             _v.Add(p.Side(right, y)); _n.Add(Vector3.UnitY); _uv.Add(new Vector2(width / uvMetres, s / uvMetres));
         }
-        for (int k = 0; k < stations.Count - 1; k++)
+        for (int k = 0; k < last - first; k++)
         {
             int a = baseIndex + k * 2;
             // Seen from above with +X right and +Z forward, left-to-right then forward is anticlockwise when the
@@ -126,12 +133,5 @@ public sealed class ShapeBuffer
             _i.Add(a); _i.Add(a + 2); _i.Add(a + 1);
             _i.Add(a + 1); _i.Add(a + 2); _i.Add(a + 3);
         }
-    }
-
-    /// <summary>Dashes along a path: <paramref name="dash"/> metres painted, then a gap, between two distances.</summary>
-    public void Dashes(RoadPath path, float s0, float s1, float offset, float width, float dash, float gap, float y)
-    {
-        for (float s = s0; s < s1; s += dash + gap)
-            Ribbon(path, s, MathF.Min(s + dash, s1), offset - width / 2f, offset + width / 2f, y, step: 2f, uvMetres: 1f);
     }
 }

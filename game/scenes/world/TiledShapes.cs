@@ -15,19 +15,52 @@ public sealed class TiledShapes
 
     public TiledShapes(float tileSize = 300f) => _size = tileSize;
 
+    private (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _size), (int)MathF.Floor(p.Z / _size));
+
     /// <summary>The buffer of the tile that holds the point.</summary>
-    public ShapeBuffer At(Vector3 p)
+    public ShapeBuffer At(Vector3 p) => Buffer(Key(p));
+
+    /// <summary>
+    /// A strip along a path (see <see cref="ShapeBuffer.Ribbon(RoadPath, float, float, float, float, float, float, float)"/>),
+    /// cut where it passes from one tile into the next. The pieces share their end stations, so the strip is
+    /// the same triangles as when built whole.
+    /// </summary>
+    public void Ribbon(RoadPath path, float s0, float s1, float left, float right, float y, float step = 4f, float uvMetres = 8f)
     {
-        var key = ((int)MathF.Floor(p.X / _size), (int)MathF.Floor(p.Z / _size));
+        if (s1 <= s0) return;
+        var stations = path.Stations(s0, s1, step);
+        int first = 0;
+        var tile = Key(path.Sample((stations[0] + stations[1]) / 2f).Position);
+        for (int k = 1; k < stations.Count - 1; k++)
+        {
+            // Each segment belongs to the tile of its middle; a piece ends where the next segment changes tile.
+            var next = Key(path.Sample((stations[k] + stations[k + 1]) / 2f).Position);
+            if (next == tile) continue;
+            Buffer(tile).Ribbon(path, stations, first, k, left, right, y, uvMetres);
+            first = k;
+            tile = next;
+        }
+        Buffer(tile).Ribbon(path, stations, first, stations.Count - 1, left, right, y, uvMetres);
+    }
+
+    /// <summary>Dashes along a path: <paramref name="dash"/> metres painted, then a gap, between two distances.</summary>
+    public void Dashes(RoadPath path, float s0, float s1, float offset, float width, float dash, float gap, float y)
+    {
+        for (float s = s0; s < s1; s += dash + gap)
+            Ribbon(path, s, MathF.Min(s + dash, s1), offset - width / 2f, offset + width / 2f, y, step: 2f, uvMetres: 1f);
+    }
+
+    private ShapeBuffer Buffer((int, int) key)
+    {
         if (!_tiles.TryGetValue(key, out var b)) _tiles[key] = b = new ShapeBuffer();
         return b;
     }
 
-    /// <summary>One object per tile under a group object.</summary>
-    public void Build(Engine e, SceneObject parent, string name, Material material)
+    /// <summary>One object per tile under a group object; flat things on the ground need cast no shadow.</summary>
+    public void Build(Engine e, SceneObject parent, string name, Material material, bool castShadows = true)
     {
         var group = e.CreateObject(name, parent);
         foreach (var ((x, z), b) in _tiles.OrderBy(t => t.Key))
-            HighwayScenery.Add(e, group, $"{name}_{x}_{z}", b, material);
+            HighwayScenery.Add(e, group, $"{name}_{x}_{z}", b, material, castShadows);
     }
 }

@@ -43,6 +43,26 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_highway_road_surfaces_are_tiled_and_cast_no_shadow()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
+        var (engine, _) = Start("Highway1", dir);
+        new HeadlessHost(engine).Run(1);
+        var renderers = new List<Rodovia.Platform.Rendering.MeshRenderer>();
+        engine.FindComponents(renderers);
+        foreach (var name in new[] { "Asfalto", "Faixas", "FaixasAmarelas", "Calcadas" })
+        {
+            var tiles = renderers.Where(r => r.Owner.Parent?.Name == name && r.Owner.Parent.Parent?.Name == "Cenario").ToList();
+            Assert.True(tiles.Count > 1, name);
+            Assert.All(tiles, r => Assert.False(r.CastShadows, r.Owner.Name));
+        }
+        // Only the ground, a single quad, is left spanning more than a kilometre.
+        var wide = renderers.Where(r => r.Mesh != null && (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() > 1000f).Select(r => r.Owner.Name);
+        Assert.Equal(new[] { "Chao" }, wide);
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
     public void The_highway_has_every_part_a_drive_meets()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
