@@ -33,7 +33,7 @@ public static class HighwayScenery
         var root = e.CreateObject("Cenario");
         var ground = new ShapeBuffer();
         ground.Quad(new Vector3(-1400, 0, -900), new Vector3(-1400, 0, 1100), new Vector3(1400, 0, 1100), new Vector3(1400, 0, -900), Vector2.Zero, new Vector2(2800 / 6f, 2000 / 6f));
-        Add(e, root, "Chao", ground, pal.Grass);
+        Add(e, root, "Chao", ground, pal.Grass, castShadows: false);
 
         // The road surfaces run the whole route, so they are tiled like the trees (the renderer can skip what is
         // out of sight), and, lying on the ground, they only receive shadows.
