@@ -1,11 +1,3 @@
-using System.Reflection;
-using Rodovia.Platform.Device;
-using Rodovia.Platform.Input;
-using Rodovia.Platform.Physics;
-using Rodovia.Platform.Rendering;
-using Rodovia.Platform.Schedule;
-using Rodovia.Platform.Storage;
-using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Core;
 
