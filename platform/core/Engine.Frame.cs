@@ -1,6 +1,6 @@
 using Rodovia.Platform.Physics;
+using Rodovia.Platform.Schedule;
 using Rodovia.Platform.UI;
-
 
 namespace Rodovia.Platform.Core;
 
