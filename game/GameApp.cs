@@ -6,6 +6,7 @@ using Rodovia.Platform.Storage;
 using Rodovia.Platform.UI;
 using Rodovia.Platform.Window;
 using Rodovia.Scenes;
+using Rodovia.Shell;
 
 namespace Rodovia;
 
@@ -23,6 +24,8 @@ public sealed record GameOptions
     public string? Culture { get; init; }
     public int Seed { get; init; }
     public bool Offline { get; init; }
+    /// <summary>The language asked for with --lang; null follows the kept choice, else the system's.</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
@@ -65,13 +68,40 @@ public static class GameApp
         return engine;
     }
 
-    /// <summary>Runs the game; returns the process exit code.</summary>
-    public static int Run(GameOptions o, Log log)
+    /// <summary>The language a run starts in: --lang, else the player's kept choice, else the system's.</summary>
+    public static string StartLanguage(GameOptions o, string? stored = null) =>
+        Texts.Choose(o.Language, stored, CultureInfo.CurrentUICulture);
+
+    /// <summary>Runs the game; returns the process exit code. <paramref name="prepare"/> may add to the engine before the first scene (tests).</summary>
+    public static int Run(GameOptions o, Log log, Action<Engine>? prepare = null)
     {
+        Texts.Log = log;
+        Texts.SetLanguage(StartLanguage(o));
+        // Before anything else: the window library cannot fail gracefully without a display.
+        if (!o.Headless && DisplayProbe.Check() is var problem && problem != DisplayProblem.None)
+            return NoWindow(problem);
         using var logFile = LogFile.Attach(log, o.DataDir);
         var engine = CreateEngine(o, log);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
+        using var crash = CrashReport.Install(log, o.DataDir, engine.Prefs);
+        prepare?.Invoke(engine);
+        try { return RunEngine(o, log, engine); }
+        catch (Exception e)
+        {
+            crash.GameStopped(e, "the frame thread");
+            return 1;
+        }
+    }
+
+    private static int NoWindow(DisplayProblem problem)
+    {
+        Console.Error.WriteLine(Texts.Format("startup.noDisplay." + problem, Environment.GetEnvironmentVariable("DISPLAY")));
+        return 1;
+    }
+
+    private static int RunEngine(GameOptions o, Log log, Engine engine)
+    {
         if (!engine.Scenes.Contains(o.Scene))
         {
             Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");
@@ -101,8 +131,8 @@ public static class GameApp
             try { host = new WindowHost(engine); }
             catch (WindowUnavailableException e)
             {
-                Console.Error.WriteLine("rodovia: " + e.Message);
-                return 2;
+                log.Line("window: " + e.Message);
+                return NoWindow(e.Problem);
             }
             using (host) host.Run(o.Frames, o.Screenshot);
         }

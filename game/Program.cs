@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Globalization;
 using Rodovia;
 using Rodovia.Platform.Core;
+using Rodovia.Scenes;
+using Rodovia.Shell;
 
 namespace Rodovia
 {
@@ -27,7 +29,7 @@ namespace Rodovia
         {
             error = "";
             helpOnly = false;
-            var scene = new Option<string>("--scene") { Description = "the first scene (default: the menu)" };
+            var scene = new Option<string>("--scene") { Description = "the first scene: " + string.Join(", ", GameScenes.Names) + " (default: " + GameScenes.First + ")" };
             var headless = new Option<bool>("--headless") { Description = "no window, a fixed frame delta" };
             var frames = new Option<long?>("--frames") { Description = "quit after N frames, the store flushed" };
             var fixedDelta = new Option<float?>("--fixed-delta") { Description = "frame delta of the headless host in seconds (default 1/60)" };
@@ -38,9 +40,10 @@ namespace Rodovia
             var culture = new Option<string>("--culture") { Description = "culture for number and currency formats" };
             var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
+            var lang = new Option<string>("--lang") { Description = "language of the texts: " + string.Join(" or ", Texts.Languages) + " (default: the one chosen in the settings, else the system's)" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, lang,
             };
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
@@ -65,6 +68,8 @@ namespace Rodovia
                 try { CultureInfo.GetCultureInfo(c, predefinedOnly: true); }
                 catch (CultureNotFoundException) { error = $"unknown culture '{c}'"; return null; }
             }
+            var l = result.GetValue(lang);
+            if (l != null && !Texts.IsLanguage(l)) { error = $"--lang must be {string.Join(" or ", Texts.Languages)}, not '{l}'"; return null; }
             var o = new GameOptions
             {
                 Headless = result.GetValue(headless),
@@ -76,6 +81,7 @@ namespace Rodovia
                 Culture = c,
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
+                Language = l,
             };
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };

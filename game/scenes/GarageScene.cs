@@ -53,7 +53,7 @@ public static class GarageScene
         for (int i = 0; i < models.Length; i++)
         {
             // Each bus's name and blurb sit on the bus's own display object's twin, shown with it.
-            var n = Label(e, info, "Nome" + models[i].Slot, models[i].Title.ToUpperInvariant(), Top, new Vector2(0, 24), new Vector2(400, 44), 34f, bold: true).Owner;
+            var n = Label(e, info, "Nome" + models[i].Slot, Texts.Upper(models[i].Title), Top, new Vector2(0, 24), new Vector2(400, 44), 34f, bold: true).Owner;
             names[i] = n;
         }
         Label(e, info, "Preco", Texts.Get("garage.price"), Top, new Vector2(-95, 78), new Vector2(170, 40), 24f, TextAlign.Right, Accent);
@@ -74,7 +74,7 @@ public static class GarageScene
             b.Owner.SetActive(false);
             buy[i] = b.Owner;
             ask[i] = b.Owner;
-            var s = Button(e, info, "Comecar" + m.Slot, Texts.Format("garage.drive", m.Title.ToUpperInvariant()), Bottom, new Vector2(100, -24), new Vector2(190, 60), ButtonBlue, 20f);
+            var s = Button(e, info, "Comecar" + m.Slot, Texts.Format("garage.drive", Texts.Upper(m.Title)), Bottom, new Vector2(100, -24), new Vector2(190, 60), ButtonBlue, 20f);
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);
             s.Owner.SetActive(false);
             start[i] = s.Owner;
