@@ -29,8 +29,8 @@ public static class DataFolders
     }
 
     /// <summary>
-    /// Moves the record from the old folder into the new one, once: only when the new folder holds no record yet
-    /// and the old one does. The log and lock files stay behind. One line says what moved; false when nothing did.
+    /// Moves the record from the old folder into the new one, once: only when the new folder holds no live record
+    /// yet and the old one does. The log and lock files stay behind. One line says what moved; false when nothing did.
     /// </summary>
     public static bool MoveOldRecord(string oldDir, string newDir, Log log)
     {
@@ -38,7 +38,7 @@ public static class DataFolders
         var newRecord = Path.Combine(newDir, PrefsFolder.FileName);
         if (Path.GetFullPath(oldDir) == Path.GetFullPath(newDir)) return false;
         if (!File.Exists(oldRecord) && !File.Exists(oldRecord + ".bak")) return false;
-        if (File.Exists(newRecord) || File.Exists(newRecord + ".bak")) return false;
+        if (File.Exists(newRecord)) return false;
         try
         {
             Directory.CreateDirectory(newDir);

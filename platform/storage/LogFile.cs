@@ -22,6 +22,7 @@ public sealed class LogFile : IDisposable
     private FileStream? _stream;
     private byte[] _buffer = new byte[256];
     private bool _failing;
+    private bool _reporting;
 
     private LogFile(Log log, string dataDir, long limitBytes)
     {
@@ -46,6 +47,7 @@ public sealed class LogFile : IDisposable
     // Called under the log's lock, so lines never interleave.
     private void Write(string line)
     {
+        if (_reporting) return;
         try
         {
             int n = Utf8.GetByteCount(line) + 1;
@@ -58,24 +60,26 @@ public sealed class LogFile : IDisposable
             if (_failing)
             {
                 _failing = false;
-                StandardError($"log: writing {Path} again");
+                Report($"writing {Path} again");
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Straight to standard error, not through the log: this sink is the one failing. Said once until a
-            // write gets through; the stream is dropped so the next line opens the file afresh.
+            // Said once until a write gets through; the stream is dropped so the next line opens the file afresh.
             CloseQuietly();
             if (_failing) return;
             _failing = true;
-            StandardError($"log: cannot write {Path} ({e.Message}); lines go to standard error only until it can be written again");
+            Report($"cannot write {Path} ({e.Message}); lines go to standard error only until it can be written again");
         }
     }
 
-    private static void StandardError(string line)
+    /// <summary>A line about the file itself, through the log (standard error and the other sinks), never back into this one.</summary>
+    private void Report(string text)
     {
-        try { Console.Error.WriteLine(line); }
+        _reporting = true;
+        try { _log.Info("log", text); }
         catch (IOException) { }
+        finally { _reporting = false; }
     }
 
     private void CloseQuietly()

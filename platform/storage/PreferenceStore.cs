@@ -79,6 +79,12 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate) return _entries.ContainsKey(key);
     }
 
+    /// <summary>The type a key is stored with; null when it is not stored.</summary>
+    public PrefType? TypeOf(string key)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) ? e.Type : null;
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
