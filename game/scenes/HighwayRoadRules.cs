@@ -24,6 +24,7 @@ public static class HighwayRoadRules
             toll.objBloqueio = lane.Blocker;
             toll.objetoPraRotacionar = lane.Arm.Transform;
             lane.Entry.AddComponent<MepPedagioEntrada>().scriptPedagio = toll;
+            lane.Entry.AddComponent<TollCharge>().Dinheiro = c.Hud.Money;
             lane.Exit.AddComponent<MepPedagioSaida>().scriptPedagio = toll;
             c.Toll.Add(lane);
         }

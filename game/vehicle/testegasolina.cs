@@ -1,6 +1,7 @@
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Physics;
 using Rodovia.Platform.Vehicles;
+using Rodovia.Shell;
 
 namespace Rodovia.Game;
 
@@ -51,6 +52,9 @@ public class testegasolina : Component
         if (VeiculoEm(other) != null) targetVehicle = null;
         // Charged at every exit, for the last measure; it is not reset.
         DataGame.Result += capacidade * -5f;
+        // Leaving the pumps with nothing bought tells nothing.
+        if (capacidade != 0f)
+            Ledger.Report(capacidade * -5f, MoneyReason.Refuel, Texts.Format("screens.money.refuelDetail", MathF.Round(capacidade), 5f.ToString("C0", Engine.Device.Culture)));
     }
 
     private static VehiclePhysicsController? VeiculoEm(Collider col) =>
