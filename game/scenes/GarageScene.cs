@@ -6,6 +6,7 @@ using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes.Prefabs;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
@@ -44,7 +45,7 @@ public static class GarageScene
 
         var canvas = Canvas(e);
         var loader = canvas.AddComponent<LevelLoader>();
-        Label(e, canvas, "Titulo", "GARAGEM", TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
+        Label(e, canvas, "Titulo", Texts.Get("garage.title"), TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
 
         var info = Panel(e, canvas, "Info", BottomLeft, new Vector2(30, -90), new Vector2(430, 250)).Owner;
@@ -52,14 +53,14 @@ public static class GarageScene
         for (int i = 0; i < models.Length; i++)
         {
             // Each bus's name and blurb sit on the bus's own display object's twin, shown with it.
-            var n = Label(e, info, "Nome" + models[i].Slot, models[i].Name.ToUpperInvariant(), Top, new Vector2(0, 24), new Vector2(400, 44), 34f, bold: true).Owner;
+            var n = Label(e, info, "Nome" + models[i].Slot, models[i].Title.ToUpperInvariant(), Top, new Vector2(0, 24), new Vector2(400, 44), 34f, bold: true).Owner;
             names[i] = n;
         }
-        Label(e, info, "Preco", "PREÇO", Top, new Vector2(-95, 78), new Vector2(170, 40), 24f, TextAlign.Right, Accent);
+        Label(e, info, "Preco", Texts.Get("garage.price"), Top, new Vector2(-95, 78), new Vector2(170, 40), 24f, TextAlign.Right, Accent);
         var price = Label(e, info, "Valor", "", Top, new Vector2(95, 78), new Vector2(170, 40), 30f, TextAlign.Left, bold: true);
 
-        var prev = Button(e, canvas, "Anterior", "<", Left, new Vector2(490, 40), new Vector2(80, 80), ButtonGrey, 44f);
-        var next = Button(e, canvas, "Proximo", ">", Right, new Vector2(-40, 40), new Vector2(80, 80), ButtonGrey, 44f);
+        var prev = Button(e, canvas, "Anterior", Texts.Get("garage.previous"), Left, new Vector2(490, 40), new Vector2(80, 80), ButtonGrey, 44f);
+        var next = Button(e, canvas, "Proximo", Texts.Get("garage.next"), Right, new Vector2(-40, 40), new Vector2(80, 80), ButtonGrey, 44f);
         var buy = new SceneObject[models.Length];
         var start = new SceneObject[models.Length];
         var broke = new SceneObject[models.Length];
@@ -68,22 +69,22 @@ public static class GarageScene
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            var b = Button(e, info, "Comprar" + m.Slot, m.Price == 0 ? "PEGAR GRÁTIS" : "COMPRAR", Bottom, new Vector2(-100, -24), new Vector2(180, 60), ButtonGreen, 24f);
+            var b = Button(e, info, "Comprar" + m.Slot, Texts.Get(m.Price == 0 ? "garage.takeFree" : "garage.buy"), Bottom, new Vector2(-100, -24), new Vector2(180, 60), ButtonGreen, 24f);
             b.OnClick.Bind(select, "ComprarVeiculo" + m.Slot);
             b.Owner.SetActive(false);
             buy[i] = b.Owner;
             ask[i] = b.Owner;
-            var s = Button(e, info, "Comecar" + m.Slot, "DIRIGIR " + m.Name.ToUpperInvariant(), Bottom, new Vector2(100, -24), new Vector2(190, 60), ButtonBlue, 20f);
+            var s = Button(e, info, "Comecar" + m.Slot, Texts.Format("garage.drive", m.Title.ToUpperInvariant()), Bottom, new Vector2(100, -24), new Vector2(190, 60), ButtonBlue, 20f);
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);
             s.Owner.SetActive(false);
             start[i] = s.Owner;
             // The notice stays until the player closes it.
             var notice = Panel(e, canvas, "SemDinheiro" + m.Slot, Centre, new Vector2(0, -40), new Vector2(520, 180), new Color(0.45f, 0.08f, 0.06f, 0.95f));
-            Label(e, notice.Owner, "Texto", "Dinheiro insuficiente para o " + m.Name + ".", Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
-            Label(e, notice.Owner, "Preco", "Preço: " + m.Price.ToString("C0", CultureInfo.CurrentCulture), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
+            Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", m.Title), Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
+            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", m.Price.ToString("C0", CultureInfo.CurrentCulture)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
             var close = notice.Owner.AddComponent<PanelToggle>();
             close.Painel = notice.Owner;
-            Button(e, notice.Owner, "Fechar", "OK", Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));
+            Button(e, notice.Owner, "Fechar", Texts.Get("common.ok"), Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));
             notice.Owner.SetActive(false);
             broke[i] = notice.Owner;
         }
@@ -105,11 +106,11 @@ public static class GarageScene
         prev.OnClick.Bind(select, nameof(SelectionCar.Anterior));
         next.OnClick.Bind(select, nameof(SelectionCar.Proximo));
 
-        var back = Button(e, canvas, "Menu", "MENU", TopRight, new Vector2(-20, 84), new Vector2(140, 52), ButtonGrey);
+        var back = Button(e, canvas, "Menu", Texts.Get("garage.menu"), TopRight, new Vector2(-20, 84), new Vector2(140, 52), ButtonGrey);
         back.Pivot = new Vector2(1, 0);
         back.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), GameScenes.Menu);
         var linksToggle = canvas.AddComponent<PanelToggle>();
-        var linksButton = Button(e, canvas, "BotaoLinks", "LINKS", TopRight, new Vector2(-170, 84), new Vector2(120, 52), ButtonGrey);
+        var linksButton = Button(e, canvas, "BotaoLinks", Texts.Get("garage.links"), TopRight, new Vector2(-170, 84), new Vector2(120, 52), ButtonGrey);
         linksButton.Pivot = new Vector2(1, 0);
         var links = Panel(e, canvas, "Links", Right, new Vector2(-140, -20), new Vector2(560, 440));
         LinkPanels.Templates(e, links.Owner, useFirst: false);
@@ -117,7 +118,7 @@ public static class GarageScene
         links.Owner.SetActive(false);
         linksToggle.Painel = links.Owner;
         linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));
-        var help = Button(e, canvas, "Ajuda", "?", TopRight, new Vector2(-300, 84), new Vector2(56, 52), ButtonGrey, 28f);
+        var help = Button(e, canvas, "Ajuda", Texts.Get("garage.help"), TopRight, new Vector2(-300, 84), new Vector2(56, 52), ButtonGrey, 28f);
         help.Pivot = new Vector2(1, 0);
         Shared.HelpOverlay(e, canvas, help, Shared.GarageHelp);
         _ = money;

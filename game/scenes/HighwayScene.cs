@@ -9,6 +9,7 @@ using Rodovia.Platform.UI;
 using Rodovia.Platform.Vehicles;
 using Rodovia.Scenes.Prefabs;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes;
 
@@ -166,7 +167,7 @@ public static class HighwayScene
         rig.FrontSign.AddComponent<LetreiroRolante1>();
         var cycle = rig.RearSign.AddComponent<TrocaItinerario>();
         foreach (var t in c.Model.Itineraries)
-            cycle.textures.Add(PixelFont.Sign(t, 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f)));
+            cycle.textures.Add(PixelFont.Sign(Texts.Get(t), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f)));
         var led = rig.SideDisplay.AddComponent<UVScroller_C>();
         led.MainoffsetX = 0.12f;
 
