@@ -2,6 +2,7 @@ using System.Numerics;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Physics;
 using Rodovia.Platform.Rendering;
@@ -246,6 +247,24 @@ public static class HighwayScene
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
         Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp);
+        BindActions(hud);
+    }
+
+    /// <summary>The bound keys and pad buttons press the driving screen's buttons.</summary>
+    private static void BindActions(DrivingHud hud)
+    {
+        void Press(GameAction action, Button button)
+        {
+            var a = hud.Canvas.AddComponent<ActionButton>();
+            a.Acao = action;
+            a.Botao = button;
+        }
+        Press(GameAction.View, hud.ViewButton);
+        Press(GameAction.Doors, hud.DoorButton);
+        Press(GameAction.Tow, hud.TowButton);
+        var toggle = hud.Canvas.AddComponent<ActionToggle>();
+        toggle.Acao = GameAction.Camera;
+        foreach (var b in hud.CameraButtons) toggle.Objetos.Add(b.Owner);
     }
 
     /// <summary>The speed cameras' components with the notice and readings, and the fuel station with its pay control.</summary>
