@@ -45,7 +45,7 @@ public static class GarageScene
 
         var canvas = Canvas(e);
         var loader = canvas.AddComponent<LevelLoader>();
-        Label(e, canvas, "Titulo", "GARAGEM", TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
+        Label(e, canvas, "Titulo", Texts.Get("garage.title"), TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
 
         // The selected bus's sheet on the left, clear of the turntable: its name, price and what it earns.
@@ -58,14 +58,14 @@ public static class GarageScene
             var m = models[i];
             var f = m.Figures;
             var sheet = Group(e, info, "Ficha" + m.Slot);
-            Label(e, sheet, "Nome", Texts.Get(f.NameKey).ToUpper(culture), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
+            Label(e, sheet, "Nome", m.Title.ToUpper(culture), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
             FigureRow(e, sheet, "Viagem", 0, Texts.Get("screens.garage.fare"), f.Fare.ToString("C0", culture));
             FigureRow(e, sheet, "Lugares", 1, Texts.Get("screens.garage.seats"), f.Seats.ToString(culture));
             float top = BusFigures.GovernedSpeedKmh(new Rodovia.Platform.Vehicles.VehiclePhysicsController(), m.WheelRadius);
             FigureRow(e, sheet, "VelocidadeMaxima", 2, Texts.Get("screens.garage.topSpeed"), Texts.Format("screens.garage.kmh", MathF.Round(top)));
             sheets[i] = sheet;
         }
-        Label(e, info, "Preco", "PREÇO", TopLeft, new Vector2(20, 84), new Vector2(130, 40), 24f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        Label(e, info, "Preco", Texts.Get("garage.price"), TopLeft, new Vector2(20, 84), new Vector2(130, 40), 24f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
         // The price keeps its plain number; the currency's sign stands beside it where the culture puts it.
         var price = Label(e, info, "Valor", "", TopLeft, new Vector2(200, 80), new Vector2(180, 44), 30f, TextAlign.Left, bold: true);
         price.Pivot = Vector2.Zero;
@@ -76,9 +76,9 @@ public static class GarageScene
         currency.Valor = price;
 
         // Paging sits at the turntable's edges, below the bus, so neither button covers it.
-        var prev = Button(e, canvas, "Anterior", "<", TopLeft, new Vector2(450, 450), new Vector2(80, 80), ButtonGrey, 44f);
+        var prev = Button(e, canvas, "Anterior", Texts.Get("garage.previous"), TopLeft, new Vector2(450, 450), new Vector2(80, 80), ButtonGrey, 44f);
         prev.Pivot = Vector2.Zero;
-        var next = Button(e, canvas, "Proximo", ">", TopRight, new Vector2(-30, 450), new Vector2(80, 80), ButtonGrey, 44f);
+        var next = Button(e, canvas, "Proximo", Texts.Get("garage.next"), TopRight, new Vector2(-30, 450), new Vector2(80, 80), ButtonGrey, 44f);
         next.Pivot = new Vector2(1, 0);
 
         // One start button per bus, each in its own place along the bottom with its bus's colours, so every
@@ -95,14 +95,14 @@ public static class GarageScene
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            string name = Texts.Get(m.Figures.NameKey);
-            var b = Button(e, info, "Comprar" + m.Slot, m.Price == 0 ? "PEGAR GRÁTIS" : "COMPRAR", Bottom, new Vector2(0, -20), new Vector2(240, 60), ButtonGreen, 24f);
+            string name = m.Title;
+            var b = Button(e, info, "Comprar" + m.Slot, Texts.Get(m.Price == 0 ? "garage.takeFree" : "garage.buy"), Bottom, new Vector2(0, -20), new Vector2(240, 60), ButtonGreen, 24f);
             b.Pivot = new Vector2(0.5f, 1f);
             b.OnClick.Bind(select, "ComprarVeiculo" + m.Slot);
             b.Owner.SetActive(false);
             buy[i] = b.Owner;
             ask[i] = b.Owner;
-            var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("screens.garage.drive", name.ToUpper(culture)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
+            var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("garage.drive", name.ToUpper(culture)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
             s.Pivot = new Vector2(0, 0.5f);
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);
             // The bus's own colours on the button: its livery with its stripe.
@@ -119,11 +119,11 @@ public static class GarageScene
             startButtons[i] = s;
             // The notice stays until the player closes it.
             var notice = Panel(e, canvas, "SemDinheiro" + m.Slot, Centre, new Vector2(0, -40), new Vector2(520, 180), new Color(0.45f, 0.08f, 0.06f, 0.95f));
-            Label(e, notice.Owner, "Texto", "Dinheiro insuficiente para o " + name + ".", Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
-            Label(e, notice.Owner, "Preco", "Preço: " + m.Price.ToString("C0", culture), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
+            Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", name), Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
+            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", m.Price.ToString("C0", culture)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
             var close = notice.Owner.AddComponent<PanelToggle>();
             close.Painel = notice.Owner;
-            Button(e, notice.Owner, "Fechar", "OK", Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));
+            Button(e, notice.Owner, "Fechar", Texts.Get("common.ok"), Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));
             notice.Owner.SetActive(false);
             broke[i] = notice.Owner;
         }
@@ -147,15 +147,15 @@ public static class GarageScene
         select.BotaoComeçar = start;
         select.QuantidadeVeiculos = models.Length - 1;
         select.ValorVeiculos = price;
-        select.NomesVeiculos = models.Select(m => Texts.Get(m.Figures.NameKey)).ToArray();
+        select.NomesVeiculos = models.Select(m => m.Title).ToArray();
         prev.OnClick.Bind(select, nameof(SelectionCar.Anterior));
         next.OnClick.Bind(select, nameof(SelectionCar.Proximo));
 
-        var back = Button(e, canvas, "Menu", "MENU", TopRight, new Vector2(-20, 84), new Vector2(140, 52), ButtonGrey);
+        var back = Button(e, canvas, "Menu", Texts.Get("garage.menu"), TopRight, new Vector2(-20, 84), new Vector2(140, 52), ButtonGrey);
         back.Pivot = new Vector2(1, 0);
         back.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), GameScenes.Menu);
         var linksToggle = canvas.AddComponent<PanelToggle>();
-        var linksButton = Button(e, canvas, "BotaoLinks", "LINKS", TopRight, new Vector2(-170, 84), new Vector2(120, 52), ButtonGrey);
+        var linksButton = Button(e, canvas, "BotaoLinks", Texts.Get("garage.links"), TopRight, new Vector2(-170, 84), new Vector2(120, 52), ButtonGrey);
         linksButton.Pivot = new Vector2(1, 0);
         var links = Panel(e, canvas, "Links", Right, new Vector2(-140, -20), new Vector2(560, 440));
         LinkPanels.Templates(e, links.Owner, useFirst: false);
@@ -163,7 +163,7 @@ public static class GarageScene
         links.Owner.SetActive(false);
         linksToggle.Painel = links.Owner;
         linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));
-        var help = Button(e, canvas, "Ajuda", "?", TopRight, new Vector2(-300, 84), new Vector2(56, 52), ButtonGrey, 28f);
+        var help = Button(e, canvas, "Ajuda", Texts.Get("garage.help"), TopRight, new Vector2(-300, 84), new Vector2(56, 52), ButtonGrey, 28f);
         help.Pivot = new Vector2(1, 0);
         Shared.HelpOverlay(e, canvas, help, Shared.GarageHelp);
         _ = money;

@@ -17,9 +17,6 @@ public sealed class BusFigures
     public required string FareOperation;
     public required int Seats;
 
-    /// <summary>The bus's name in the language tables.</summary>
-    public string NameKey => "screens.bus." + Slot;
-
     /// <summary>The four buses, slot 1 first; the first is free so that a new player can start.</summary>
     public static readonly BusFigures[] All =
     {
