@@ -38,9 +38,10 @@ namespace Rodovia
             var culture = new Option<string>("--culture") { Description = "culture for number and currency formats" };
             var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
+            var maxFps = new Option<int?>("--max-fps") { Description = "the window's frame cap (0: none; default: the game's own)" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps,
             };
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
@@ -59,6 +60,8 @@ namespace Rodovia
             if (f is < 0) { error = "--frames must be 0 or more"; return null; }
             var d = result.GetValue(fixedDelta);
             if (CommandLineChecks.FixedDelta(d) is { } badDelta) { error = badDelta; return null; }
+            var mf = result.GetValue(maxFps);
+            if (mf is < 0 or > 1000) { error = "--max-fps must be a number of frames a second from 0 (no cap) to 1000"; return null; }
             var c = result.GetValue(culture);
             if (c != null)
             {
@@ -81,6 +84,7 @@ namespace Rodovia
                 Culture = c,
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
+                MaxFps = mf,
             };
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };
