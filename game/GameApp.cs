@@ -18,6 +18,10 @@ public sealed record GameOptions
     public long? Frames { get; init; }
     public float FixedDelta { get; init; } = 1f / 60f;
     public string DataDir { get; init; } = GameApp.DefaultDataDir();
+    /// <summary>Where rodovia.log goes; null: the data folder.</summary>
+    public string? LogDir { get; init; }
+    /// <summary>Whether a record in the folder of earlier versions moves into the data folder (the default folder only).</summary>
+    public bool MoveOldRecord { get; init; }
     public string? Script { get; init; }
     public string? Screenshot { get; init; }
     public string? Dump { get; init; }
@@ -26,18 +30,15 @@ public sealed record GameOptions
     public bool Offline { get; init; }
     /// <summary>The language asked for with --lang; null follows the kept choice, else the system's.</summary>
     public string? Language { get; init; }
+
+    /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
+    public int? MaxFps { get; init; }
 }
 
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
 public static class GameApp
 {
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "rodovia");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".config", "rodovia");
-    }
+    public static string DefaultDataDir() => DataFolders.Data();
 
     /// <summary>
     /// The user's culture; a machine with no locale set (the invariant culture, whose currency sign is "¤")
@@ -68,6 +69,15 @@ public static class GameApp
         return engine;
     }
 
+    /// <summary>Another game holds the data folder: one line, the message in a window too, and nothing touched.</summary>
+    private static int FolderInUse(GameOptions o)
+    {
+        var message = Texts.Format("hardening.folderInUse", o.DataDir);
+        Console.Error.WriteLine("rodovia: " + message);
+        if (!o.Headless) MessageWindow.Show(message);
+        return 1;
+    }
+
     /// <summary>The language a run starts in: --lang, else the player's kept choice, else the system's.</summary>
     public static string StartLanguage(GameOptions o, string? stored = null) =>
         Texts.Choose(o.Language, stored, CultureInfo.CurrentUICulture);
@@ -77,11 +87,18 @@ public static class GameApp
     {
         Texts.Log = log;
         Texts.SetLanguage(StartLanguage(o));
-        // Before anything else: the window library cannot fail gracefully without a display.
+        // First of all, so a signal at any later moment ends the run through the flush.
+        using var signals = QuitSignals.Register();
+        // Before the data folder is touched: the window library cannot fail gracefully without a display.
         if (!o.Headless && DisplayProbe.Check() is var problem && problem != DisplayProblem.None)
             return NoWindow(problem);
-        using var logFile = LogFile.Attach(log, o.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(o.DataDir, out var lockProblem);
+        if (folderLock == null) return FolderInUse(o);
+        using var logFile = LogFile.Attach(log, o.LogDir ?? o.DataDir);
+        if (lockProblem.Length > 0) log.Info("prefs", lockProblem + "; a second game on this folder would not be stopped");
+        if (o.MoveOldRecord) DataFolders.MoveOldRecord(DataFolders.OldData(), o.DataDir, log);
         var engine = CreateEngine(o, log);
+        signals.OnQuit = engine.RequestQuit;
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         using var crash = CrashReport.Install(log, o.DataDir, engine.Prefs);
@@ -89,7 +106,8 @@ public static class GameApp
         try { return RunEngine(o, log, engine); }
         catch (Exception e)
         {
-            crash.GameStopped(e, "the frame thread");
+            // A player who started the game from a desktop menu has no terminal: the line shows in a window too.
+            if (crash.GameStopped(e, "the frame thread") is { } told && !o.Headless) MessageWindow.Show(told);
             return 1;
         }
     }
@@ -104,16 +122,22 @@ public static class GameApp
     {
         if (!engine.Scenes.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");
+            Console.Error.WriteLine($"rodovia: unknown scene {CommandLineChecks.Quote(o.Scene)} (scenes: {string.Join(", ", engine.Scenes.Names)})");
             return 2;
         }
         Scenario? scenario = null;
         if (o.Script != null)
         {
-            try { scenario = Scenario.Load(o.Script); }
+            var unreadable = CommandLineChecks.Script(o.Script, out var text);
+            if (unreadable != null)
+            {
+                Console.Error.WriteLine("rodovia: " + unreadable);
+                return 2;
+            }
+            try { scenario = Scenario.Parse(text); }
             catch (ScenarioFormatException e)
             {
-                Console.Error.WriteLine("rodovia: " + e.Message);
+                Console.Error.WriteLine("rodovia: " + CommandLineChecks.OneLine(e.Message));
                 return 2;
             }
             scenario.Attach(engine);
@@ -134,6 +158,7 @@ public static class GameApp
                 log.Line("window: " + e.Message);
                 return NoWindow(e.Problem);
             }
+            host.MaxFps = o.MaxFps;
             using (host) host.Run(o.Frames, o.Screenshot);
         }
 

@@ -14,41 +14,39 @@ internal static class ChildProcess
         return "dotnet";
     }
 
-    /// <summary>What a finished child said and how it ended.</summary>
-    public sealed record Result(int ExitCode, string Stdout, string Stderr)
-    {
-        public string[] StderrLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        public override string ToString() => $"exit {ExitCode}\nstdout: {Stdout}\nstderr: {Stderr}";
-    }
+    /// <summary>The test assembly run as a program in one of its modes (see its entry point), output captured.</summary>
+    public static ProcessStartInfo TestMode(params string[] args) => Exec(typeof(ChildProcess).Assembly.Location, args);
 
-    /// <summary>
-    /// Runs <c>dotnet exec ASSEMBLY ARGS</c> to its end; <paramref name="environment"/> sets (or, with a null
-    /// value, removes) variables. A child still running after <paramref name="limit"/> is killed with its
-    /// children and the test fails, so none outlives the test.
-    /// </summary>
-    public static Result Run(string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? limit = null)
+    /// <summary>The game's own executable, beside the tests, run with its command line, output captured.</summary>
+    public static ProcessStartInfo Game(params string[] args) => Exec(Path.Combine(AppContext.BaseDirectory, "rodovia.dll"), args);
+
+    private static ProcessStartInfo Exec(string assembly, string[] args)
     {
-        var info = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(assembly);
         foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
-            if (v == null) info.Environment.Remove(k);
-            else info.Environment[k] = v;
+        return info;
+    }
+
+    /// <summary>The result of a child run to its end; a child that outlives the wait is killed and the test fails.</summary>
+    public static (int Code, string Out, string Err) RunToEnd(ProcessStartInfo info, TimeSpan wait)
+    {
         using var child = Process.Start(info)!;
         var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
-        var wait = limit ?? TimeSpan.FromSeconds(90);
         if (!child.WaitForExit(wait))
         {
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
-            Assert.Fail($"the child did not finish within {wait.TotalSeconds} s: {string.Join(' ', args)}\n{stderr.Result}");
+            Assert.Fail($"the child did not end within {wait.TotalSeconds} s: {stderr.Result}");
         }
         child.WaitForExit();
-        return new Result(child.ExitCode, stdout.Result, stderr.Result);
+        return (child.ExitCode, stdout.Result, stderr.Result);
     }
-
-    /// <summary>The game's own executable assembly, beside the tests.</summary>
-    public static string Game => Path.Combine(AppContext.BaseDirectory, "rodovia.dll");
 }

@@ -50,7 +50,7 @@ public sealed class CrashReport : IDisposable
         TaskScheduler.UnobservedTaskException -= _onTask;
     }
 
-    /// <summary>The game stopped on <paramref name="e"/>: reports it and gives the path of the crash file (null if it could not be written).</summary>
+    /// <summary>The game stopped on <paramref name="e"/>: reports it and gives the line the player was told (null when reported already).</summary>
     public string? GameStopped(Exception e, string where) => Report(e, where, "crash.stopped");
 
     private void OnThread(UnhandledExceptionEventArgs a)
@@ -78,13 +78,14 @@ public sealed class CrashReport : IDisposable
         Quietly(() => _log.Error("crash: " + text));
         var path = WriteFile(text, time);
         Flush();
+        var told = Texts.Format(lineKey, path ?? Path.Combine(_dataDir, LogFile.FileName));
         try
         {
-            _player.WriteLine(Texts.Format(lineKey, path ?? Path.Combine(_dataDir, LogFile.FileName)));
+            _player.WriteLine(told);
             _player.Flush();
         }
         catch (IOException) { }
-        return path;
+        return told;
     }
 
     internal static string Describe(Exception e, string where, DateTime time)

@@ -32,13 +32,16 @@ public class StartupTests
     public void Without_a_usable_display_the_game_ends_with_one_line_naming_headless(string? display, string lang, string why)
     {
         using var dir = new TempFolder();
-        var r = ChildProcess.Run(ChildProcess.Game, ["--lang", lang, "--frames", "5", "--data-dir", dir.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(r.ExitCode == 1, r.ToString());
-        var line = Assert.Single(r.StderrLines);
+        var info = ChildProcess.Game("--lang", lang, "--frames", "5", "--data-dir", dir.Path);
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) info.Environment.Remove("DISPLAY");
+        else info.Environment["DISPLAY"] = display;
+        var (code, stdout, stderr) = ChildProcess.RunToEnd(info, TimeSpan.FromSeconds(60));
+        Assert.True(code == 1, $"exit {code}: {stderr}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("--headless", line);
         Assert.Contains(why, line);
-        Assert.Equal("", r.Stdout);
+        Assert.Equal("", stdout);
         Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
@@ -63,14 +66,14 @@ public class StartupTests
     [Fact]
     public void Help_lists_the_scenes_and_version_the_build()
     {
-        var help = ChildProcess.Run(ChildProcess.Game, ["--help"]);
-        Assert.Equal(0, help.ExitCode);
-        foreach (var scene in Rodovia.Scenes.GameScenes.Names) Assert.Contains(scene, help.Stdout);
-        Assert.Contains("--lang", help.Stdout);
-        var version = ChildProcess.Run(ChildProcess.Game, ["--version"]);
-        Assert.Equal(0, version.ExitCode);
-        Assert.Equal(CrashReport.Version, version.Stdout.Trim());
-        Assert.Matches(@"^\d+\.\d+\.\d+", version.Stdout);
+        var help = ChildProcess.RunToEnd(ChildProcess.Game("--help"), TimeSpan.FromSeconds(60));
+        Assert.Equal(0, help.Code);
+        foreach (var scene in Rodovia.Scenes.GameScenes.Names) Assert.Contains(scene, help.Out);
+        Assert.Contains("--lang", help.Out);
+        var version = ChildProcess.RunToEnd(ChildProcess.Game("--version"), TimeSpan.FromSeconds(60));
+        Assert.Equal(0, version.Code);
+        Assert.Equal(CrashReport.Version, version.Out.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", version.Out);
     }
 
     [Theory]

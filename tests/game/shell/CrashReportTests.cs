@@ -16,9 +16,10 @@ public class CrashReportTests
     public void An_unhandled_failure_is_reported_in_files_and_in_one_line(string where, int exitCode, string told)
     {
         using var dir = new TempFolder();
-        var r = ChildProcess.Run(typeof(CrashChild).Assembly.Location,
-            [CrashChild.Mode, where, "--headless", "--offline", "--lang", "en", "--data-dir", dir.Path]);
-        Assert.True(r.ExitCode == exitCode, r.ToString());
+        var (code, stdout, stderr) = ChildProcess.RunToEnd(
+            ChildProcess.TestMode(CrashChild.Mode, where, "--headless", "--offline", "--lang", "en", "--data-dir", dir.Path), TimeSpan.FromSeconds(90));
+        Assert.True(code == exitCode, $"exit {code}: {stderr}{stdout}");
+        var errLines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
         var crashFiles = Directory.GetFiles(dir.Path, "crash-*.txt");
         var crash = File.ReadAllText(Assert.Single(crashFiles));
@@ -30,9 +31,9 @@ public class CrashReportTests
         Assert.Contains(CrashChild.Message, log);
 
         // The player's terminal gets the one line that says where the report is, not the stack.
-        var line = Assert.Single(r.StderrLines, l => l.Contains(told, StringComparison.Ordinal));
+        var line = Assert.Single(errLines, l => l.Contains(told, StringComparison.Ordinal));
         Assert.EndsWith(crashFiles[0], line);
-        Assert.DoesNotContain(r.StderrLines, l => l.StartsWith("at ", StringComparison.Ordinal) || l.Contains(CrashChild.Message, StringComparison.Ordinal));
+        Assert.DoesNotContain(errLines, l => l.StartsWith("at ", StringComparison.Ordinal) || l.Contains(CrashChild.Message, StringComparison.Ordinal));
 
         // The money written in the frame before the failure is in the store's file.
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.Path, "prefs.json")));
