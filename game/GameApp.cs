@@ -23,6 +23,7 @@ public sealed record GameOptions
     public string? Culture { get; init; }
     public int Seed { get; init; }
     public bool Offline { get; init; }
+    public bool CheckContent { get; init; }
 }
 
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
@@ -53,6 +54,8 @@ public static class GameApp
     /// <summary>Makes an engine with the game's services and every scene registered; nothing is built yet.</summary>
     public static Engine CreateEngine(GameOptions o, Log log)
     {
+        // The content first: a broken file stops here, before the data folder is opened.
+        _ = Rodovia.Content.GameContent.Default;
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
         var prefs = PreferenceStore.Open(o.DataDir, log);
         var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
@@ -69,7 +72,15 @@ public static class GameApp
     public static int Run(GameOptions o, Log log)
     {
         using var logFile = LogFile.Attach(log, o.DataDir);
-        var engine = CreateEngine(o, log);
+        Engine engine;
+        try { engine = CreateEngine(o, log); }
+        catch (Rodovia.Content.ContentException e)
+        {
+            // A broken route or bus file: the game does not start; each fault is named (--check-content lists them too).
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("rodovia: the content has faults; the game cannot start");
+            return 2;
+        }
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
