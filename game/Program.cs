@@ -54,9 +54,10 @@ namespace Rodovia
             var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
             var checkContent = new Option<bool>("--check-content") { Description = "check every route and bus file, list the faults, and exit (0: sound, 2: faults)" };
+            var maxFps = new Option<int?>("--max-fps") { Description = "the window's frame cap (0: none; default: the game's own)" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, checkContent,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, checkContent,
             };
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
@@ -75,6 +76,8 @@ namespace Rodovia
             if (f is < 0) { error = "--frames must be 0 or more"; return null; }
             var d = result.GetValue(fixedDelta);
             if (d is { } dv && (!float.IsFinite(dv) || dv <= 0f || dv > 1f)) { error = "--fixed-delta must be a number of seconds above 0 and at most 1"; return null; }
+            var mf = result.GetValue(maxFps);
+            if (mf is < 0 or > 1000) { error = "--max-fps must be a number of frames a second from 0 (no cap) to 1000"; return null; }
             var c = result.GetValue(culture);
             if (c != null)
             {
@@ -93,6 +96,7 @@ namespace Rodovia
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
                 CheckContent = result.GetValue(checkContent),
+                MaxFps = mf,
             };
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };

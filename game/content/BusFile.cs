@@ -18,6 +18,7 @@ public sealed class BusFile
     public float? Fare { get; set; }
     /// <summary>The money operation that pays a trip (a public operation of the money display).</summary>
     public string? FareOperation { get; set; }
+    public int? Seats { get; set; }
     /// <summary>The route file this bus drives (its name under routes/, without ".json").</summary>
     public string? Route { get; set; }
     public float? Length { get; set; }
@@ -37,6 +38,7 @@ public sealed class BusFile
     public float[]? Roof { get; set; }
     public bool Coach { get; set; }
     public int Doors { get; set; } = 1;
+    /// <summary>The front sign's text and the rear sign's cycle: keys of the language tables.</summary>
     public string? Sign { get; set; }
     public List<string>? Itineraries { get; set; }
     /// <summary>Driven by the game's own wheel-collider model instead of the vehicle package's drive.</summary>

@@ -7,12 +7,13 @@ namespace Rodovia.Content;
 /// <summary>Reads and checks the buses file, and makes the garage's <see cref="BusModel"/>s from it.</summary>
 public static class BusLoader
 {
-    public static List<BusModel>? Load(string text, FaultList faults, IReadOnlyCollection<string> routes)
+    public static (List<BusModel> Models, List<Rodovia.Game.BusFigures> Figures)? Load(string text, FaultList faults, IReadOnlyCollection<string> routes)
     {
         var f = ContentReader.Read<BusesFile>(text, faults);
         if (f == null) return null;
         if (f.Buses == null || f.Buses.Count == 0) { faults.Add("buses", "missing (the garage needs at least one bus)"); return null; }
         var list = new List<BusModel>();
+        var figures = new List<Rodovia.Game.BusFigures>();
         for (int i = 0; i < f.Buses.Count; i++)
         {
             var b = f.Buses[i];
@@ -24,6 +25,7 @@ public static class BusLoader
             if (faults.Has(b.Fare, w + ".fare")) faults.InRange(b.Fare!.Value, 0f, 1_000_000f, w + ".fare", "");
             if (faults.Has(b.FareOperation, w + ".fareOperation") && typeof(Rodovia.Game.Dinheiro).GetMethod(b.FareOperation!, Type.EmptyTypes) == null)
                 faults.Add(w + ".fareOperation", $"the money display has no operation '{b.FareOperation}'");
+            if (faults.Has(b.Seats, w + ".seats") && b.Seats is < 1 or > 120) faults.Add(w + ".seats", $"{b.Seats} seats is out of range (1 to 120)");
             if (faults.Has(b.Route, w + ".route") && !routes.Contains(b.Route!))
                 faults.Add(w + ".route", $"no route '{b.Route}' (routes: {string.Join(", ", routes)})");
             Size(b.Length, 4f, 20f, w + ".length", faults);
@@ -44,15 +46,16 @@ public static class BusLoader
             faults.Has(b.Sign, w + ".sign");
             if (b.Itineraries is not { Count: > 0 }) faults.Add(w + ".itineraries", "missing (the rear sign needs at least one)");
             if (faults.All.Count > before) continue;
-            list.Add(new BusModel(b.Slot!.Value, b.Name!, b.Price!.Value, b.Length!.Value, b.Width!.Value, b.Height!.Value, b.WheelBase!.Value,
+            figures.Add(new Rodovia.Game.BusFigures { Slot = b.Slot!.Value, Price = b.Price!.Value, Fare = b.Fare!.Value, FareOperation = b.FareOperation!, Seats = b.Seats!.Value });
+            list.Add(new BusModel(b.Slot!.Value, b.Name!, b.Length!.Value, b.Width!.Value, b.Height!.Value, b.WheelBase!.Value,
                 b.RearOverhang!.Value, b.WheelRadius!.Value, b.Mass!.Value, livery, stripe, roof, b.Coach, b.Doors, b.Sign!,
-                b.Itineraries!.ToArray(), b.OwnDrivingModel, b.FareOperation!, b.Fare!.Value)
+                b.Itineraries!.ToArray(), b.OwnDrivingModel)
             {
                 RouteName = b.Route!, CentreOfMass = new Vector3(0, b.CentreOfMass![0], b.CentreOfMass[1]),
                 TankLitres = b.TankLitres, StartLitres = b.StartLitres,
             });
         }
-        return faults.Any ? null : list;
+        return faults.Any ? null : (list, figures);
     }
 
     private static void Size(float? v, float min, float max, string w, FaultList faults)

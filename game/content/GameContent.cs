@@ -12,6 +12,9 @@ public sealed class GameContent
     private static readonly Lazy<GameContent> Shipped = new(() => Load(DefaultFolder));
 
     public required Scenes.Prefabs.BusModel[] Buses { get; init; }
+
+    /// <summary>Each bus's price, pay and seats, in slot order.</summary>
+    public required Rodovia.Game.BusFigures[] Figures { get; init; }
     public required IReadOnlyDictionary<string, Route> Routes { get; init; }
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -56,17 +59,17 @@ public sealed class GameContent
         var buses = Read(Path.Combine(folder, BusesFileName), busFaults, text => BusLoader.Load(text, busFaults, names));
         all.AddRange(busFaults.All);
         if (all.Count > 0 || buses == null) return null;
-        return new GameContent { Buses = buses.ToArray(), Routes = routes };
+        return new GameContent { Buses = buses.Value.Models.ToArray(), Figures = buses.Value.Figures.ToArray(), Routes = routes };
     }
 
-    private static T? Read<T>(string path, FaultList faults, Func<string, T?> parse) where T : class
+    private static T? Read<T>(string path, FaultList faults, Func<string, T?> parse)
     {
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             faults.Add("", "cannot be read: " + e.Message);
-            return null;
+            return default;
         }
         return parse(text);
     }

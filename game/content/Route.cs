@@ -37,7 +37,7 @@ public sealed class RoadPlan(string name, RoadPath path, float halfWidth, float 
 
 public sealed record JunctionPlan(string Name, Vector3 Centre, RoadPlan Main, float MainS, RoadPlan Cross, float CrossS, int MainGreen, int CrossGreen, int Offset);
 public sealed record CameraPlan(string Name, RoadPlan Road, float S, bool ShowsReading, float LimitKmh);
-public sealed record StopPlan(string Name, RoadPlan Road, float S, string? Time);
+public sealed record StopPlan(string Name, RoadPlan Road, float S, string Title, string? Time);
 public sealed record TollPlan(string Name, RoadPlan Road, float S, int Lanes);
 public sealed record PlacePlan(RoadPlan Road, float S);
 public sealed record TerminalPlan(RoadPlan Road, float S, string Departure, float StartAhead);

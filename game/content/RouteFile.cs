@@ -85,6 +85,8 @@ public sealed class StopFile
     public string? Id { get; set; }
     public string? Road { get; set; }
     public float? At { get; set; }
+    /// <summary>The stop's name as a player reads it: a key of the language tables.</summary>
+    public string? Title { get; set; }
     /// <summary>The timetable's time at this stop ("HH:MM"), for a timetable to come.</summary>
     public string? Time { get; set; }
 }

@@ -47,7 +47,8 @@ public static class RouteLoader
         var stops = Named(f.Stops, "stops", byName, ids, faults, (st, road, s, w) =>
         {
             if (st.Time != null) Time(st.Time, w + ".time", faults);
-            return new StopPlan(st.Id!, road, s, st.Time);
+            if (faults.Has(st.Title, w + ".title")) TextKey(st.Title!, w + ".title", faults);
+            return new StopPlan(st.Id!, road, s, st.Title ?? "", st.Time);
         }, st => (st.Id, st.Road, st.At));
 
         PlacePlan? fuel = null;
@@ -248,6 +249,12 @@ public static class RouteLoader
     {
         if (!faults.Has(p, w)) return;
         if (p!.Length != 2 || !float.IsFinite(p[0]) || !float.IsFinite(p[1])) faults.Add(w, "a point is [x, z]");
+    }
+
+    private static void TextKey(string key, string w, FaultList faults)
+    {
+        foreach (var language in Rodovia.Shell.Texts.Languages)
+            if (!Rodovia.Shell.Texts.Has(language, key)) faults.Add(w, $"no '{language}' text '{key}' in the language tables");
     }
 
     private static void Time(string t, string w, FaultList faults)

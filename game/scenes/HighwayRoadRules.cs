@@ -24,6 +24,7 @@ public static class HighwayRoadRules
             toll.objBloqueio = lane.Blocker;
             toll.objetoPraRotacionar = lane.Arm.Transform;
             lane.Entry.AddComponent<MepPedagioEntrada>().scriptPedagio = toll;
+            lane.Entry.AddComponent<TollCharge>().Dinheiro = c.Hud.Money;
             lane.Exit.AddComponent<MepPedagioSaida>().scriptPedagio = toll;
             c.Toll.Add(lane);
         }
@@ -81,31 +82,12 @@ public static class HighwayRoadRules
         board.MainoffsetX = 0.04f;
         var pay = terminal.PayZone.AddComponent<OffCanvas>();
         pay.Canvas1 = c.Hud.PayPanel;
-        // The trip pays once: the button credits the fare, then hides itself for the rest of the drive.
-        var once = c.Hud.PayButton.Owner.AddComponent<OneShot>();
-        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(once, nameof(OneShot.Consumir));
+        // A trip pays once its checkpoints are passed in order; paying starts the next one.
+        var trip = HighwayTrip.Build(c);
+        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(trip, nameof(TripGate.Concluir));
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
-        // ... and only for a trip that went out past the toll plaza (or the route's gate where it has no toll).
-        var gateVolume = TripGateVolume(e, route);
-        var gate = gateVolume.AddComponent<TripGate>();
-        gate.Botao = c.Hud.PayButton.Owner;
-        gate.Aviso = c.Hud.PayLocked;
         c.Terminal = terminal;
 
         foreach (var plan in route.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
-    }
-
-    /// <summary>The volume across the road where a trip counts as driven: under the first toll plaza's object when it stands there.</summary>
-    private static SceneObject TripGateVolume(Engine e, Route route)
-    {
-        var g = route.TripGate;
-        var plaza = route.Tolls.FirstOrDefault(t => t.Road == g.Road && MathF.Abs(t.S + Reach.TollGate - g.S) < 0.01f);
-        if (plaza != null)
-        {
-            float right = TollPlaza.ApronRight(plaza);
-            return Volumes.Box(e, e.Find(plaza.Name)!, "SaidaPraca", new Vector3(right / 2f, 1.5f, Reach.TollGate), new Vector3(right + 1f, 3f, 4f), trigger: true);
-        }
-        var at = RoadProps.At(e, null, "Viagem", g.Road.Path, g.S, 0f);
-        return Volumes.Box(e, at, "SaidaPraca", new Vector3(g.Road.LaneOffset, 1.5f, 0), new Vector3(g.Road.HalfWidth, 3f, 4f), trigger: true);
     }
 }

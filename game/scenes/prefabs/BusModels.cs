@@ -1,16 +1,28 @@
 using System.Numerics;
 using Rodovia.Content;
+using Rodovia.Game;
 using Rodovia.Platform.Maths;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes.Prefabs;
 
-/// <summary>One bus of the garage, as its content file describes it: its body's proportions and colours, its price, its sign texts, how it is driven, and the money operation that pays its trip.</summary>
+/// <summary>One bus of the garage, as the content's buses file describes it: its body's proportions and colours, its sign texts (keys of the language tables) and how it is driven; its price and pay are its <see cref="Figures"/>.</summary>
 public sealed record BusModel(
-    int Slot, string Name, float Price, float Length, float Width, float Height, float WheelBase, float RearOverhang,
+    int Slot, string Name, float Length, float Width, float Height, float WheelBase, float RearOverhang,
     float WheelRadius, float Mass, Color Livery, Color Stripe, Color Roof, bool Coach, int Doors, string Route,
-    string[] Itineraries, bool OwnDrivingModel, string FareOperation, float Fare)
+    string[] Itineraries, bool OwnDrivingModel)
 {
+    /// <summary>Price, pay and seats, from the one description of each bus.</summary>
+    public BusFigures Figures => BusFigures.Of(Slot);
+
+    public float Price => Figures.Price;
+    public float Fare => Figures.Fare;
+    public string FareOperation => Figures.FareOperation;
+
     public float FrontOverhang => Length - WheelBase - RearOverhang;
+
+    /// <summary>The name a player reads, in the language in force; <see cref="Name"/> stays the same in every language.</summary>
+    public string Title => Texts.Get("bus." + Slot + ".name");
 
     /// <summary>The route this bus drives (a file under content/routes).</summary>
     public string RouteName { get; init; } = "rodovia";

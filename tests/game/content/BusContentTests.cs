@@ -17,7 +17,7 @@ public class BusContentTests
 
     private static readonly Dictionary<string, (Action<JsonObject> Break, string Fault)> Cases = new()
     {
-        ["unknown field"] = (b => b["buses"]![0]!["seats"] = 40, "buses.json: buses[0]: unknown field 'seats'"),
+        ["unknown field"] = (b => b["buses"]![0]!["colour"] = 1, "buses.json: buses[0]: unknown field 'colour'"),
         ["missing route"] = (b => b["buses"]![1]!["route"] = "praia", "buses.json: buses[1].route: no route 'praia' (routes: rodovia, cidade)"),
         ["fare paid by no operation"] = (b => b["buses"]![2]!["fareOperation"] = "VIAGEM1", "buses.json: buses[2].fareOperation: the money display has no operation 'VIAGEM1'"),
         ["slots out of order"] = (b => b["buses"]![3]!["slot"] = 7, "buses.json: buses[3].slot: slot 7 should be 4"),
