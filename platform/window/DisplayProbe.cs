@@ -37,11 +37,25 @@ public static class DisplayProbe
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return DisplayProblem.NoLibrary;
         var result = DisplayProblem.NoAnswer;
-        // A display that hangs would hang the connection with it: the attempt runs on a thread of its own,
+        // A display that hangs would hang the connection with it: the attempts run on a thread of their own,
         // which is left behind (it is a background thread) when the display never answers.
-        var attempt = new Thread(() => result = Connect(open, close, display)) { IsBackground = true, Name = "display probe" };
+        var attempt = new Thread(() => result = ConnectWithRetries(open, close, display)) { IsBackground = true, Name = "display probe" };
         attempt.Start();
         return attempt.Join(answerWait ?? AnswerWait) ? result : DisplayProblem.NoAnswer;
+    }
+
+    /// <summary>Refusals to try again: a busy server's queue of new connections overflows and turns some away.</summary>
+    public const int Attempts = 6;
+
+    private static DisplayProblem ConnectWithRetries(IntPtr open, IntPtr close, string display)
+    {
+        var result = DisplayProblem.Refused;
+        for (int i = 0, pause = 50; i < Attempts && result == DisplayProblem.Refused; i++, pause *= 2)
+        {
+            if (i > 0) Thread.Sleep(pause);
+            result = Connect(open, close, display);
+        }
+        return result;
     }
 
     private static unsafe DisplayProblem Connect(IntPtr open, IntPtr close, string display)
