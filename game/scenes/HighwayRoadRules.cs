@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
@@ -10,53 +11,51 @@ namespace Rodovia.Scenes;
 /// <summary>The road's events: the toll plaza, the junctions' lights, the bus stops, the fuel station, the terminal, and the speed cameras' posts.</summary>
 public static class HighwayRoadRules
 {
-    // Green and red phases of the loop's lights; the crossing street runs the opposite way round.
-    public const int MainGreen = 14, MainRed = 10;
-
     public static void Build(HighwayContext c)
     {
         var e = c.Engine;
         var pal = c.Palette;
+        var route = c.Route;
 
-        foreach (var lane in TollPlaza.Build(e, pal))
+        foreach (var plaza in route.Tolls)
+        foreach (var lane in TollPlaza.Build(e, pal, plaza))
         {
             var toll = lane.Lane.AddComponent<MepPedagio>();
             toll.objBloqueio = lane.Blocker;
             toll.objetoPraRotacionar = lane.Arm.Transform;
             lane.Entry.AddComponent<MepPedagioEntrada>().scriptPedagio = toll;
+            lane.Entry.AddComponent<TollCharge>().Dinheiro = c.Hud.Money;
             lane.Exit.AddComponent<MepPedagioSaida>().scriptPedagio = toll;
             c.Toll.Add(lane);
         }
 
         var lights = e.CreateObject("Semaforos");
-        foreach (var j in HighwayLayout.JunctionList)
+        foreach (var j in route.Junctions)
         {
             var group = e.CreateObject(j.Name, lights);
-            var loop = HighwayLayout.Loop;
-            var town = HighwayLayout.TownCircuit;
             var set = new[]
             {
-                TrafficLightPrefab.Build(e, group, pal, j, loop, j.LoopS, HighwayLayout.TownHalfWidth, reversed: false, mainRoad: true, "RodoviaIda"),
-                TrafficLightPrefab.Build(e, group, pal, j, loop, j.LoopS, HighwayLayout.TownHalfWidth, reversed: true, mainRoad: true, "RodoviaVolta"),
-                TrafficLightPrefab.Build(e, group, pal, j, town, j.CrossS, HighwayLayout.RoadHalfWidth, reversed: false, mainRoad: false, "AvenidaIda"),
-                TrafficLightPrefab.Build(e, group, pal, j, town, j.CrossS, HighwayLayout.RoadHalfWidth, reversed: true, mainRoad: false, "AvenidaVolta"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: true, reversed: false, j.Main.Name + "Ida"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: true, reversed: true, j.Main.Name + "Volta"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: false, reversed: false, j.Cross.Name + "Ida"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: false, reversed: true, j.Cross.Name + "Volta"),
             };
             foreach (var rig in set)
             {
                 var s = rig.Light.AddComponent<Semaforos>();
                 s.Verde = rig.Green;
                 s.Vermelho = rig.Red;
-                // Opposite phases on the crossing roads; the second junction runs a few seconds behind the first.
+                // Opposite phases on the crossing roads: one road's green is the other's red.
                 s.Aberto = rig.MainRoad;
-                s.TempoAberto = rig.MainRoad ? MainGreen : MainRed;
-                s.TempoFechado = rig.MainRoad ? MainRed : MainGreen;
-                s.TempoInicial = j.PhaseOffset;
+                s.TempoAberto = rig.MainRoad ? j.MainGreen : j.CrossGreen;
+                s.TempoFechado = rig.MainRoad ? j.CrossGreen : j.MainGreen;
+                s.TempoInicial = j.Offset;
                 c.Lights.Add(rig);
             }
         }
 
         var chime = Sounds.Chime();
-        foreach (var plan in HighwayLayout.Stops)
+        foreach (var plan in route.Stops)
         {
             var stop = RoadsidePrefabs.BusStop(e, pal, plan);
             var src = stop.NoticeZone.AddComponent<AudioSource>();
@@ -68,12 +67,12 @@ public static class HighwayRoadRules
             c.Stops.Add(stop);
         }
 
-        var fuel = RoadsidePrefabs.FuelStation(e, pal);
+        var fuel = RoadsidePrefabs.FuelStation(e, pal, route.Fuel);
         var fuelPanel = fuel.PanelZone.AddComponent<OffCanvas>();
         fuelPanel.Canvas1 = c.Hud.FuelPanel;
         c.Fuel = fuel;
 
-        var terminal = RoadsidePrefabs.Terminal(e, pal);
+        var terminal = RoadsidePrefabs.Terminal(e, pal, route.Terminal);
         var doors = terminal.DoorZone.AddComponent<PortaAuto>();
         doors.porta1 = terminal.DoorLeft;
         doors.posAberto1 = terminal.OpenLeft;
@@ -83,18 +82,12 @@ public static class HighwayRoadRules
         board.MainoffsetX = 0.04f;
         var pay = terminal.PayZone.AddComponent<OffCanvas>();
         pay.Canvas1 = c.Hud.PayPanel;
-        // The trip pays once: the button credits the fare, then hides itself for the rest of the drive.
-        var once = c.Hud.PayButton.Owner.AddComponent<OneShot>();
-        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(once, nameof(OneShot.Consumir));
+        // A trip pays once its checkpoints are passed in order; paying starts the next one.
+        var trip = HighwayTrip.Build(c);
+        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(trip, nameof(TripGate.Concluir));
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
-        // ... and only for a trip that went out past the toll plaza.
-        var plaza = e.Find("Pedagio")!;
-        var gateVolume = Volumes.Box(e, plaza, "SaidaPraca", new Vector3(TollPlaza.ApronRight / 2f, 1.5f, 20f), new Vector3(TollPlaza.ApronRight + 1f, 3f, 4f), trigger: true);
-        var gate = gateVolume.AddComponent<TripGate>();
-        gate.Botao = c.Hud.PayButton.Owner;
-        gate.Aviso = c.Hud.PayLocked;
         c.Terminal = terminal;
 
-        foreach (var plan in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
+        foreach (var plan in route.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
     }
 }

@@ -3,6 +3,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes.Prefabs;
 
@@ -14,7 +15,7 @@ public sealed class BusRig
     public required SceneObject Body;          // the painted panels: skins and colours go here
     public required SceneObject Stripe;
     public required SceneObject Roof;
-    public required SceneObject[] Wheels;      // right front, left front, right rear, left rear
+    public required SceneObject[] Wheels;      // front left, front right, rear left, rear right (the model's order)
     public required Vector3[] WheelCentres;    // local to the root
     public required SceneObject[] DoorHinges;
     public required SceneObject SteeringWheel;
@@ -60,11 +61,11 @@ public static class BusPrefab
         }
 
         // Destination signs: the front one scrolls its text, the rear one cycles through itineraries.
-        var signTex = PixelFont.Sign("  " + m.Route + "  ", 256, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f), "letreiro " + m.Name);
+        var signTex = PixelFont.Sign("  " + Texts.Get(m.Route) + "  ", 256, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f), "letreiro " + m.Name);
         var frontSign = SignPanel(e, root, "Letreiro", new Vector3(0, winHigh + 0.17f, f.UpperFront + 0.03f), new Vector2(m.Width - 0.4f, 0.26f), signTex, 1f);
-        var rearTex = PixelFont.Sign(m.Itineraries[0], 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f));
+        var rearTex = PixelFont.Sign(Texts.Get(m.Itineraries[0]), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f));
         var rearSign = SignPanel(e, root, "LetreiroTraseiro", new Vector3(0, winHigh + 0.1f, rear - 0.03f), new Vector2(m.Width * 0.5f, 0.22f), rearTex, -1f);
-        var sideTex = PixelFont.Sign(m.Route, 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(0.4f, 1f, 0.4f));
+        var sideTex = PixelFont.Sign(Texts.Get(m.Route), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(0.4f, 1f, 0.4f));
         var side = SignPanel(e, root, "PainelLateral", new Vector3(hw + 0.02f, winHigh - 0.12f, f.UpperFront - 2.2f), new Vector2(1.2f, 0.18f), sideTex, 0f);
 
         // Seats, the lining, the dashboard and the driver's post.
@@ -123,12 +124,11 @@ public static class BusPrefab
         }
 
         var wheels = new SceneObject[4];
-        var centres = new Vector3[4];
-        string[] names = { "RodaDianteiraDireita", "RodaDianteiraEsquerda", "RodaTraseiraDireita", "RodaTraseiraEsquerda" };
+        var centres = m.WheelCentres();
+        string[] names = { "RodaDianteiraEsquerda", "RodaDianteiraDireita", "RodaTraseiraEsquerda", "RodaTraseiraDireita" };
         for (int i = 0; i < 4; i++)
         {
-            float sx = i % 2 == 0 ? 1f : -1f, z = i < 2 ? m.WheelBase / 2f : -m.WheelBase / 2f;
-            centres[i] = new Vector3(sx * (hw - 0.32f), m.WheelRadius, z);
+            float sx = MathF.Sign(centres[i].X);
             var w = e.CreateObject(names[i], root);
             w.Transform.LocalPosition = centres[i];
             var tyre = new ShapeBuffer();
@@ -139,7 +139,7 @@ public static class BusPrefab
         }
 
         var com = e.CreateObject("CentroDeMassa", root);
-        com.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        com.Transform.LocalPosition = m.CentreOfMass;
 
         var liveries = new[]
         {

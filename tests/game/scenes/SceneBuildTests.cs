@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes;
-using Rodovia.Scenes.World;
 
 namespace Rodovia.Tests.Game.Scenes;
 
@@ -74,7 +74,7 @@ public class SceneBuildTests
         Assert.Equal(3, Count<MepPedagioSaida>());
         Assert.Equal(8, Count<Semaforos>());
         Assert.True(Count<Radar>() >= 1 && Count<Radar2>() >= 1);
-        Assert.Equal(HighwayLayout.Stops.Length, Count<Imagem>());
+        Assert.Equal(GameContent.Default.Routes["rodovia"].Stops.Count, Count<Imagem>());
         Assert.Equal(2, Count<OffCanvas>());
         Assert.Equal(1, Count<testegasolina>());
         Assert.Equal(1, Count<PortaAuto>());
@@ -113,19 +113,21 @@ public class SceneBuildTests
     }
 
     [Fact]
-    public void The_route_is_a_closed_loop_of_several_kilometres_with_lanes_that_meet()
+    public void The_highway_is_a_closed_loop_of_several_kilometres_with_lanes_that_meet()
     {
-        Assert.True(HighwayLayout.Loop.Closed);
-        Assert.InRange(HighwayLayout.Loop.Length, 4000f, 6000f);
-        var start = HighwayLayout.Loop.Sample(0).Position;
-        Assert.True(System.Numerics.Vector3.Distance(start, HighwayLayout.Loop.Sample(HighwayLayout.Loop.Length).Position) < 0.05f);
+        var route = GameContent.Default.Routes["rodovia"];
+        var loop = route.Roads[0].Path;
+        Assert.True(loop.Closed);
+        Assert.InRange(loop.Length, 4000f, 6000f);
+        Assert.True(System.Numerics.Vector3.Distance(loop.Sample(0).Position, loop.Sample(loop.Length).Position) < 0.05f);
         // Building the network checks that every pair of joined lanes meets and every stop line finds its lane.
-        var net = HighwayTraffic.Network();
+        var net = HighwayTraffic.Network(route);
         Assert.Equal(8, net.Lanes.Count);
         // Everything the bus meets on the way out of the terminal is ahead of the start, in this order.
-        var order = new[] { HighwayLayout.StartS, HighwayLayout.Cameras[0].S, HighwayLayout.TollS, HighwayLayout.FuelS };
+        float start = (route.Terminal.S + route.Terminal.StartAhead) % loop.Length;
+        var order = new[] { start, route.Cameras[0].S, route.Tolls[0].S, route.Fuel.S };
         Assert.Equal(order.OrderBy(x => x), order);
-        Assert.True(HighwayLayout.PayZoneTo < HighwayLayout.Loop.Length && HighwayLayout.PayZoneFrom > HighwayLayout.FuelS);
+        Assert.True(route.Terminal.S + Reach.PayZone.To < loop.Length && route.Terminal.S + Reach.PayZone.From > route.Fuel.S);
     }
 
     [Theory]
@@ -142,28 +144,62 @@ public class SceneBuildTests
         Assert.Equal(1.0, entries.GetProperty("Carro2").GetProperty("value").GetDouble());
     }
 
-    [Fact]
-    public void The_trip_pays_its_own_fare_once_per_drive()
+    public static TheoryData<int[], bool> CheckpointOrders() => new()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-fare").FullName;
-        var (engine, _) = Start("Highway3", dir);
-        var host = new HeadlessHost(engine);
-        host.Run(2);
-        float before = DataGame.Result;
-        var panel = engine.Find("Canvas/PainelTerminal")!;
-        var pay = panel.Find("Receber")!.GetComponent<Button>()!;
-        panel.SetActive(true);
-        // Before the bus has been out past the toll plaza there is nothing to collect.
-        pay.Click();
-        Assert.Equal(before, DataGame.Result);
-        Assert.True(panel.Find("Aviso")!.ActiveSelf);
-        var bus = engine.FindWithTag("Player")!.GetComponent<Rodovia.Platform.Physics.BoxCollider>()!;
-        engine.DispatchTrigger(engine.Find("Pedagio/SaidaPraca")!, bus, TriggerPhase.Enter);
-        pay.Click();
-        pay.Click();
-        Assert.Equal(before + 6800f, DataGame.Result);
-        Assert.False(pay.Owner.ActiveSelf);
-        engine.Prefs.Dispose();
+        { new[] { 0, 1, 2, 3, 4 }, true },
+        { new[] { 0 }, false },                    // a U-turn right after the toll
+        { new[] { 0, 2, 1, 3, 4 }, false },        // the far end before the east stop counts for nothing
+        { new[] { 4, 3, 2, 1, 0 }, false },        // the route driven backwards
+        { new[] { 0, 0, 1, 1, 2, 3, 4, 4 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckpointOrders))]
+    public void The_trip_pays_only_after_its_checkpoints_are_passed_in_order_and_paying_starts_the_next(int[] order, bool pays)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-fare");
+        try
+        {
+            var (engine, _) = Start("Highway3", dir.FullName);
+            var host = new HeadlessHost(engine);
+            host.Run(2);
+            float before = DataGame.Result;
+            var panel = engine.Find("Canvas/PainelTerminal")!;
+            var pay = panel.Find("Receber")!.GetComponent<Button>()!;
+            var hint = panel.Find("Aviso")!;
+            var bus = engine.FindWithTag("Player")!;
+            var home = bus.Transform.Position;
+            var points = new List<TripCheckpoint>();
+            engine.FindComponents(points);
+            Assert.Equal(5, points.Count);
+            panel.SetActive(true);
+            pay.Click();
+            Assert.Equal(before, DataGame.Result);
+            Assert.True(hint.ActiveSelf);
+            foreach (int i in order)
+            {
+                // The real bus is put inside the checkpoint's volume, then back at the start, a few steps each.
+                var at = points.Single(p => p.Indice == i).Transform.Position;
+                bus.Transform.Position = at with { Y = 0.3f };
+                host.Run(3);
+                bus.Transform.Position = home;
+                host.Run(3);
+            }
+            Assert.Equal(pays, pay.Owner.ActiveSelf);
+            Assert.Equal(!pays, hint.ActiveSelf);
+            panel.SetActive(true);
+            pay.Click();
+            pay.Click();
+            Assert.Equal(before + (pays ? 6800f : 0f), DataGame.Result);
+            // Either way the next fare needs a whole trip: the hint names the toll again, or the checkpoint due.
+            Assert.False(pay.Owner.ActiveSelf);
+            Assert.Contains(pays ? "(1/5)" : "/5)", hint.GetComponent<Label>()!.Text);
+            engine.Prefs.Dispose();
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]
