@@ -133,6 +133,9 @@ public static class HighwayHud
         var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
+        var notices = MoneyNoticePanel.Build(e, canvas, Top, new Vector2(0, 64));
+        _ = notices;
+
         // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
         Drive(e, canvas, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));
         Drive(e, canvas, "Direita", DriveAction.SteerRight, BottomLeft, new Vector2(160, -20));

@@ -187,7 +187,9 @@ public static class HighwayScene
         tow.rotacaoinicial = new Vector3(0, start.Yaw, 0);
         tow.valorguincho = 350f;
         tow.player = root;
-        hud.TowButton.OnClick.Bind(tow, nameof(guincho.Setguinchar));
+        var towFuel = root.AddComponent<TowFuel>();
+        towFuel.Tanque = c.Controller;
+        hud.TowButton.OnClick.Bind(tow, nameof(guincho.Setguinchar)).Bind(towFuel, nameof(TowFuel.Reabastecer));
 
         // Three views: the driver's seat, behind the bus, and high above it.
         var views = e.CreateObject("Cameras");
@@ -231,8 +233,11 @@ public static class HighwayScene
         gauge.UPGasolina = hud.FuelBar;
         gauge.DOWNGasolina = hud.FuelBack;
         gauge.controleDeGasolina = hud.FuelSlider;
-        // A full gauge lasts about ten minutes of play rather than the default hundred seconds.
-        gauge.variaçaoDeConsumo = 0.0016f;
+        // The gauge shows the tank: its own drain is off and the feed sets its slider from the tank each frame.
+        gauge.variaçaoDeConsumo = 0f;
+        var feed = hud.Canvas.AddComponent<FuelGaugeFeed>();
+        feed.Tanque = c.Controller;
+        feed.Nivel = hud.FuelSlider;
         var readout = hud.Canvas.AddComponent<SpeedReadout>();
         readout.Onibus = c.Controller;
         readout.Velocidade = hud.Speed;

@@ -53,27 +53,17 @@ public sealed class SettingsFile
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        var bytes = RegularFile.TryRead(_path, MaxFileBytes, out var why, out bool missing);
+        if (missing)
         {
-            if (!File.Exists(_path))
-            {
-                _log.Info("settings", $"no {FileName} yet; using the defaults");
-                return;
-            }
-            var len = new FileInfo(_path).Length;
-            bytes = len <= MaxFileBytes ? File.ReadAllBytes(_path) : [];
-            if (len > MaxFileBytes)
-            {
-                SetAside($"{len} bytes, too large");
-                return;
-            }
+            _log.Info("settings", $"no {FileName} yet; using the defaults");
+            return;
         }
-        catch (Exception e) when (IsIoFailure(e))
+        if (bytes == null)
         {
-            // Unreadable where it stands: leave it, the player may mend the folder's rights.
+            // Not a file this game can read (too large, a folder, no rights): leave it where it stands.
             WritesFile = false;
-            _log.Info("settings", $"{FileName} cannot be read ({e.Message}); using the defaults and leaving the file as it is");
+            _log.Info("settings", $"{FileName} cannot be read ({why}); using the defaults and leaving it as it is");
             return;
         }
         var s = SettingsFormat.Read(bytes, out int format, out var problem);
@@ -152,12 +142,20 @@ public sealed class SettingsFile
                 if (bytes == null) return;
             }
             if (_written != null && bytes.AsSpan().SequenceEqual(_written)) continue;
-            var tmp = _path + ".tmp";
+            var tmp = DurableFile.TempName(_path);
             try
             {
                 Directory.CreateDirectory(_dir);
-                DurableFile.WriteAndSync(tmp, bytes);
-                DurableFile.Replace(tmp, _path);
+                try
+                {
+                    DurableFile.WriteNewAndSync(tmp, bytes);
+                    DurableFile.Replace(tmp, _path);
+                }
+                catch
+                {
+                    try { File.Delete(tmp); } catch (Exception e) when (IsIoFailure(e)) { }
+                    throw;
+                }
                 DurableFile.SyncFolder(_dir);
                 _written = bytes;
                 _saidUnwritable = false;

@@ -57,6 +57,12 @@ public sealed class WindowHost : IDisposable
         UpdateScreen();
     }
 
+    /// <summary>
+    /// The frame cap in frames a second, 0 for none; it overrides the player's setting and the game's target
+    /// frame rate while set (null: those), and is never saved.
+    /// </summary>
+    public int? MaxFps;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
 
@@ -82,11 +88,12 @@ public sealed class WindowHost : IDisposable
     {
         _display.Update();
         UpdateScreen();
-        int cap = _engine.Display.FrameCap(_engine.TargetFrameRate);
-        if (cap != _targetFps)
+        // The command line's cap, for this run only, over the player's setting, over the game's own target.
+        int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
+        if (fps != _targetFps)
         {
-            _targetFps = cap;
-            Raylib.SetTargetFPS(cap);
+            _targetFps = fps;
+            Raylib.SetTargetFPS(Math.Max(0, _targetFps));
         }
         float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();
         _engine.RunFrame(dt);
