@@ -77,6 +77,7 @@ public static class HighwayScene
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
+        ShellPanels.Pause(e);
         SceneCheck.Run(e, model.Scene);
     }
 
