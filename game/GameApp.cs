@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
@@ -23,6 +24,7 @@ public sealed record GameOptions
     public string? Culture { get; init; }
     public int Seed { get; init; }
     public bool Offline { get; init; }
+    public string? AudioOut { get; init; }
 }
 
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
@@ -65,6 +67,21 @@ public static class GameApp
         return engine;
     }
 
+    /// <summary>The WAV file of --audio-out, opened before the game starts; null with a one-line error when it cannot be written.</summary>
+    private static AudioOutput? OpenAudioOut(GameOptions o, Engine engine)
+    {
+        if (o.AudioOut == null) return null;
+        try
+        {
+            return AudioOutput.Attach(engine, new WavWriter(o.AudioOut));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"rodovia: cannot write the sound to '{o.AudioOut}': {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions o, Log log)
     {
@@ -89,16 +106,19 @@ public static class GameApp
             scenario.Attach(engine);
         }
 
+        using var audio = OpenAudioOut(o, engine);
+        if (o.AudioOut != null && audio == null) return 2;
+
         engine.LoadSceneNow(o.Scene);
         if (o.Headless)
         {
             if (o.Screenshot != null) log.Info("rodovia", "--screenshot needs the window; no screenshot in the headless host");
-            new HeadlessHost(engine, o.FixedDelta).Run(o.Frames);
+            new HeadlessHost(engine, o.FixedDelta) { Audio = audio }.Run(o.Frames);
         }
         else
         {
             WindowHost host;
-            try { host = new WindowHost(engine); }
+            try { host = new WindowHost(engine, audio: audio); }
             catch (WindowUnavailableException e)
             {
                 Console.Error.WriteLine("rodovia: " + e.Message);

@@ -38,9 +38,10 @@ namespace Rodovia
             var culture = new Option<string>("--culture") { Description = "culture for number and currency formats" };
             var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
+            var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, audioOut,
             };
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
@@ -76,6 +77,7 @@ namespace Rodovia
                 Culture = c,
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
+                AudioOut = result.GetValue(audioOut),
             };
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };

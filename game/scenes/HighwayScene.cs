@@ -9,6 +9,7 @@ using Rodovia.Platform.UI;
 using Rodovia.Platform.Vehicles;
 using Rodovia.Scenes.Prefabs;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes;
 
@@ -64,7 +65,8 @@ public static class HighwayScene
 
         var lights = sun.AddComponent<NightLights>();
         lights.Dia = day;
-        var lamps = new List<Light> { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
+        // The street lamps; the bus's headlights have their own switch (BusCab).
+        var lamps = new List<Light>();
         e.Find("Cenario/Postes")!.GetComponentsInChildren(lamps, includeInactive: true);
         lights.Lampadas = lamps.Distinct().ToArray();
         WireBus(ctx);
@@ -72,6 +74,7 @@ public static class HighwayScene
         HighwayRoadRules.Build(ctx);
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
+        BusCab.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         SceneCheck.Run(e, model.Scene);
     }
@@ -239,7 +242,7 @@ public static class HighwayScene
         var skinToggle = hud.SkinPanel.Parent!.AddComponent<PanelToggle>();
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
-        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp);
+        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + Texts.Get("cab.help"));
     }
 
     /// <summary>The speed cameras' components with the notice and readings, and the fuel station with its pay control.</summary>

@@ -110,6 +110,9 @@ public sealed partial class Engine
     /// <summary>The sound device, when there is one.</summary>
     public Rodovia.Platform.Audio.IAudioBackend? Audio { get; set; }
 
+    /// <summary>The player's volumes; the mixer reads them whether or not a sound device is there.</summary>
+    public Rodovia.Platform.Audio.AudioVolumes Volumes { get; } = new();
+
     /// <summary>The user interface system, installed by the UI layer.</summary>
     public IUiSystem? Ui { get; set; }
 
