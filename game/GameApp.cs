@@ -25,6 +25,9 @@ public sealed record GameOptions
     public int Seed { get; init; }
     public bool Offline { get; init; }
     public string? AudioOut { get; init; }
+
+    /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
+    public int? MaxFps { get; init; }
 }
 
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
@@ -124,6 +127,7 @@ public static class GameApp
                 Console.Error.WriteLine("rodovia: " + e.Message);
                 return 2;
             }
+            host.MaxFps = o.MaxFps;
             using (host) host.Run(o.Frames, o.Screenshot);
         }
 

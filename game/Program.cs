@@ -39,9 +39,10 @@ namespace Rodovia
             var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
             var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
+            var maxFps = new Option<int?>("--max-fps") { Description = "the window's frame cap (0: none; default: the game's own)" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, audioOut,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, audioOut,
             };
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
@@ -60,6 +61,8 @@ namespace Rodovia
             if (f is < 0) { error = "--frames must be 0 or more"; return null; }
             var d = result.GetValue(fixedDelta);
             if (d is { } dv && (!float.IsFinite(dv) || dv <= 0f || dv > 1f)) { error = "--fixed-delta must be a number of seconds above 0 and at most 1"; return null; }
+            var mf = result.GetValue(maxFps);
+            if (mf is < 0 or > 1000) { error = "--max-fps must be a number of frames a second from 0 (no cap) to 1000"; return null; }
             var c = result.GetValue(culture);
             if (c != null)
             {
@@ -78,6 +81,7 @@ namespace Rodovia
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
                 AudioOut = result.GetValue(audioOut),
+                MaxFps = mf,
             };
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };

@@ -2,20 +2,22 @@ using System.Numerics;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Physics;
 using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Traffic;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes.Prefabs;
+using Rodovia.Shell;
 using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
 
 /// <summary>
 /// The cab's controls and the drive's sounds: indicators, horn and headlights with their lamps on the bus,
-/// the dashboard and the driving screen; the engine, the chassis, the road's cues, the money's and the
-/// passing traffic's.
+/// the dashboard and the driving screen; the engine, the chassis, the money changes' (fines and the toll
+/// among them) and the passing traffic's.
 /// </summary>
 public static class BusCab
 {
@@ -75,21 +77,12 @@ public static class BusCab
         doorCue.Clip = ClipFactory.Door();
         c.Hud.DoorButton.OnClick.Bind(doorCue, nameof(ClipCue.Tocar));
 
-        var road = sounds.AddComponent<RoadSounds>();
-        road.Source = Source("Estrada", 0.8f);
-        road.FineNotice = c.Hud.FineNotice;
-        road.FineClip = ClipFactory.Alert();
-        var lanes = new List<MepPedagio>();
-        e.FindComponents(lanes);
-        road.TollLanes = lanes.ToArray();
-        road.TollClip = ClipFactory.Toll();
-        road.Bus = root;
-
         var money = sounds.AddComponent<MoneySounds>();
-        money.Source = Source("Dinheiro", 0.6f);
+        money.Source = Source("Dinheiro", 0.7f);
         money.GainClip = ClipFactory.Money(gain: true);
         money.LossClip = ClipFactory.Money(gain: false);
-        money.Road = road;
+        money.FineClip = ClipFactory.Alert();
+        money.TollClip = ClipFactory.Toll();
 
         var traffic = e.FindComponent<TrafficSystem>();
         if (traffic != null)
@@ -101,6 +94,11 @@ public static class BusCab
             hum.Source.Clip = ClipFactory.TrafficHum();
         }
     }
+
+    /// <summary>The help's lines for the cab's controls, with the keys bound to them.</summary>
+    public static string Help(Engine e) => Texts.Format("cab.help",
+        CabInput.KeyName(e, GameAction.IndicatorLeft), CabInput.KeyName(e, GameAction.IndicatorRight), CabInput.KeyName(e, GameAction.Hazard),
+        CabInput.KeyName(e, GameAction.Horn), CabInput.KeyName(e, GameAction.Headlights));
 
     /// <summary>The driving screen's lamps: an arrow each side of the speed, the headlights' lamp above it; each lit over a dark one.</summary>
     private static (SceneObject Left, SceneObject Right, SceneObject Headlights) ScreenLamps(Engine e, SceneObject canvas)

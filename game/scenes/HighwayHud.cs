@@ -4,6 +4,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Input;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
+using Rodovia.Shell;
 using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
@@ -41,7 +42,7 @@ public static class HighwayHud
         money.Owner.GetComponent<Image>()!.Pivot = Vector2.Zero;
         var fuel = Panel(e, canvas, "Combustivel", TopLeft, new Vector2(10, 100), new Vector2(240, 56));
         fuel.Pivot = Vector2.Zero;
-        Label(e, fuel.Owner, "Rotulo", "COMBUSTÍVEL", TopLeft, new Vector2(12, 4), new Vector2(200, 22), 16f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        Label(e, fuel.Owner, "Rotulo", Texts.Get("driving.fuel"), TopLeft, new Vector2(12, 4), new Vector2(200, 22), 16f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
         var back = e.CreateObject("Fundo", fuel.Owner).AddComponent<Image>();
         back.Color = new Color(0.15f, 0.15f, 0.18f);
         back.Place(TopLeft, new Vector2(12, 30), new Vector2(216, 16), Vector2.Zero);
@@ -61,18 +62,18 @@ public static class HighwayHud
         speedPanel.Pivot = new Vector2(0.5f, 1f);
         var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 6), new Vector2(110, 56), 48f, TextAlign.Right, bold: true);
         speed.Pivot = Vector2.Zero;
-        Label(e, speedPanel.Owner, "Unidade", "km/h", TopLeft, new Vector2(128, 28), new Vector2(64, 30), 20f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(128, 28), new Vector2(64, 30), 20f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
         var gear = Label(e, speedPanel.Owner, "Marcha", "1", Bottom, new Vector2(0, -4), new Vector2(120, 22), 16f, color: new Color(0.8f, 0.85f, 0.9f));
         gear.Pivot = new Vector2(0.5f, 1f);
 
         // Right column: the view switcher and the six camera buttons.
         var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
         camPanel.Pivot = new Vector2(0, 0.5f);
-        var view = Button(e, camPanel.Owner, "Vista", "VISTA", Top, new Vector2(0, 10), new Vector2(130, 46), ButtonBlue, 20f);
+        var view = Button(e, camPanel.Owner, "Vista", Texts.Get("driving.view"), Top, new Vector2(0, 10), new Vector2(130, 46), ButtonBlue, 20f);
         view.Pivot = new Vector2(0.5f, 0);
         string[] names = { "AlturaMais", "AlturaMenos", "AnguloMais", "AnguloMenos", "DistanciaMais", "DistanciaMenos" };
         string[] texts = { "▲", "▼", "↶", "↷", "►", "◄" };
-        string[] fallback = { "SOBE", "DESCE", "GIRA E", "GIRA D", "DIR", "ESQ" };
+        string[] fallback = { Texts.Get("driving.camera.up"), Texts.Get("driving.camera.down"), Texts.Get("driving.camera.turnLeft"), Texts.Get("driving.camera.turnRight"), Texts.Get("driving.camera.right"), Texts.Get("driving.camera.left") };
         var camButtons = new Button[6];
         for (int i = 0; i < 6; i++)
         {
@@ -91,17 +92,17 @@ public static class HighwayHud
             b.Pivot = new Vector2(0.5f, 0);
             return b;
         }
-        var garage = Tool("Garagem", "GARAGEM", 0, ButtonGrey);
-        var tow = Tool("Guincho", "GUINCHO", 1, ButtonRed);
-        var door = Tool("Porta", "PORTA", 2, ButtonBlue);
-        var skin = Tool("Pintura", "PINTURA", 3, ButtonBlue);
-        var help = Tool("Ajuda", "AJUDA F1", 4, ButtonGrey);
+        var garage = Tool("Garagem", Texts.Get("driving.garage"), 0, ButtonGrey);
+        var tow = Tool("Guincho", Texts.Get("driving.tow"), 1, ButtonRed);
+        var door = Tool("Porta", Texts.Get("driving.door"), 2, ButtonBlue);
+        var skin = Tool("Pintura", Texts.Get("driving.paint"), 3, ButtonBlue);
+        var help = Tool("Ajuda", Texts.Get("driving.help"), 4, ButtonGrey);
 
         var skinPanel = Panel(e, canvas, "PainelPintura", Centre, new Vector2(0, -60), new Vector2(620, 230));
-        Label(e, skinPanel.Owner, "Titulo", "PINTURA DO ÔNIBUS", Top, new Vector2(0, 18), new Vector2(560, 34), 24f, color: Accent);
-        var address = Input(e, skinPanel.Owner, "Endereco", "endereço da imagem (https://...png ou .jpg)", Top, new Vector2(-70, 64), new Vector2(420, 46));
-        var apply = Button(e, skinPanel.Owner, "Aplicar", "APLICAR", Top, new Vector2(215, 64), new Vector2(130, 46), ButtonGreen, 20f);
-        Label(e, skinPanel.Owner, "Cores", "CORES", Top, new Vector2(0, 124), new Vector2(560, 28), 20f);
+        Label(e, skinPanel.Owner, "Titulo", Texts.Get("driving.paint.title"), Top, new Vector2(0, 18), new Vector2(560, 34), 24f, color: Accent);
+        var address = Input(e, skinPanel.Owner, "Endereco", Texts.Get("driving.paint.address"), Top, new Vector2(-70, 64), new Vector2(420, 46));
+        var apply = Button(e, skinPanel.Owner, "Aplicar", Texts.Get("driving.paint.apply"), Top, new Vector2(215, 64), new Vector2(130, 46), ButtonGreen, 20f);
+        Label(e, skinPanel.Owner, "Cores", Texts.Get("driving.paint.colours"), Top, new Vector2(0, 124), new Vector2(560, 28), 20f);
         Color[] swatch = { new(0.93f, 0.93f, 0.9f), new(0.12f, 0.3f, 0.7f), new(0.78f, 0.12f, 0.1f), new(0.1f, 0.55f, 0.3f), new(0.96f, 0.78f, 0.12f) };
         var colours = new Button[swatch.Length];
         for (int i = 0; i < swatch.Length; i++)
@@ -110,27 +111,30 @@ public static class HighwayHud
 
         // Notices: the fine, the radar's reading, a bus stop ahead, the fuel and terminal panels.
         var fine = Panel(e, canvas, "Multa", Centre, new Vector2(0, -170), new Vector2(560, 90), new Color(0.7f, 0.05f, 0.05f, 0.92f));
-        Label(e, fine.Owner, "Texto", "MULTA! EXCESSO DE VELOCIDADE", Top, new Vector2(0, 14), new Vector2(540, 36), 28f, bold: true);
-        Label(e, fine.Owner, "Valor", "- R$ 520", Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
+        Label(e, fine.Owner, "Texto", Texts.Get("driving.fine.title"), Top, new Vector2(0, 14), new Vector2(540, 36), 28f, bold: true);
+        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", 520f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
         fine.Owner.SetActive(false);
         var readings = new Label[radarCount];
         for (int i = 0; i < radarCount; i++)
             readings[i] = Label(e, canvas, "LeituraRadar" + (i + 1), "", Top, new Vector2(0, 60), new Vector2(200, 60), 52f, color: new Color(1f, 0.85f, 0.1f), bold: true);
         var stop = e.CreateObject("AvisoPonto", canvas).AddComponent<Image>();
-        stop.Texture = World.PixelFont.Sign("PONTO DE ONIBUS", 128, 24, new Color(0.1f, 0.3f, 0.7f), Color.White);
+        stop.Texture = World.PixelFont.Sign(Texts.Get("world.sign.busStop"), 128, 24, new Color(0.1f, 0.3f, 0.7f), Color.White);
         stop.Place(Top, new Vector2(0, 130), new Vector2(420, 80));
         stop.CornerRadius = 8f;
 
         var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
-        Label(e, fuelPanel.Owner, "Texto", "POSTO: " + 5f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture) + " por litro", Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
-        var refuel = Button(e, fuelPanel.Owner, "Abastecer", "ABASTECER", Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
+        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", 5f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
+        var refuel = Button(e, fuelPanel.Owner, "Abastecer", Texts.Get("driving.station.refuel"), Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
         fuelPanel.Owner.SetActive(false);
         var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(340, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
-        Label(e, payPanel.Owner, "Texto", "TERMINAL: fim da viagem", Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
-        var pay = Button(e, payPanel.Owner, "Receber", "RECEBER " + fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
-        var locked = Label(e, payPanel.Owner, "Aviso", "Passe pelo pedágio para receber", Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
-        var water = Button(e, payPanel.Owner, "Agua", "ÁGUA " + 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
+        Label(e, payPanel.Owner, "Texto", Texts.Get("driving.terminal.title"), Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
+        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
+        var locked = Label(e, payPanel.Owner, "Aviso", Texts.Get("driving.terminal.locked"), Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
+        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
+
+        var notices = MoneyNoticePanel.Build(e, canvas, Top, new Vector2(0, 64));
+        _ = notices;
 
         // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
         Drive(e, canvas, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));

@@ -24,6 +24,7 @@ public static class HighwayRoadRules
             toll.objBloqueio = lane.Blocker;
             toll.objetoPraRotacionar = lane.Arm.Transform;
             lane.Entry.AddComponent<MepPedagioEntrada>().scriptPedagio = toll;
+            lane.Entry.AddComponent<TollCharge>().Dinheiro = c.Hud.Money;
             lane.Exit.AddComponent<MepPedagioSaida>().scriptPedagio = toll;
             c.Toll.Add(lane);
         }
@@ -83,16 +84,10 @@ public static class HighwayRoadRules
         board.MainoffsetX = 0.04f;
         var pay = terminal.PayZone.AddComponent<OffCanvas>();
         pay.Canvas1 = c.Hud.PayPanel;
-        // The trip pays once: the button credits the fare, then hides itself for the rest of the drive.
-        var once = c.Hud.PayButton.Owner.AddComponent<OneShot>();
-        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(once, nameof(OneShot.Consumir));
+        // A trip pays once its checkpoints are passed in order; paying starts the next one.
+        var trip = HighwayTrip.Build(c);
+        c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(trip, nameof(TripGate.Concluir));
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
-        // ... and only for a trip that went out past the toll plaza.
-        var plaza = e.Find("Pedagio")!;
-        var gateVolume = Volumes.Box(e, plaza, "SaidaPraca", new Vector3(TollPlaza.ApronRight / 2f, 1.5f, 20f), new Vector3(TollPlaza.ApronRight + 1f, 3f, 4f), trigger: true);
-        var gate = gateVolume.AddComponent<TripGate>();
-        gate.Botao = c.Hud.PayButton.Owner;
-        gate.Aviso = c.Hud.PayLocked;
         c.Terminal = terminal;
 
         foreach (var plan in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));

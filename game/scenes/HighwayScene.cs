@@ -2,6 +2,7 @@ using System.Numerics;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Physics;
 using Rodovia.Platform.Rendering;
@@ -169,7 +170,7 @@ public static class HighwayScene
         rig.FrontSign.AddComponent<LetreiroRolante1>();
         var cycle = rig.RearSign.AddComponent<TrocaItinerario>();
         foreach (var t in c.Model.Itineraries)
-            cycle.textures.Add(PixelFont.Sign(t, 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f)));
+            cycle.textures.Add(PixelFont.Sign(Texts.Get(t), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f)));
         var led = rig.SideDisplay.AddComponent<UVScroller_C>();
         led.MainoffsetX = 0.12f;
 
@@ -187,7 +188,9 @@ public static class HighwayScene
         tow.rotacaoinicial = new Vector3(0, start.Yaw, 0);
         tow.valorguincho = 350f;
         tow.player = root;
-        hud.TowButton.OnClick.Bind(tow, nameof(guincho.Setguinchar));
+        var towFuel = root.AddComponent<TowFuel>();
+        towFuel.Tanque = c.Controller;
+        hud.TowButton.OnClick.Bind(tow, nameof(guincho.Setguinchar)).Bind(towFuel, nameof(TowFuel.Reabastecer));
 
         // Three views: the driver's seat, behind the bus, and high above it.
         var views = e.CreateObject("Cameras");
@@ -231,8 +234,11 @@ public static class HighwayScene
         gauge.UPGasolina = hud.FuelBar;
         gauge.DOWNGasolina = hud.FuelBack;
         gauge.controleDeGasolina = hud.FuelSlider;
-        // A full gauge lasts about ten minutes of play rather than the default hundred seconds.
-        gauge.variaçaoDeConsumo = 0.0016f;
+        // The gauge shows the tank: its own drain is off and the feed sets its slider from the tank each frame.
+        gauge.variaçaoDeConsumo = 0f;
+        var feed = hud.Canvas.AddComponent<FuelGaugeFeed>();
+        feed.Tanque = c.Controller;
+        feed.Nivel = hud.FuelSlider;
         var readout = hud.Canvas.AddComponent<SpeedReadout>();
         readout.Onibus = c.Controller;
         readout.Velocidade = hud.Speed;
@@ -242,7 +248,25 @@ public static class HighwayScene
         var skinToggle = hud.SkinPanel.Parent!.AddComponent<PanelToggle>();
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
-        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + Texts.Get("cab.help"));
+        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + BusCab.Help(e));
+        BindActions(hud);
+    }
+
+    /// <summary>The bound keys and pad buttons press the driving screen's buttons.</summary>
+    private static void BindActions(DrivingHud hud)
+    {
+        void Press(GameAction action, Button button)
+        {
+            var a = hud.Canvas.AddComponent<ActionButton>();
+            a.Acao = action;
+            a.Botao = button;
+        }
+        Press(GameAction.View, hud.ViewButton);
+        Press(GameAction.Doors, hud.DoorButton);
+        Press(GameAction.Tow, hud.TowButton);
+        var toggle = hud.Canvas.AddComponent<ActionToggle>();
+        toggle.Acao = GameAction.Camera;
+        foreach (var b in hud.CameraButtons) toggle.Objetos.Add(b.Owner);
     }
 
     /// <summary>The speed cameras' components with the notice and readings, and the fuel station with its pay control.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.UI;
+using Rodovia.Shell;
 using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
@@ -12,23 +13,23 @@ public static class LinkPanels
     /// <summary>Templates, the tutorial and the site; the menu binds the first operation of each link, the garage the second.</summary>
     public static void Templates(Engine e, SceneObject panel, bool useFirst)
     {
-        Label(e, panel, "Titulo", "MOLDES DE PINTURA E TUTORIAL", Top, new Vector2(0, 24), new Vector2(520, 34), 24f, color: Accent);
+        Label(e, panel, "Titulo", Texts.Get("links.title"), Top, new Vector2(0, 24), new Vector2(520, 34), 24f, color: Accent);
         var holder = e.CreateObject(useFirst ? "LinksMoldes" : "LinksMoldesGaragem");
         string one = useFirst ? "btnOne" : "btnTwo";
         var items = new List<(string Name, string Text, Component Target, string Op)>
         {
-            ("Tutorial", "Como fazer skins", holder.AddComponent<Webtutorial>(), one),
-            ("MoldeG7", "Molde G7", holder.AddComponent<Webbaseg7>(), one),
-            ("MoldeSenior", "Molde Senior", holder.AddComponent<Webbasesenior>(), one),
-            ("MoldeViaggio", "Molde Viaggio", holder.AddComponent<Webviaggio>(), one),
-            ("AppSkins", "App de skins", holder.AddComponent<Webappupload>(), one),
+            ("Tutorial", Texts.Get("links.tutorial"), holder.AddComponent<Webtutorial>(), one),
+            ("MoldeG7", Texts.Get("links.templateG7"), holder.AddComponent<Webbaseg7>(), one),
+            ("MoldeSenior", Texts.Get("links.templateSenior"), holder.AddComponent<Webbasesenior>(), one),
+            ("MoldeViaggio", Texts.Get("links.templateViaggio"), holder.AddComponent<Webviaggio>(), one),
+            ("AppSkins", Texts.Get("links.skinApp"), holder.AddComponent<Webappupload>(), one),
         };
         if (useFirst)
         {
             var gv = holder.AddComponent<Webgv1000>();
-            items.Add(("MoldeGV1000", "Molde GV1000", gv, "btnOne"));
-            items.Add(("MoldeVolare", "Molde Volare", gv, "volare"));
-            items.Add(("MoldeComil", "Molde Comil", gv, "COMIL"));
+            items.Add(("MoldeGV1000", Texts.Get("links.templateGV1000"), gv, "btnOne"));
+            items.Add(("MoldeVolare", Texts.Get("links.templateVolare"), gv, "volare"));
+            items.Add(("MoldeComil", Texts.Get("links.templateComil"), gv, "COMIL"));
         }
         for (int i = 0; i < items.Count; i++)
         {
@@ -38,7 +39,7 @@ public static class LinkPanels
         }
         var site = e.CreateObject(useFirst ? "Site" : "SiteGaragem").AddComponent<OpenBrowser>();
         var siteUrl = e.Config.GetString("scenes.siteUrl", "https://rodovia.example/");
-        var sb = Button(e, panel, "Site", "Site do jogo", Bottom, new Vector2(0, -30), new Vector2(200, 48), ButtonGrey, 20f);
+        var sb = Button(e, panel, "Site", Texts.Get("links.site"), Bottom, new Vector2(0, -30), new Vector2(200, 48), ButtonGrey, 20f);
         sb.OnClick.Bind(site, nameof(OpenBrowser.OpenHTML), siteUrl);
     }
 
@@ -49,14 +50,14 @@ public static class LinkPanels
         var apps = holder.AddComponent<WebAPPS>();
         var items = new (string Name, string Text, Component Target, string Op)[]
         {
-            ("Ruvante", "RUVANTE", apps, nameof(WebAPPS.btnRUVANTE)),
-            ("Pelq", "PELQ", apps, nameof(WebAPPS.btnPELQ)),
-            ("Dorsa", "DORSA", apps, nameof(WebAPPS.btnDORSA)),
-            ("Loja", "Loja parceira", holder.AddComponent<WebLojaGj>(), "btnOne"),
-            ("Desconto", "Cupom", holder.AddComponent<linklojaone>(), "btnOne"),
-            ("Facebook", "Rede social", holder.AddComponent<Webfacenew>(), "btnOne"),
-            ("Instagram", "Fotos", holder.AddComponent<Webinstanew>(), "btnOne"),
-            ("Youtube", "Vídeos", holder.AddComponent<Webyoutube>(), "btnOne"),
+            ("Ruvante", Texts.Get("links.appRuvante"), apps, nameof(WebAPPS.btnRUVANTE)),
+            ("Pelq", Texts.Get("links.appPelq"), apps, nameof(WebAPPS.btnPELQ)),
+            ("Dorsa", Texts.Get("links.appDorsa"), apps, nameof(WebAPPS.btnDORSA)),
+            ("Loja", Texts.Get("links.store"), holder.AddComponent<WebLojaGj>(), "btnOne"),
+            ("Desconto", Texts.Get("links.coupon"), holder.AddComponent<linklojaone>(), "btnOne"),
+            ("Facebook", Texts.Get("links.social"), holder.AddComponent<Webfacenew>(), "btnOne"),
+            ("Instagram", Texts.Get("links.photos"), holder.AddComponent<Webinstanew>(), "btnOne"),
+            ("Youtube", Texts.Get("links.videos"), holder.AddComponent<Webyoutube>(), "btnOne"),
         };
         for (int i = 0; i < items.Length; i++)
         {
@@ -73,11 +74,11 @@ public static class LinkPanels
         var holder = e.CreateObject("LinksGaragem");
         var items = new (string Name, string Text, Component Target)[]
         {
-            ("Loja", "Loja parceira", holder.AddComponent<WebLojaGj>()),
-            ("Desconto", "Cupom", holder.AddComponent<linklojaone>()),
-            ("Facebook", "Rede social", holder.AddComponent<Webfacenew>()),
-            ("Instagram", "Fotos", holder.AddComponent<Webinstanew>()),
-            ("Youtube", "Vídeos", holder.AddComponent<Webyoutube>()),
+            ("Loja", Texts.Get("links.store"), holder.AddComponent<WebLojaGj>()),
+            ("Desconto", Texts.Get("links.coupon"), holder.AddComponent<linklojaone>()),
+            ("Facebook", Texts.Get("links.social"), holder.AddComponent<Webfacenew>()),
+            ("Instagram", Texts.Get("links.photos"), holder.AddComponent<Webinstanew>()),
+            ("Youtube", Texts.Get("links.videos"), holder.AddComponent<Webyoutube>()),
         };
         for (int i = 0; i < items.Length; i++)
         {

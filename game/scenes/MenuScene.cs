@@ -5,6 +5,7 @@ using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes.Prefabs;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
@@ -37,15 +38,15 @@ public static class MenuScene
         var quality = e.CreateObject("Graficos").AddComponent<graficos>();
 
         var canvas = Canvas(e);
-        Label(e, canvas, "Titulo", "RODOVIA", Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
-        Label(e, canvas, "Subtitulo", "simulador de ônibus", Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
+        Label(e, canvas, "Titulo", Texts.Get("menu.title"), Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
+        Label(e, canvas, "Subtitulo", Texts.Get("menu.subtitle"), Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
 
         var side = Panel(e, canvas, "Principal", TopLeft, new Vector2(40, 170), new Vector2(320, 470)).Owner;
         side.GetComponent<Image>()!.Pivot = Vector2.Zero;
-        var play = Button(e, side, "Jogar", "JOGAR", Top, new Vector2(0, 25), new Vector2(280, 70), ButtonGreen, 34f);
+        var play = Button(e, side, "Jogar", Texts.Get("menu.play"), Top, new Vector2(0, 25), new Vector2(280, 70), ButtonGreen, 34f);
         play.OnClick.Bind(ads, nameof(AdmobAds.ShowInterestitial)).Bind(menu, nameof(Menu.ChangeScene), GameScenes.Garage);
-        Label(e, side, "Qualidade", "QUALIDADE GRÁFICA", Top, new Vector2(0, 112), new Vector2(280, 30), 20f);
+        Label(e, side, "Qualidade", Texts.Get("menu.quality"), Top, new Vector2(0, 112), new Vector2(280, 30), 20f);
         for (int i = 0; i < 6; i++)
         {
             var b = Button(e, side, "Graficos" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Top,
@@ -53,19 +54,19 @@ public static class MenuScene
             b.OnClick.Bind(quality, "Graficos" + (i + 1));
         }
         var linksToggle = side.AddComponent<PanelToggle>();
-        var linksButton = Button(e, side, "BotaoLinks", "LINKS E MOLDES", Top, new Vector2(0, 290), new Vector2(280, 56));
-        var adButton = Button(e, side, "Video", "ASSISTIR VÍDEO (+100)", Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);
+        var linksButton = Button(e, side, "BotaoLinks", Texts.Get("menu.links"), Top, new Vector2(0, 290), new Vector2(280, 56));
+        var adButton = Button(e, side, "Video", Texts.Get("menu.watchVideo"), Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);
         adButton.OnClick.Bind(ads, nameof(AdmobAds.ShowVideoRewarded)).Bind(money, nameof(Dinheiro.ANUNCIO500));
-        var helpButton = Button(e, side, "Ajuda", "AJUDA (F1)", Top, new Vector2(0, 414), new Vector2(280, 44), ButtonGrey, 20f);
+        var helpButton = Button(e, side, "Ajuda", Texts.Get("menu.help"), Top, new Vector2(0, 414), new Vector2(280, 44), ButtonGrey, 20f);
 
         var links = Panel(e, canvas, "Links", Right, new Vector2(-40, 30), new Vector2(560, 470));
         links.Owner.SetActive(false);
         linksToggle.Painel = links.Owner;
         linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));
         LinkPanels.Templates(e, links.Owner, useFirst: true);
-        Button(e, links.Owner, "MostrarBanner", "Mostrar anúncio", BottomLeft, new Vector2(20, -30), new Vector2(130, 44), ButtonGrey, 15f)
+        Button(e, links.Owner, "MostrarBanner", Texts.Get("menu.showBanner"), BottomLeft, new Vector2(20, -30), new Vector2(130, 44), ButtonGrey, 15f)
             .OnClick.Bind(ads, nameof(AdmobAds.ShowBanner));
-        Button(e, links.Owner, "EsconderBanner", "Esconder anúncio", BottomRight, new Vector2(-20, -30), new Vector2(130, 44), ButtonGrey, 15f)
+        Button(e, links.Owner, "EsconderBanner", Texts.Get("menu.hideBanner"), BottomRight, new Vector2(-20, -30), new Vector2(130, 44), ButtonGrey, 15f)
             .OnClick.Bind(ads, nameof(AdmobAds.HideBanner));
 
         Shared.NamePanel(e, canvas);
@@ -73,7 +74,7 @@ public static class MenuScene
 
         // A greeting that removes itself after a few seconds.
         var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
-        Label(e, welcome.Owner, "Texto", "Bem-vindo à Rodovia! Compre seu primeiro ônibus na garagem.", Centre, Vector2.Zero, new Vector2(600, 50), 22f);
+        Label(e, welcome.Owner, "Texto", Texts.Get("menu.welcome"), Centre, Vector2.Zero, new Vector2(600, 50), 22f);
         welcome.Owner.AddComponent<SelfDestroyScript>();
 
         Shared.OnlineGate(e);

@@ -3,6 +3,7 @@ using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
+using Rodovia.Shell;
 using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
@@ -71,10 +72,10 @@ public static class Shared
         var shown = Label(e, canvas, "NomeJogador", "", TopLeft, new Vector2(70, 8), new Vector2(420, 34), 24f, TextAlign.Left, Accent);
         shown.Pivot = Vector2.Zero;
         var panel = Panel(e, canvas, "Nome", Centre, new Vector2(0, 20), new Vector2(520, 260), new Color(0.08f, 0.1f, 0.16f, 0.95f));
-        Label(e, panel.Owner, "Pergunta", "Como você se chama, motorista?", Top, new Vector2(0, 40), new Vector2(480, 40), 26f);
-        var input = Input(e, panel.Owner, "Entrada", "seu nome", Top, new Vector2(0, 100), new Vector2(420, 50), 20);
-        var ok = Button(e, panel.Owner, "Confirmar", "OK", Top, new Vector2(0, 175), new Vector2(200, 56), ButtonGreen, 26f);
-        var error = Label(e, panel.Owner, "Erro", "Digite um nome.", Bottom, new Vector2(0, -12), new Vector2(420, 30), 20f, color: new Color(1f, 0.4f, 0.3f));
+        Label(e, panel.Owner, "Pergunta", Texts.Get("name.question"), Top, new Vector2(0, 40), new Vector2(480, 40), 26f);
+        var input = Input(e, panel.Owner, "Entrada", Texts.Get("name.placeholder"), Top, new Vector2(0, 100), new Vector2(420, 50), 20);
+        var ok = Button(e, panel.Owner, "Confirmar", Texts.Get("common.ok"), Top, new Vector2(0, 175), new Vector2(200, 56), ButtonGreen, 26f);
+        var error = Label(e, panel.Owner, "Erro", Texts.Get("name.empty"), Bottom, new Vector2(0, -12), new Vector2(420, 30), 20f, color: new Color(1f, 0.4f, 0.3f));
         error.Owner.SetActive(false);
         var holder = e.CreateObject("Jogador");
         var nome = holder.AddComponent<Nome>();

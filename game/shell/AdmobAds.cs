@@ -1,5 +1,6 @@
 using Rodovia.Platform.Ads;
 using Rodovia.Platform.Core;
+using Rodovia.Shell;
 
 namespace Rodovia.Game;
 
@@ -54,6 +55,7 @@ public class AdmobAds : Component
     protected override void OnStart()
     {
         var network = AdNetwork.For(Engine);
+        network.Texts = Texts.Get;
         network.Initialize(appId);
         mRewardedAd = network.RewardedVideo;
         mRewardedAd.Rewarded += HandleRewardBasedVideoRewarded;

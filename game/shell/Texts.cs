@@ -63,6 +63,10 @@ public static class Texts
     /// <summary>Whether a table has a key of its own (no fall-back), for tests and checks.</summary>
     public static bool Has(string language, string key) => Tables.TryGetValue(language, out var t) && t.ContainsKey(key);
 
+    /// <summary>A key's own text in one language, or null where that table lacks it.</summary>
+    public static string? TextIn(string language, string key) =>
+        Tables.TryGetValue(language, out var t) && t.TryGetValue(key, out var text) ? text : null;
+
     /// <summary>The keys of one language's table.</summary>
     public static IReadOnlyCollection<string> Keys(string language) => Tables[language].Keys;
 

@@ -89,7 +89,7 @@ public sealed class ChassisSounds : Component
             _moving = false;
             Play(AirRelease, 0.8f);
         }
-        if (Engine.Input.KeyDown(Key.Space)) Play(HandBrake, 0.7f);
+        if (Engine.Input.ActionDown(GameAction.HandBrake)) Play(HandBrake, 0.7f);
 
         if (Tyres != null)
         {

@@ -1,4 +1,5 @@
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
 using Rodovia.Platform.Rendering;
 
 namespace Rodovia.Game;
@@ -35,7 +36,7 @@ public sealed class Headlights : Component
 
     protected override void OnFrame()
     {
-        if (CabInput.Pressed(Engine, CabAction.Headlights)) Toggle();
+        if (CabInput.Pressed(Engine, GameAction.Headlights)) Toggle();
     }
 
     protected override void OnLateFrame()

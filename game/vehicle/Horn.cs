@@ -1,5 +1,6 @@
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
 
 namespace Rodovia.Game;
 
@@ -14,7 +15,7 @@ public sealed class Horn : Component
 
     protected override void OnFrame()
     {
-        bool held = CabInput.Held(Engine, CabAction.Horn);
+        bool held = CabInput.Held(Engine, GameAction.Horn);
         if (held == Sounding) return;
         Sounding = held;
         if (held) { Source.Loop = true; Source.Play(); }

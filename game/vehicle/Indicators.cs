@@ -1,5 +1,6 @@
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Input;
 using Rodovia.Platform.Rendering;
 using Rodovia.Platform.UI;
 
@@ -69,9 +70,9 @@ public sealed class Indicators : Component
 
     protected override void OnFrame()
     {
-        if (CabInput.Pressed(Engine, CabAction.IndicatorLeft)) ToggleLeft();
-        if (CabInput.Pressed(Engine, CabAction.IndicatorRight)) ToggleRight();
-        if (CabInput.Pressed(Engine, CabAction.Hazard)) ToggleHazard();
+        if (CabInput.Pressed(Engine, GameAction.IndicatorLeft)) ToggleLeft();
+        if (CabInput.Pressed(Engine, GameAction.IndicatorRight)) ToggleRight();
+        if (CabInput.Pressed(Engine, GameAction.Hazard)) ToggleHazard();
     }
 
     protected override void OnStart() => Apply(false, false);

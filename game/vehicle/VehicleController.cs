@@ -91,7 +91,7 @@ public class VehicleController : Component
             brakeTorque = 0f;
         }
 
-        handBrake = Engine.Input.KeyDown(Key.Space);
+        handBrake = Engine.Input.ActionDown(GameAction.HandBrake);
         if (handBrake)
         {
             motorTorque = 0f;

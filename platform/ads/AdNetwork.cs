@@ -35,6 +35,9 @@ public sealed class AdNetwork
         return Networks.GetValue(engine, static e => new AdNetwork(e));
     }
 
+    /// <summary>Gives the text a player reads for a key (<see cref="AdTexts"/>, <see cref="HouseAd.TitleKey"/>); the game sets its language table. Unset, a key reads as itself.</summary>
+    public Func<string, string> Texts { get; set; } = static key => key;
+
     /// <summary>Seconds of game clock between a request (or initialisation, if later) and its advert being ready.</summary>
     public float LoadDelay { get; set; } = 0.5f;
 

@@ -13,7 +13,9 @@ namespace Rodovia.Platform.Ads;
 internal sealed class AdScreens
 {
     private const int CountdownMax = 60;
-    private static readonly string[] CountdownTexts = BuildCountdownTexts();
+    // PERF: the countdown's texts are made once per language, not once a second.
+    private readonly string[] _countdownTexts = new string[CountdownMax + 1];
+    private string? _countdownFormat;
 
     private readonly Engine _engine;
     private readonly AdNetwork _network;
@@ -36,8 +38,8 @@ internal sealed class AdScreens
         _canvas = _root.AddComponent<Canvas>();
         _canvas.SortOrder = 1000;
         FitWindow();
-        _interstitial = new FullScreen(_root, "Interstitial", "Fechar", CloseInterstitial);
-        _rewarded = new FullScreen(_root, "RewardedVideo", "Fechar", CloseRewarded);
+        _interstitial = new FullScreen(_root, "Interstitial", CloseInterstitial);
+        _rewarded = new FullScreen(_root, "RewardedVideo", CloseRewarded);
         _rewarded.Countdown = Add<Label>(_rewarded.Root, "Countdown");
         _rewarded.Countdown.Place(new Vector2(0, 0), new Vector2(24, 20), new Vector2(360, 40), Vector2.Zero);
         _rewarded.Countdown.Alignment = TextAlign.Left;
@@ -54,21 +56,21 @@ internal sealed class AdScreens
     {
         var obj = _engine.CreateObject("Banner " + (++_banners), _root);
         obj.SetActive(false);
-        return new BannerView(obj, size, position);
+        return new BannerView(obj, size, position, _network);
     }
 
     public bool ShowInterstitial(InterstitialAd ad)
     {
         if (InterstitialShowing || RewardedShowing) return false;
         _shownInterstitial = ad;
-        _interstitial.Show(ad.Creative!, closable: true);
+        _interstitial.Show(ad.Creative!, closable: true, _network.Texts);
         return true;
     }
 
     public bool ShowRewarded(RewardedVideo video)
     {
         if (InterstitialShowing || RewardedShowing) return false;
-        _rewarded.Show(video.Creative!, closable: false);
+        _rewarded.Show(video.Creative!, closable: false, _network.Texts);
         _rewardEnd = _engine.Clock.GameTimeExact + _network.RewardedVideoLength;
         _rewardGiven = false;
         _shownCount = -1;
@@ -89,15 +91,16 @@ internal sealed class AdScreens
         if (left <= 1e-6)
         {
             _rewardGiven = true;
-            _rewarded.Countdown!.Text = "Recompensa recebida";
+            _rewarded.Countdown!.Text = _network.Texts(AdTexts.RewardGiven);
             _rewarded.Close.Owner.SetActive(true);
             _network.RewardedVideo.Finished(new Reward("moedas", 1));
             return;
         }
         int whole = Math.Min(CountdownMax, (int)Math.Ceiling(left - 1e-6));
-        if (whole == _shownCount) return;
+        var format = _network.Texts(AdTexts.RewardIn);
+        if (whole == _shownCount && ReferenceEquals(format, _countdownFormat)) return;
         _shownCount = whole;
-        _rewarded.Countdown!.Text = CountdownTexts[whole];
+        _rewarded.Countdown!.Text = CountdownText(format, whole);
     }
 
     private void CloseInterstitial()
@@ -120,11 +123,14 @@ internal sealed class AdScreens
         if (_canvas.ReferenceSize != size) _canvas.ReferenceSize = size;
     }
 
-    private static string[] BuildCountdownTexts()
+    private string CountdownText(string format, int seconds)
     {
-        var texts = new string[CountdownMax + 1];
-        for (int i = 0; i <= CountdownMax; i++) texts[i] = $"Recompensa em {i} s";
-        return texts;
+        if (!ReferenceEquals(format, _countdownFormat))
+        {
+            _countdownFormat = format;
+            Array.Clear(_countdownTexts);
+        }
+        return _countdownTexts[seconds] ??= string.Format(System.Globalization.CultureInfo.CurrentCulture, format, seconds);
     }
 
     internal static T Add<T>(SceneObject parent, string name) where T : Component, new() =>
@@ -133,7 +139,7 @@ internal sealed class AdScreens
     /// <summary>A screen that covers the window: a backdrop that takes every click, the advert and a close button.</summary>
     private sealed class FullScreen
     {
-        public FullScreen(SceneObject parent, string name, string closeText, Action close)
+        public FullScreen(SceneObject parent, string name, Action close)
         {
             var backdrop = Add<Image>(parent, name);
             Root = backdrop.Owner;
@@ -154,7 +160,6 @@ internal sealed class AdScreens
             Line.Place(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(900, 36), new Vector2(0.5f, 0f));
             Close = Add<Button>(Root, "Close");
             Close.Place(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(120, 44), new Vector2(1f, 0f));
-            Close.Text = closeText;
             Close.OnClick.AddListener(close);
             Root.SetActive(false);
         }
@@ -166,11 +171,13 @@ internal sealed class AdScreens
         public Button Close { get; }
         public Label? Countdown;
 
-        public void Show(HouseAd ad, bool closable)
+        public void Show(HouseAd ad, bool closable, Func<string, string> texts)
         {
             Art.Texture = ad.Art;
-            Title.Text = ad.Title;
-            Line.Text = ad.Line;
+            // Read at each showing, so a change of language shows on the next advert.
+            Title.Text = texts(ad.TitleKey);
+            Line.Text = texts(ad.LineKey);
+            Close.Text = texts(AdTexts.Close);
             Close.Owner.SetActive(closable);
             Root.SetActive(true);
         }
@@ -183,10 +190,12 @@ internal sealed class BannerView
     private readonly SceneObject _obj;
     private readonly Image _art;
     private readonly Label _title;
+    private readonly AdNetwork _network;
 
-    public BannerView(SceneObject obj, AdSize size, AdPosition position)
+    public BannerView(SceneObject obj, AdSize size, AdPosition position, AdNetwork network)
     {
         _obj = obj;
+        _network = network;
         var strip = obj.AddComponent<Image>();
         var anchor = position == AdPosition.Top ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
         strip.Place(anchor, Vector2.Zero, new Vector2(size.Width, size.Height), anchor);
@@ -209,7 +218,7 @@ internal sealed class BannerView
     public void SetCreative(HouseAd ad)
     {
         _art.Texture = ad.Art;
-        _title.Text = ad.Title;
+        _title.Text = _network.Texts(ad.TitleKey);
     }
 
     public void SetVisible(bool visible)

@@ -3,18 +3,18 @@ using Rodovia.Platform.Rendering;
 
 namespace Rodovia.Platform.Ads;
 
-/// <summary>One of the game's own adverts: a headline, a line under it and a picture.</summary>
+/// <summary>One of the game's own adverts: the keys of a headline and of a line under it, and a picture.</summary>
 public sealed class HouseAd
 {
-    internal HouseAd(string title, string line, Texture art)
+    internal HouseAd(string titleKey, string lineKey, Texture art)
     {
-        Title = title;
-        Line = line;
+        TitleKey = titleKey;
+        LineKey = lineKey;
         Art = art;
     }
 
-    public string Title { get; }
-    public string Line { get; }
+    public string TitleKey { get; }
+    public string LineKey { get; }
     public Texture Art { get; }
 }
 
@@ -30,10 +30,10 @@ public static class HouseAds
     /// <summary>A fresh set (textures belong to one network, as the window host uploads them per engine).</summary>
     public static HouseAd[] Create() => new[]
     {
-        new HouseAd("Conheca o G7", "Mais um onibus na garagem", PaintBus(new Color(0.85f, 0.12f, 0.12f), Color.White)),
-        new HouseAd("Senior na estrada", "Compre na garagem e saia dirigindo", PaintBus(new Color(0.1f, 0.35f, 0.8f), Color.Yellow)),
-        new HouseAd("Skins da comunidade", "Vista o seu onibus com uma imagem da web", PaintSkins()),
-        new HouseAd("Tutorial de skins", "Aprenda a pintar a sua propria skin", PaintTutorial()),
+        new HouseAd("ads.house.g7.title", "ads.house.g7.line", PaintBus(new Color(0.85f, 0.12f, 0.12f), Color.White)),
+        new HouseAd("ads.house.senior.title", "ads.house.senior.line", PaintBus(new Color(0.1f, 0.35f, 0.8f), Color.Yellow)),
+        new HouseAd("ads.house.skins.title", "ads.house.skins.line", PaintSkins()),
+        new HouseAd("ads.house.tutorial.title", "ads.house.tutorial.line", PaintTutorial()),
     };
 
     /// <summary>A bus seen from the side on a road under a clear sky.</summary>

@@ -14,6 +14,7 @@ public sealed class KeyboardSource : IInputSource
     private readonly bool[] _pressed = new bool[InputState.KeyCount];
     private readonly Func<float> _delta;
     private readonly Func<bool> _typing;
+    private readonly Bindings _bindings;
     private float _h, _v;
 
     /// <summary>Units per second an axis moves towards a held key's value (full in about 0.3 s).</summary>
@@ -24,10 +25,12 @@ public sealed class KeyboardSource : IInputSource
 
     /// <param name="frameDelta">The frame's delta in seconds, read while sampling.</param>
     /// <param name="typing">Whether a text input has the keys; letters typed into it do not steer.</param>
-    public KeyboardSource(Func<float> frameDelta, Func<bool>? typing = null)
+    /// <param name="bindings">The keys of the driving actions (the engine's; the defaults when none is given).</param>
+    public KeyboardSource(Func<float> frameDelta, Func<bool>? typing = null, Bindings? bindings = null)
     {
         _delta = frameDelta;
         _typing = typing ?? (static () => false);
+        _bindings = bindings ?? new Bindings();
     }
 
     /// <summary>The host sets each key's state once per frame, before the engine samples.</summary>
@@ -50,19 +53,21 @@ public sealed class KeyboardSource : IInputSource
         }
         float dt = _delta();
         bool typing = _typing();
-        _h = Ease(_h, typing ? 0 : Target(Key.Left, Key.A, Key.Right, Key.D), dt);
-        _v = Ease(_v, typing ? 0 : Target(Key.Down, Key.S, Key.Up, Key.W), dt);
+        _h = Ease(_h, typing ? 0 : Target(GameAction.SteerLeft, GameAction.SteerRight), dt);
+        _v = Ease(_v, typing ? 0 : Target(GameAction.Brake, GameAction.Throttle), dt);
         if (_h != 0) frame.Axis(InputAxis.Horizontal, _h);
         if (_v != 0) frame.Axis(InputAxis.Vertical, _v);
     }
 
-    private float Target(Key neg1, Key neg2, Key pos1, Key pos2)
+    private float Target(GameAction negative, GameAction positive)
     {
         float t = 0;
-        if (_held[(int)neg1] || _held[(int)neg2]) t -= 1;
-        if (_held[(int)pos1] || _held[(int)pos2]) t += 1;
+        if (IsHeld(_bindings[negative])) t -= 1;
+        if (IsHeld(_bindings[positive])) t += 1;
         return t;
     }
+
+    private bool IsHeld(ActionBinding b) => b.Key != Key.None && _held[(int)b.Key] || b.AltKey != Key.None && _held[(int)b.AltKey];
 
     private float Ease(float current, float target, float dt)
     {
@@ -72,10 +77,17 @@ public sealed class KeyboardSource : IInputSource
     }
 }
 
-/// <summary>A gamepad as an input source: the left stick steers, the triggers (or the stick) drive.</summary>
+/// <summary>
+/// One gamepad as an input source (the window makes one per connected pad): its buttons by position, the
+/// left stick steering, and the driving actions' buttons or triggers giving the axes by their travel.
+/// </summary>
 public sealed class GamepadSource : IInputSource
 {
     public const float DeadZone = 0.15f;
+
+    private readonly Bindings _bindings;
+    private readonly bool[] _held = new bool[Bindings.PadButtonCount];
+    private readonly bool[] _was = new bool[Bindings.PadButtonCount];
 
     public bool Connected;
     public Vector2 LeftStick;
@@ -83,20 +95,43 @@ public sealed class GamepadSource : IInputSource
     /// <summary>0..1 each.</summary>
     public float LeftTrigger, RightTrigger;
 
-    /// <summary>The face button used as the hand brake, held this frame.</summary>
-    public bool HandBrake;
-    private bool _handBrakeWas;
+    /// <param name="bindings">The driving actions' buttons (the engine's; the defaults when none is given).</param>
+    public GamepadSource(Bindings? bindings = null) => _bindings = bindings ?? new Bindings();
+
+    /// <summary>The host sets each button's state once per frame; the triggers count as pressed past half-way.</summary>
+    public void SetButton(PadButton button, bool down) => _held[(int)button] = down;
 
     public void Sample(InputFrame frame)
     {
-        if (!Connected) { _handBrakeWas = false; return; }
-        frame.Axis(InputAxis.Horizontal, Dead(LeftStick.X));
-        float throttle = Dead(RightTrigger) - Dead(LeftTrigger);
+        if (!Connected)
+        {
+            Array.Clear(_was);
+            return;
+        }
+        _held[(int)PadButton.LeftTrigger] = LeftTrigger > 0.5f;
+        _held[(int)PadButton.RightTrigger] = RightTrigger > 0.5f;
+        for (int i = 1; i < _held.Length; i++)
+        {
+            if (_held[i] && !_was[i]) frame.PadButtonDown((PadButton)i);
+            else if (_held[i]) frame.PadButtonHeld((PadButton)i);
+            _was[i] = _held[i];
+        }
+        float steer = Travel(GameAction.SteerRight) - Travel(GameAction.SteerLeft);
+        float stickX = Dead(LeftStick.X);
+        frame.Axis(InputAxis.Horizontal, MathF.Abs(steer) >= MathF.Abs(stickX) ? steer : stickX);
+        float throttle = Travel(GameAction.Throttle) - Travel(GameAction.Brake);
         float stick = -Dead(LeftStick.Y); // stick up is negative
         frame.Axis(InputAxis.Vertical, MathF.Abs(throttle) >= MathF.Abs(stick) ? throttle : stick);
-        if (HandBrake && !_handBrakeWas) frame.KeyDown(Key.Space);
-        _handBrakeWas = HandBrake;
     }
+
+    /// <summary>How far the action's input is pressed: a trigger's travel past the dead zone, a button 0 or 1.</summary>
+    private float Travel(GameAction action) => _bindings[action].Pad switch
+    {
+        PadButton.None => 0f,
+        PadButton.LeftTrigger => Dead(LeftTrigger),
+        PadButton.RightTrigger => Dead(RightTrigger),
+        var b => _held[(int)b] ? 1f : 0f,
+    };
 
     private static float Dead(float v) => MathF.Abs(v) < DeadZone ? 0 : MathF.Sign(v) * (MathF.Abs(v) - DeadZone) / (1 - DeadZone);
 }

@@ -14,7 +14,7 @@ public enum DriveAction
 
 /// <summary>
 /// An on-screen driving control on the canvas: held with the mouse or a finger, it feeds the same axes as
-/// the keyboard (steering "Horizontal", throttle "Vertical"); the hand brake presses Space.
+/// the keyboard (steering "Horizontal", throttle "Vertical"); the hand brake presses its action.
 /// </summary>
 public sealed class DriveControl : UiElement
 {
@@ -57,8 +57,8 @@ public sealed class DriveControlSource : IInputSource
                 case DriveAction.Accelerate: v += 1; break;
                 case DriveAction.BrakeReverse: v -= 1; break;
                 case DriveAction.HandBrake:
-                    if (c.WentDown) frame.KeyDown(Key.Space);
-                    else frame.KeyHeld(Key.Space);
+                    if (c.WentDown) frame.ActionDown(GameAction.HandBrake);
+                    else frame.ActionHeld(GameAction.HandBrake);
                     break;
             }
         }

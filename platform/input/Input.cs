@@ -35,6 +35,10 @@ public sealed class InputFrame
     internal readonly float[] Axes = new float[InputState.AxisCount];
     internal readonly bool[] Down = new bool[InputState.KeyCount];
     internal readonly bool[] Held = new bool[InputState.KeyCount];
+    internal readonly bool[] PadDown = new bool[Bindings.PadButtonCount];
+    internal readonly bool[] PadHeld = new bool[Bindings.PadButtonCount];
+    internal readonly bool[] ActionDownBits = new bool[Bindings.ActionCount];
+    internal readonly bool[] ActionHeldBits = new bool[Bindings.ActionCount];
     internal PointerState Pointer;
     internal bool PointerSet;
 
@@ -49,6 +53,16 @@ public sealed class InputFrame
 
     public void KeyHeld(Key key) => Held[(int)key] = true;
 
+    /// <summary>A gamepad button went down in this frame (on any pad).</summary>
+    public void PadButtonDown(PadButton button) { PadDown[(int)button] = true; PadHeld[(int)button] = true; }
+
+    public void PadButtonHeld(PadButton button) => PadHeld[(int)button] = true;
+
+    /// <summary>An action pressed directly (an on-screen control), whatever it is bound to.</summary>
+    public void ActionDown(GameAction action) { ActionDownBits[(int)action] = true; ActionHeldBits[(int)action] = true; }
+
+    public void ActionHeld(GameAction action) => ActionHeldBits[(int)action] = true;
+
     public void SetPointer(PointerState pointer)
     {
         Pointer = pointer;
@@ -60,6 +74,10 @@ public sealed class InputFrame
         Array.Clear(Axes);
         Array.Clear(Down);
         Array.Clear(Held);
+        Array.Clear(PadDown);
+        Array.Clear(PadHeld);
+        Array.Clear(ActionDownBits);
+        Array.Clear(ActionHeldBits);
         PointerSet = false;
     }
 }
@@ -84,7 +102,14 @@ public sealed class InputState
     private readonly float[] _axes = new float[AxisCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _padDown = new bool[Bindings.PadButtonCount];
+    private readonly bool[] _padHeld = new bool[Bindings.PadButtonCount];
+    private readonly bool[] _actionDown = new bool[Bindings.ActionCount];
+    private readonly bool[] _actionHeld = new bool[Bindings.ActionCount];
     private PointerState _pointer;
+
+    /// <summary>The bindings in force; one instance for the engine's life, changed in place by the settings.</summary>
+    public Bindings Bindings { get; } = new();
 
     public void AddSource(IInputSource source) => _sources.Add(source);
 
@@ -113,6 +138,41 @@ public sealed class InputState
     /// <summary>The key's press regardless of text focus, for the UI itself.</summary>
     public bool RawKeyDown(Key key) => _down[(int)key];
 
+    /// <summary>Whether the action's key, its pad button or an on-screen control for it went down in this frame.</summary>
+    public bool ActionDown(GameAction action) => Resolve(action, _down, _padDown, _actionDown);
+
+    /// <summary>Whether the action is held in this frame (it went down now or earlier and is not released).</summary>
+    public bool ActionHeld(GameAction action) => Resolve(action, _held, _padHeld, _actionHeld);
+
+    /// <summary>An action by its name ("Horn", "Pause"); an unknown name is a wiring fault and throws.</summary>
+    public bool ActionDown(string action) => ActionDown(ParseAction(action));
+
+    public bool ActionHeld(string action) => ActionHeld(ParseAction(action));
+
+    /// <summary>Whether a gamepad button went down in this frame on any pad, regardless of bindings (menus).</summary>
+    public bool PadDown(PadButton button) => _padDown[(int)button];
+
+    public bool PadHeld(PadButton button) => _padHeld[(int)button];
+
+    /// <summary>The first bindable key that went down in this frame (None if none), for capturing a new binding.</summary>
+    public Key FirstKeyDown()
+    {
+        for (int i = 1; i < KeyCount; i++)
+            if (_down[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button that went down in this frame (None if none).</summary>
+    public PadButton FirstPadDown()
+    {
+        for (int i = 1; i < _padDown.Length; i++)
+            if (_padDown[i]) return (PadButton)i;
+        return PadButton.None;
+    }
+
+    private static GameAction ParseAction(string name) =>
+        Bindings.TryParseAction(name, out var a) ? a : throw new ArgumentException($"unknown action '{name}' (actions: {string.Join(", ", Enum.GetNames<GameAction>())})", nameof(name));
+
     public static bool TryParseAxis(string name, out InputAxis axis)
     {
         switch (name)
@@ -140,7 +200,23 @@ public sealed class InputState
         Array.Copy(_frame.Axes, _axes, AxisCount);
         Array.Copy(_frame.Down, _down, KeyCount);
         Array.Copy(_frame.Held, _held, KeyCount);
+        Array.Copy(_frame.PadDown, _padDown, _padDown.Length);
+        Array.Copy(_frame.PadHeld, _padHeld, _padHeld.Length);
+        Array.Copy(_frame.ActionDownBits, _actionDown, _actionDown.Length);
+        Array.Copy(_frame.ActionHeldBits, _actionHeld, _actionHeld.Length);
         if (_frame.PointerSet) _pointer = _frame.Pointer;
         else { _pointer.WentDown = false; _pointer.WentUp = false; }
+    }
+
+    // Typing into a text input does not drive or honk: keys count for actions only outside text focus. Worked
+    // out when asked, as keys are, so a text input focused in this frame's dispatch already holds them.
+    private bool Resolve(GameAction action, bool[] keys, bool[] pads, bool[] direct)
+    {
+        int i = (int)action;
+        if (direct[i]) return true;
+        var b = Bindings[action];
+        if (b.Pad != PadButton.None && pads[(int)b.Pad]) return true;
+        if (KeysCapturedByText) return false;
+        return b.Key != Key.None && keys[(int)b.Key] || b.AltKey != Key.None && keys[(int)b.AltKey];
     }
 }

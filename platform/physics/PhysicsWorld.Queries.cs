@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
         return results.Count - before;
     }
 
-    private static void TriggerPose(Collider c, out JQuaternion rot, out JVector pos)
+    internal static void TriggerPose(Collider c, out JQuaternion rot, out JVector pos)
     {
         var t = c.Transform;
         var scale = LossyScale(t);

@@ -54,3 +54,28 @@ public sealed class QualitySettings
 
     public event Action<int>? Changed;
 }
+
+/// <summary>What the GPU can afford of a level's settings.</summary>
+public static class RendererLimits
+{
+    /// <summary>
+    /// Whether a GL renderer name (GL_RENDERER) is a software rasteriser: there every extra texture tap is paid
+    /// per pixel on the CPU.
+    /// </summary>
+    public static bool IsSoftware(string? glRenderer)
+    {
+        if (string.IsNullOrEmpty(glRenderer)) return false;
+        foreach (var name in SoftwareNames)
+            if (glRenderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software" };
+
+    /// <summary>
+    /// The filtering actually used: on a software rasteriser anisotropic filtering costs a frame rate many times
+    /// over (dozens of taps a pixel) for a sharper far road, so it falls back to trilinear there.
+    /// </summary>
+    public static TextureFiltering Filtering(TextureFiltering asked, bool software) =>
+        software && asked > TextureFiltering.Trilinear ? TextureFiltering.Trilinear : asked;
+}

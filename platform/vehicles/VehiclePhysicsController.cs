@@ -145,7 +145,7 @@ public sealed class VehiclePhysicsController : Component
     private void Drive(float dt, float forwardSpeed, float speedKmh, float drivenRpm, int drivenCount)
     {
         float v = Engine.Input.GetAxis("Vertical");
-        bool handBrake = Engine.Input.KeyHeld(Key.Space);
+        bool handBrake = Engine.Input.ActionHeld(GameAction.HandBrake);
         bool stopped = MathF.Abs(forwardSpeed) < 0.5f;
 
         // Reverse is chosen when stopped and the stick is held back; forward again the same way.

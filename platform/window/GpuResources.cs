@@ -29,34 +29,40 @@ internal sealed unsafe class GpuMeshes
         return gpu;
     }
 
-    private static RlMesh[] Upload(GameMesh mesh, SubMesh sub)
+    // Scratch of the splitting into pieces, kept between uploads.
+    private readonly List<RlMesh> _pieces = new();
+    private readonly Dictionary<int, int> _map = new();
+    private readonly List<int> _local = new();
+    private readonly List<int> _tris = new();
+
+    /// <summary>Meshes on the GPU now.</summary>
+    public int Count => _meshes.Count;
+
+    private RlMesh[] Upload(GameMesh mesh, SubMesh sub)
     {
-        var pieces = new List<RlMesh>();
-        var map = new Dictionary<int, int>();
-        var local = new List<int>();
-        var tris = new List<int>();
+        _pieces.Clear(); _map.Clear(); _local.Clear(); _tris.Clear();
         int end = sub.IndexStart + sub.IndexCount;
         for (int i = sub.IndexStart; i < end; i += 3)
         {
-            if (local.Count + 3 > MaxPieceVertices)
+            if (_local.Count + 3 > MaxPieceVertices)
             {
-                pieces.Add(Build(mesh, local, tris));
-                map.Clear(); local.Clear(); tris.Clear();
+                _pieces.Add(Build(mesh, _local, _tris));
+                _map.Clear(); _local.Clear(); _tris.Clear();
             }
             for (int k = 0; k < 3; k++)
             {
                 int v = mesh.Indices[i + k];
-                if (!map.TryGetValue(v, out int li))
+                if (!_map.TryGetValue(v, out int li))
                 {
-                    li = local.Count;
-                    map.Add(v, li);
-                    local.Add(v);
+                    li = _local.Count;
+                    _map.Add(v, li);
+                    _local.Add(v);
                 }
-                tris.Add(li);
+                _tris.Add(li);
             }
         }
-        if (tris.Count > 0) pieces.Add(Build(mesh, local, tris));
-        return pieces.ToArray();
+        if (_tris.Count > 0) _pieces.Add(Build(mesh, _local, _tris));
+        return _pieces.ToArray();
     }
 
     private static RlMesh Build(GameMesh mesh, List<int> vertices, List<int> tris)
@@ -108,7 +114,15 @@ internal sealed unsafe class GpuTextures
     }
 
     private readonly Dictionary<GameTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Textures on the GPU now.</summary>
+    public int Count => _textures.Count;
+
     private TextureFiltering _filtering = TextureFiltering.Bilinear;
+    private readonly bool _software = RendererLimits.IsSoftware(GlInfo.Renderer());
+
+    /// <summary>Whether the GL renderer is a software rasteriser (costly filtering is capped there).</summary>
+    public bool SoftwareRenderer => _software;
 
     public Texture2D Get(GameTexture t)
     {
@@ -153,6 +167,7 @@ internal sealed unsafe class GpuTextures
     /// <summary>The quality level's filtering, applied to every uploaded texture at once.</summary>
     public void SetFiltering(TextureFiltering f)
     {
+        f = RendererLimits.Filtering(f, _software);
         if (f == _filtering) return;
         _filtering = f;
         foreach (var e in _textures.Values) Raylib.SetTextureFilter(e.Texture, ToRaylib(f));

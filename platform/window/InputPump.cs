@@ -14,7 +14,7 @@ internal sealed class InputPump : IInputSource
 {
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
     private readonly KeyboardSource _keyboard;
-    private readonly GamepadSource _gamepad = new();
+    private readonly PadReader _pads;
     private readonly UiSystem _ui;
     private readonly Vector2[] _touches = new Vector2[10];
     private bool _mouseWasDown;
@@ -22,10 +22,10 @@ internal sealed class InputPump : IInputSource
     public InputPump(Engine engine, UiSystem ui)
     {
         _ui = ui;
-        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta, () => engine.Input.KeysCapturedByText);
+        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta, () => engine.Input.KeysCapturedByText, engine.Input.Bindings);
         engine.Input.AddSource(this);
         engine.Input.AddSource(_keyboard);
-        engine.Input.AddSource(_gamepad);
+        _pads = new PadReader(engine);
     }
 
     /// <summary>Runs first among the sources: devices are read at the moment the engine samples input.</summary>
@@ -63,15 +63,7 @@ internal sealed class InputPump : IInputSource
         _mouseWasDown = down;
         _ui.SetTouches(_touches.AsSpan(0, touches));
 
-        _gamepad.Connected = Raylib.IsGamepadAvailable(0);
-        if (_gamepad.Connected)
-        {
-            _gamepad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            // Triggers read −1 at rest and 1 fully pressed.
-            _gamepad.LeftTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
-            _gamepad.RightTrigger = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
-            _gamepad.HandBrake = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        }
+        _pads.Read();
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -64,8 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shadows = new ShadowPass();
-        engine.SceneLoaded += _ => DropUploads();
+        engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
     }
+
+    // The scene on show when the window opened has not been uploaded either.
+    private bool _uploadPending = true;
 
     /// <summary>Renderers drawn in the last frame, for the benchmark.</summary>
     public int DrawnRenderers { get; private set; }
@@ -79,10 +82,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shadows.Clear();
     }
 
+    /// <summary>
+    /// Uploads every mesh and texture of the scene, shown or not (pooled traffic, switched-off parts), so driving
+    /// never stops to upload one: it runs in the scene's first drawn frame, after its start handlers.
+    /// </summary>
+    private void UploadScene()
+    {
+        _uploadPending = false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _renderers.Clear();
+        _engine.FindComponents(_renderers, includeInactive: true);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.Mesh != null) _meshes.Get(r.Mesh);
+            var mats = r.DrawnMaterials;
+            for (int m = 0; m < mats.Length; m++)
+                foreach (var slot in mats[m].Slots.Values)
+                    if (slot.Texture != null) _textures.Get(slot.Texture);
+        }
+        LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _engine.Log.Info("window", FormattableString.Invariant(
+            $"scene uploaded: {_meshes.Count} meshes, {_textures.Count} textures in {LastUploadMilliseconds:F0} ms"));
+    }
+
+    /// <summary>How long the last scene's upload took.</summary>
+    public double LastUploadMilliseconds { get; private set; }
+
     public void Draw(int screenW, int screenH)
     {
         var q = _engine.Quality.Current;
         _textures.SetFiltering(q.Filtering);
+        if (_uploadPending) UploadScene();
         int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
         // At full size and without smoothing the scene goes straight to the window: no extra full-screen copy.
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;

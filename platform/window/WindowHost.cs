@@ -55,6 +55,12 @@ public sealed class WindowHost : IDisposable
         UpdateScreen();
     }
 
+    /// <summary>
+    /// The frame cap in frames a second, 0 for none; it overrides the game's target frame rate while set
+    /// (null: the game's own).
+    /// </summary>
+    public int? MaxFps;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
 
@@ -79,9 +85,10 @@ public sealed class WindowHost : IDisposable
     public void Step(string? screenshotPath = null, bool last = false)
     {
         UpdateScreen();
-        if (_engine.TargetFrameRate != _targetFps)
+        int fps = MaxFps ?? _engine.TargetFrameRate;
+        if (fps != _targetFps)
         {
-            _targetFps = _engine.TargetFrameRate;
+            _targetFps = fps;
             Raylib.SetTargetFPS(Math.Max(0, _targetFps));
         }
         float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();

@@ -12,6 +12,9 @@ public class CommandLineTests
     [InlineData("--fixed-delta", "NaN")]
     [InlineData("--culture", "xx-NOPE")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--max-fps", "-1")]
+    [InlineData("--max-fps", "fast")]
+    [InlineData("--max-fps", "100000")]
     public void Bad_options_end_with_exit_code_2(params string[] args)
     {
         var o = CommandLine.Parse(args, out var error, out _);
@@ -19,6 +22,17 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(error));
         Assert.DoesNotContain('\n', error);
         Assert.Equal(2, CommandLine.Run(args));
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--max-fps", "0" }, 0)]
+    [InlineData(new[] { "--max-fps", "144" }, 144)]
+    public void The_frame_cap_is_the_games_own_unless_the_command_line_sets_one(string[] args, int? expected)
+    {
+        var o = CommandLine.Parse(args, out var error, out _);
+        Assert.True(o != null, error);
+        Assert.Equal(expected, o.MaxFps);
     }
 
     [Fact]

@@ -3,15 +3,15 @@ using Rodovia.Platform.Input;
 
 namespace Rodovia.Game;
 
-/// <summary>The help overlay: F1 shows and hides the list of controls.</summary>
+/// <summary>The help overlay: the help action (F1 unless rebound) shows and hides the list of controls.</summary>
 public sealed class HelpOverlay : Component
 {
     public SceneObject Painel = null!;
-    public Key Tecla = Key.F1;
+    public GameAction Acao = GameAction.Help;
 
     protected override void OnFrame()
     {
-        if (Engine.Input.KeyDown(Tecla)) Painel.SetActive(!Painel.ActiveSelf);
+        if (Engine.Input.ActionDown(Acao)) Painel.SetActive(!Painel.ActiveSelf);
     }
 
     public void Alternar() => Painel.SetActive(!Painel.ActiveSelf);

@@ -3,6 +3,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes.Prefabs;
 
@@ -99,11 +100,11 @@ public static class BusPrefab
         Part(e, root, "Lanternas", tail, Palette.Glow("Lanterna", new Color(0.9f, 0.08f, 0.05f), 0.6f));
 
         // Destination signs: the front one scrolls its text, the rear one cycles through itineraries.
-        var signTex = PixelFont.Sign("  " + m.Route + "  ", 256, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f), "letreiro " + m.Name);
+        var signTex = PixelFont.Sign("  " + Texts.Get(m.Route) + "  ", 256, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f), "letreiro " + m.Name);
         var frontSign = SignPanel(e, root, "Letreiro", new Vector3(0, winHigh + 0.17f, front + 0.03f), new Vector2(m.Width - 0.4f, 0.26f), signTex, 1f);
-        var rearTex = PixelFont.Sign(m.Itineraries[0], 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f));
+        var rearTex = PixelFont.Sign(Texts.Get(m.Itineraries[0]), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f));
         var rearSign = SignPanel(e, root, "LetreiroTraseiro", new Vector3(0, winHigh + 0.1f, rear - 0.03f), new Vector2(m.Width * 0.5f, 0.22f), rearTex, -1f);
-        var sideTex = PixelFont.Sign(m.Route, 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(0.4f, 1f, 0.4f));
+        var sideTex = PixelFont.Sign(Texts.Get(m.Route), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(0.4f, 1f, 0.4f));
         var side = SignPanel(e, root, "PainelLateral", new Vector3(hw + 0.02f, winHigh - 0.12f, front - 2.2f), new Vector2(1.2f, 0.18f), sideTex, 0f);
 
         // Seats, a floor and the driver's post.

@@ -3,6 +3,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes.Prefabs;
 
@@ -62,7 +63,7 @@ public static class RoadsidePrefabs
         var shop = new ShapeBuffer();
         shop.Box(new Vector3(x0 + 19f, 2f, 22f), new Vector3(7f, 4f, 12f), 3f);
         HighwayScenery.Add(e, root, "Loja", shop, pal.Facades[3]);
-        var sign = PixelFont.Sign("POSTO", 64, 16, new Color(0.1f, 0.4f, 0.85f), Color.White);
+        var sign = PixelFont.Sign(Texts.Get("world.sign.station"), 64, 16, new Color(0.1f, 0.4f, 0.85f), Color.White);
         RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 1.5f, 0, -45f), sign, new Vector2(3f, 0.9f), 3.5f, pal);
         // The pump lane: the bus stands between the pump islands to fill up.
         var vol = Volumes.Box(e, root, "Bomba", new Vector3(x0 + 3.5f, 1.5f, 0), new Vector3(6f, 3f, 22f), trigger: true);
@@ -90,7 +91,7 @@ public static class RoadsidePrefabs
         var walk = new ShapeBuffer();
         walk.Box(new Vector3(x0 + 5f, 0.07f, 0), new Vector3(3.6f, 0.14f, 12f));
         HighwayScenery.Add(e, root, "Calcada", walk, pal.Sidewalk);
-        RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 3.6f, 0, 3f), PixelFont.Sign(plan.Title, 64, 16, new Color(0.1f, 0.3f, 0.7f), Color.White), new Vector2(1.4f, 0.5f), 2.4f, pal);
+        RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 3.6f, 0, 3f), PixelFont.Sign(Texts.Get(plan.Title), 64, 16, new Color(0.1f, 0.3f, 0.7f), Color.White), new Vector2(1.4f, 0.5f), 2.4f, pal);
         var zone = Volumes.Box(e, root, "Aviso", new Vector3(x0 + 1.6f, 1.5f, -8f), new Vector3(3.2f, 3f, 8f), trigger: true);
         return new BusStopRig(plan, root, zone);
     }
@@ -117,14 +118,14 @@ public static class RoadsidePrefabs
         roof.Box(new Vector3(x0 + 2f, 4.2f, 0), new Vector3(4.4f, 0.2f, 60f));
         foreach (float z in new[] { -25f, -10f, 10f, 25f }) roof.Box(new Vector3(x0 + 0.4f, 2.1f, z), new Vector3(0.2f, 4.2f, 0.2f));
         HighwayScenery.Add(e, root, "Cobertura", roof, pal.Concrete);
-        var nameTex = PixelFont.Sign("TERMINAL RODOVIARIO", 256, 16, new Color(0.1f, 0.25f, 0.55f), Color.White);
+        var nameTex = PixelFont.Sign(Texts.Get("world.sign.terminal"), 256, 16, new Color(0.1f, 0.25f, 0.55f), Color.White);
         var nameBoard = new ShapeBuffer();
         // Facing the road (−X of the terminal's frame): seen from there −Z is on the right.
         nameBoard.Quad(new Vector3(front - 0.02f, 5.6f, -10f), new Vector3(front - 0.02f, 5.6f, 10f), new Vector3(front - 0.02f, 6.8f, 10f), new Vector3(front - 0.02f, 6.8f, -10f), new Vector2(1, 1), Vector2.Zero);
         HighwayScenery.Add(e, root, "Nome", nameBoard, new Material("Nome Terminal", Color.White) { MainTexture = nameTex, Emission = new Color(0.6f, 0.6f, 0.6f) });
 
         // A departures board whose text scrolls.
-        var boardTex = PixelFont.Sign(" PARTIDAS  CENTRO 08:00  LITORAL 09:30  CAPITAL 11:15 ", 512, 16, new Color(0.02f, 0.02f, 0.05f), new Color(1f, 0.75f, 0.2f));
+        var boardTex = PixelFont.Sign(Texts.Get("world.sign.departures"), 512, 16, new Color(0.02f, 0.02f, 0.05f), new Color(1f, 0.75f, 0.2f));
         var boardBuf = new ShapeBuffer();
         boardBuf.Quad(new Vector3(x0 + 3.8f, 3.3f, -6f), new Vector3(x0 + 3.8f, 3.3f, 6f), new Vector3(x0 + 3.8f, 3.9f, 6f), new Vector3(x0 + 3.8f, 3.9f, -6f), new Vector2(1, 1), Vector2.Zero);
         var boardMat = new Material("Painel Partidas", Color.White) { MainTexture = boardTex, Emission = Color.White, Unlit = true };

@@ -3,6 +3,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.World;
+using Rodovia.Shell;
 
 namespace Rodovia.Scenes.Prefabs;
 
@@ -47,7 +48,7 @@ public static class TollPlaza
         HighwayScenery.Add(e, root, "Cabines", booths, Palette.Plain("Cabine", new Color(0.95f, 0.75f, 0.15f)));
         HighwayScenery.Add(e, root, "Vidros", glass, pal.Glass);
         HighwayScenery.Add(e, root, "Zebrado", stripes, Palette.Plain("Zebrado", new Color(0.1f, 0.1f, 0.1f)));
-        var signTex = PixelFont.Sign("PEDAGIO", 128, 16, new Color(0.1f, 0.35f, 0.15f), Color.White);
+        var signTex = PixelFont.Sign(Texts.Get("world.sign.toll"), 128, 16, new Color(0.1f, 0.35f, 0.15f), Color.White);
         var sign = new ShapeBuffer();
         float sx = 5f, cx = (ApronRight - HighwayLayout.RoadHalfWidth) / 2f;
         sign.Quad(new Vector3(cx + sx, 5.95f, -6.05f), new Vector3(cx - sx, 5.95f, -6.05f), new Vector3(cx - sx, 6.45f, -6.05f), new Vector3(cx + sx, 6.45f, -6.05f), new Vector2(1, 1), Vector2.Zero);

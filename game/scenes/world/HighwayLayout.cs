@@ -71,9 +71,9 @@ public static class HighwayLayout
 
     public static readonly StopPlan[] Stops =
     {
-        new("PontoLeste", 1385.6f, "PONTO"),
-        new("PontoCentro", 2821.2f, "PONTO"),
-        new("PontoOeste", 3456.8f, "PONTO"),
+        new("PontoLeste", 1385.6f, "world.sign.stop"),
+        new("PontoCentro", 2821.2f, "world.sign.stop"),
+        new("PontoOeste", 3456.8f, "world.sign.stop"),
     };
 
     public static readonly JunctionPlan[] JunctionList =

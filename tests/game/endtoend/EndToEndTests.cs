@@ -6,7 +6,7 @@ namespace Rodovia.Tests.Game.EndToEnd;
 /// <summary>
 /// The game played through the command line in a fresh data folder: a name, the garage, the free bus, a
 /// drive past the speed camera too fast, through the toll, into the fuel station to fill up and pay,
-/// the tow back to the terminal, the trip's pay at the terminal, back to the garage, quit.
+/// the tow back to the terminal, where a trip cut short by the tow pays no fare, back to the garage, quit.
 /// </summary>
 [Collection("GameRecord")]
 public class EndToEndTests
@@ -18,7 +18,7 @@ public class EndToEndTests
         at 0.5 click Canvas/Principal/Jogar
         # garage: take the free bus and start it
         at 1.0 click Canvas/Info/Comprar1
-        at 1.2 click Canvas/Info/Comecar1
+        at 1.2 click Canvas/Frota/Comecar1
         # out of the terminal, over the 40 km/h camera at about 65 km/h
         at 2.0 hold Vertical 1 until 23
         at 23 hold Vertical -0.7 until 26.5
@@ -36,11 +36,10 @@ public class EndToEndTests
         at 90 hold Horizontal -0.5 until 91.5
         at 91.5 hold Horizontal 0.5 until 93
         at 99 hold Vertical -0.8 until 101.5
-        # the tow puts the bus back at the terminal; back into the bay and collect the fare
+        # the tow puts the bus back at the terminal; back into the bay, where the fare waits for a whole trip
         at 104 click Canvas/Acoes/Guincho
         at 105 hold Vertical -1 until 119
         at 119 hold Vertical 1 until 120.9
-        at 124 click Canvas/PainelTerminal/Receber
         at 126 click Canvas/Acoes/Garagem
         """;
 
@@ -72,8 +71,8 @@ public class EndToEndTests
         Assert.Equal(1, log.Count(l => l == "Multado"));
         Assert.Equal("Garage", JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("scene").GetString());
         Assert.Equal(1.0, Entries(dir).GetProperty("Carro1").GetProperty("value").GetDouble());
-        // Fine 520, tow 350, fare 4200, and the fuel: 5 per litre of the tank's free space when the pump was asked.
-        float fuel = 4200f - 520f - 350f - Money(dir);
+        // Fine 520, tow 350, no fare (the trip's checkpoints were not passed), and the fuel: 5 per litre put in.
+        float fuel = -520f - 350f - Money(dir);
         Assert.InRange(fuel, 5f, 5f * 200f);
         float after = Money(dir);
 
@@ -83,7 +82,7 @@ public class EndToEndTests
         Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--culture", "pt-BR", "--scene", "Garage", "--frames", "30", "--dump", dump2 }));
         Assert.Equal(after, Money(dir));
         Assert.Equal(after, DataGame.Result);
-        Assert.True(Dumped(dump2, "Canvas/Info/Comecar1").GetProperty("active").GetBoolean());
+        Assert.True(Dumped(dump2, "Canvas/Frota/Comecar1").GetProperty("active").GetBoolean());
         Assert.False(Dumped(dump2, "Canvas/Info/Comprar1").GetProperty("active").GetBoolean());
         var shown = Dumped(dump2, "Canvas/Dinheiro/Valor").GetProperty("components").EnumerateArray()
             .First(c => c.GetProperty("type").GetString() == "Label").GetProperty("fields").GetProperty("Text").GetString();
@@ -101,6 +100,7 @@ public class EndToEndTests
             .First(c => c.GetProperty("type").GetString() == "MepPedagio").GetProperty("fields");
         Assert.True(lane.GetProperty("veiculoAcabouDeSair").GetBoolean());
         Assert.False(lane.GetProperty("ehPraLiberar").GetBoolean());
-        Assert.Equal(-520f, Money(dir));
+        // The speed camera's fine and the lane's toll.
+        Assert.Equal(-520f - 130f, Money(dir));
     }
 }

@@ -142,28 +142,62 @@ public class SceneBuildTests
         Assert.Equal(1.0, entries.GetProperty("Carro2").GetProperty("value").GetDouble());
     }
 
-    [Fact]
-    public void The_trip_pays_its_own_fare_once_per_drive()
+    public static TheoryData<int[], bool> CheckpointOrders() => new()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-fare").FullName;
-        var (engine, _) = Start("Highway3", dir);
-        var host = new HeadlessHost(engine);
-        host.Run(2);
-        float before = DataGame.Result;
-        var panel = engine.Find("Canvas/PainelTerminal")!;
-        var pay = panel.Find("Receber")!.GetComponent<Button>()!;
-        panel.SetActive(true);
-        // Before the bus has been out past the toll plaza there is nothing to collect.
-        pay.Click();
-        Assert.Equal(before, DataGame.Result);
-        Assert.True(panel.Find("Aviso")!.ActiveSelf);
-        var bus = engine.FindWithTag("Player")!.GetComponent<Rodovia.Platform.Physics.BoxCollider>()!;
-        engine.DispatchTrigger(engine.Find("Pedagio/SaidaPraca")!, bus, TriggerPhase.Enter);
-        pay.Click();
-        pay.Click();
-        Assert.Equal(before + 6800f, DataGame.Result);
-        Assert.False(pay.Owner.ActiveSelf);
-        engine.Prefs.Dispose();
+        { new[] { 0, 1, 2, 3, 4 }, true },
+        { new[] { 0 }, false },                    // a U-turn right after the toll
+        { new[] { 0, 2, 1, 3, 4 }, false },        // the far end before the east stop counts for nothing
+        { new[] { 4, 3, 2, 1, 0 }, false },        // the route driven backwards
+        { new[] { 0, 0, 1, 1, 2, 3, 4, 4 }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckpointOrders))]
+    public void The_trip_pays_only_after_its_checkpoints_are_passed_in_order_and_paying_starts_the_next(int[] order, bool pays)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-fare");
+        try
+        {
+            var (engine, _) = Start("Highway3", dir.FullName);
+            var host = new HeadlessHost(engine);
+            host.Run(2);
+            float before = DataGame.Result;
+            var panel = engine.Find("Canvas/PainelTerminal")!;
+            var pay = panel.Find("Receber")!.GetComponent<Button>()!;
+            var hint = panel.Find("Aviso")!;
+            var bus = engine.FindWithTag("Player")!;
+            var home = bus.Transform.Position;
+            var points = new List<TripCheckpoint>();
+            engine.FindComponents(points);
+            Assert.Equal(5, points.Count);
+            panel.SetActive(true);
+            pay.Click();
+            Assert.Equal(before, DataGame.Result);
+            Assert.True(hint.ActiveSelf);
+            foreach (int i in order)
+            {
+                // The real bus is put inside the checkpoint's volume, then back at the start, a few steps each.
+                var at = points.Single(p => p.Indice == i).Transform.Position;
+                bus.Transform.Position = at with { Y = 0.3f };
+                host.Run(3);
+                bus.Transform.Position = home;
+                host.Run(3);
+            }
+            Assert.Equal(pays, pay.Owner.ActiveSelf);
+            Assert.Equal(!pays, hint.ActiveSelf);
+            panel.SetActive(true);
+            pay.Click();
+            pay.Click();
+            Assert.Equal(before + (pays ? 6800f : 0f), DataGame.Result);
+            // Either way the next fare needs a whole trip: the hint names the toll again, or the checkpoint due.
+            Assert.False(pay.Owner.ActiveSelf);
+            Assert.Contains(pays ? "(1/5)" : "/5)", hint.GetComponent<Label>()!.Text);
+            engine.Prefs.Dispose();
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Fact]

@@ -109,77 +109,108 @@ public class FuelStationTests
             bus.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, metresPerSecond);
     }
 
+    private static BoxCollider BoxOf(VehiclePhysicsController bus) => bus.Owner.GetComponentInChildren<BoxCollider>()!;
+
     [Theory]
     [InlineData(1f, 1, 4f)]
-    [InlineData(1f, 2, 8f)]
+    [InlineData(1f, 2, 4f)]
     [InlineData(2.5f, 1, 10f)]
-    public void A_parked_bus_gains_refill_speed_litres_per_second_per_collider_inside(float refill, int colliders, float litres)
+    public void A_standing_bus_that_asked_to_refuel_gains_refill_speed_litres_per_second_whatever_its_colliders(float refill, int colliders, float litres)
     {
         var s = new Station(refill);
         var bus = s.Bus(new Vector3(0, 0, 10), 100f, colliders == 1 ? [0f] : [0f, 1.5f]);
-        s.W.Frame(3); // the entry step fills nothing; the stays that follow do
-        float before = bus.FuelLevel;
+        s.W.Frame(3);
+        Assert.Equal(100f, bus.FuelLevel); // standing there without asking pours nothing
+        s.Pump.armarzenar(BoxOf(bus));
         s.W.RunFor(4);
-        Assert.Equal(100f + 0f, before, 0.1f * colliders * refill);
-        Assert.Equal(before + litres, bus.FuelLevel, 0.03f * colliders * refill);
+        Assert.Equal(100f + litres, bus.FuelLevel, 0.03f * refill);
+        Assert.Equal(litres, s.Pump.LitrosPostos, 0.03f * refill);
     }
 
     [Fact]
-    public void The_tank_never_goes_past_its_capacity()
+    public void A_bus_rolling_through_after_asking_gets_no_fuel_until_it_stands()
     {
+        var s = new Station(refill: 2f);
+        var bus = s.Bus(new Vector3(0, 0, 7.5f), 100f);
+        s.W.Frame(3);
+        s.Pump.armarzenar(BoxOf(bus));
+        s.Drive(bus, 1.5f); // 5.4 km/h, still inside for two seconds
+        s.W.RunFor(1);
+        Assert.Equal(100f, bus.FuelLevel);
+        s.Drive(bus, 0f);
+        s.W.RunFor(1);
+        Assert.Equal(102f, bus.FuelLevel, 0.06f);
+    }
+
+    [Fact]
+    public void The_tank_never_goes_past_its_capacity_and_only_what_went_in_is_charged()
+    {
+        DataGame.Result = 1000f;
         var s = new Station(refill: 50f);
         var bus = s.Bus(new Vector3(0, 0, 10), 190f);
+        s.Pump.armarzenar(BoxOf(bus));
         s.W.RunFor(2);
         Assert.Equal(200f, bus.FuelLevel);
+        s.Drive(bus, 10f);
+        s.W.RunFor(1.5);
+        Assert.Equal(1000f - 10f * 5f, DataGame.Result, 0.01f);
     }
 
     [Fact]
-    public void Every_exit_charges_5_per_litre_of_the_last_measure_whatever_left()
+    public void Leaving_charges_5_per_litre_put_in_once_and_later_exits_charge_nothing()
     {
         DataGame.Result = 300f;
-        var s = new Station();
-        var bus = s.Bus(new Vector3(0, 0, 10), 160f);
-        s.Pump.armarzenar(bus.Owner.GetComponentInChildren<BoxCollider>()!); // 40 litres free, before any filling
+        var s = new Station(refill: 4f);
+        var bus = s.Bus(new Vector3(0, 0, 10), 100f, 0f, 1.5f);
+        s.W.Frame(3);
+        s.Pump.armarzenar(BoxOf(bus));
+        s.W.RunFor(5); // 20 litres
+        float poured = bus.FuelLevel - 100f;
+        Assert.Equal(20f, poured, 0.1f);
         s.Drive(bus, 10f);
-        s.W.RunFor(1.5);
-        Assert.Equal(100f, DataGame.Result);
-        // A traffic car with no vehicle controller passing through is charged the same again: the balance goes negative.
+        s.W.RunFor(1.5); // both colliders leave: the first charges, the second does not
+        Assert.Equal(300f - 5f * poured, DataGame.Result, 0.01f);
+        // A traffic car passing through, and the same bus coming back and leaving without asking: nothing more.
+        float after = DataGame.Result;
         var car = TriggerScene.Vehicle(s.W, "Carro", "Untagged", new Vector3(0, 0, 4f));
         car.Velocity = new Vector3(0, 0, 10f);
+        bus.GetComponent<RigidBody>()!.Owner.Transform.Position = new Vector3(0, 0, 4f);
         s.W.RunFor(1.5);
-        Assert.Equal(-100f, DataGame.Result);
+        Assert.Equal(after, DataGame.Result);
+        Assert.Equal(0f, s.Pump.LitrosPostos);
     }
 
     [Fact]
-    public void Without_a_measure_leaving_charges_nothing()
+    public void A_charge_may_take_the_money_below_zero()
     {
-        DataGame.Result = 500f;
-        var s = new Station();
-        var bus = s.Bus(new Vector3(0, 0, 10), 50f);
-        var car = TriggerScene.Vehicle(s.W, "Carro", "Untagged", new Vector3(3f, 0, 10f));
+        DataGame.Result = 100f;
+        var s = new Station(refill: 10f);
+        var bus = s.Bus(new Vector3(0, 0, 10), 100f);
         s.W.Frame(3);
-        // A measure of a collider without a vehicle, before any vehicle was measured, changes nothing.
-        s.Pump.armarzenar(car.Owner.GetComponentInChildren<BoxCollider>()!);
+        s.Pump.armarzenar(BoxOf(bus));
+        s.W.RunFor(4); // 40 litres: 200 to pay
+        float poured = s.Pump.LitrosPostos;
+        Assert.Equal(40f, poured, 0.3f);
         s.Drive(bus, 10f);
-        car.Velocity = new Vector3(0, 0, 10f);
         s.W.RunFor(1.5);
-        Assert.Equal(500f, DataGame.Result);
+        Assert.Equal(100f - 5f * poured, DataGame.Result, 0.01f);
+        Assert.True(DataGame.Result < 0f);
     }
 
     [Fact]
-    public void The_measure_keeps_to_the_first_vehicle_it_saw()
+    public void The_measure_keeps_to_the_first_vehicle_it_saw_and_a_collider_of_no_vehicle_changes_nothing()
     {
-        DataGame.Result = 0f;
         var s = new Station();
         var first = s.Bus(new Vector3(-2f, 0, 10), 190f);
         var second = s.Bus(new Vector3(2f, 0, 10), 20f);
+        var car = TriggerScene.Vehicle(s.W, "Carro", "Untagged", new Vector3(0f, 0, 12f));
         s.W.Frame(3);
-        s.Pump.armarzenar(first.Owner.GetComponentInChildren<BoxCollider>()!);
-        s.Pump.armarzenar(second.Owner.GetComponentInChildren<BoxCollider>()!);
-        s.Drive(first, 10f);
-        s.W.RunFor(1.5);
-        // 200 − 190 (plus the little the station poured meanwhile) measured on the first bus, both times.
-        Assert.InRange(DataGame.Result, -50f, -49f);
+        s.Pump.armarzenar(car.Owner.GetComponentInChildren<BoxCollider>()!);
+        Assert.Equal(0f, s.Pump.EspacoMedido);
+        Assert.False(s.Pump.Abastecendo);
+        s.Pump.armarzenar(BoxOf(first));
+        s.Pump.armarzenar(BoxOf(second));
+        Assert.Equal(10f, s.Pump.EspacoMedido, 0.01f);
     }
 
     [Fact]
@@ -189,15 +220,56 @@ public class FuelStationTests
         var first = s.Bus(new Vector3(-2f, 0, 10), 100f);
         s.W.Frame(3);
         var second = s.Bus(new Vector3(2f, 0, 10), 100f);
+        s.Pump.armarzenar(BoxOf(second));
         s.W.RunFor(1);
-        // The first vehicle recorded is filled on every stay, also those about the second one's collider.
-        Assert.Equal(102f, first.FuelLevel, 0.06f);
+        // The station pours for the vehicle it recorded first, and that one did not ask.
+        Assert.Equal(100f, first.FuelLevel);
         Assert.Equal(100f, second.FuelLevel);
         s.Drive(first, 10f);
         s.W.RunFor(1.5);
-        float f = first.FuelLevel;
-        s.W.RunFor(1);
-        Assert.Equal(f, first.FuelLevel);
-        Assert.True(second.FuelLevel > 100.9f);
+        Assert.Equal(100f, first.FuelLevel);
+        Assert.True(second.FuelLevel > 100.9f, $"second at {second.FuelLevel}");
+    }
+}
+
+public class FuelGaugeFeedTests
+{
+    [Theory]
+    [InlineData(200f, 200f, 1f)]
+    [InlineData(200f, 50f, 0.25f)]
+    [InlineData(200f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    public void The_gauge_shows_the_tank_one_frame_behind_with_its_own_drain_off(float capacity, float level, float shown)
+    {
+        var w = new TestWorld();
+        var bus = w.Create("Onibus");
+        bus.AddComponent<RigidBody>().UseGravity = false;
+        var tank = bus.AddComponent<VehiclePhysicsController>();
+        tank.IdlePowerKw = 0f;
+        tank.FuelCapacity = capacity;
+        tank.FuelLevel = capacity;
+        var hud = w.Create("Canvas");
+        var bar = w.Create("Barra", hud).AddComponent<Image>();
+        var slider = w.Create("Nivel", hud).AddComponent<Slider>();
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.Value = 1f;
+        using (w.Engine.DeferCreation())
+        {
+            var gauge = hud.AddComponent<SistemaDeGasolinaESono>();
+            gauge.UPGasolina = bar;
+            gauge.controleDeGasolina = slider;
+            gauge.variaçaoDeConsumo = 0f;
+            var feed = hud.AddComponent<FuelGaugeFeed>();
+            feed.Tanque = tank;
+            feed.Nivel = slider;
+        }
+        w.Frame(2);
+        tank.FuelLevel = level;
+        w.Frame();
+        Assert.Equal(shown, slider.Value, 1e-5f);
+        Assert.Equal(capacity > 0f ? 1f : 0f, bar.FillAmount, 1e-5f); // the bar still shows the frame before
+        w.Frame();
+        Assert.Equal(shown, bar.FillAmount, 1e-5f);
     }
 }

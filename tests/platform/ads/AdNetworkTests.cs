@@ -120,6 +120,9 @@ public class AdNetworkTests
     {
         var (w, net) = Started();
         var video = net.RewardedVideo;
+        // The platform shows the texts the game gives it, and reads them again when the language changes.
+        var table = new Dictionary<string, string> { [AdTexts.RewardIn] = "Recompensa em {0} s" };
+        net.Texts = k => table.GetValueOrDefault(k, k);
         var rewards = new List<Reward>();
         video.Rewarded += (sender, r) => { Assert.Same(video, sender); rewards.Add(r); };
         video.Load(AdRequest.Empty, "unit");
@@ -131,6 +134,9 @@ public class AdNetworkTests
         Assert.False(close.ActiveSelf);
         w.RunFor(2.5);
         Assert.Equal("Recompensa em 3 s", countdown.Text);
+        table[AdTexts.RewardIn] = "Reward in {0} s";
+        w.Frame();
+        Assert.Equal("Reward in 3 s", countdown.Text);
         Assert.Empty(rewards);
         w.RunFor(2.6);
         Assert.Single(rewards);
@@ -189,7 +195,8 @@ public class AdNetworkTests
         Assert.True(ads.Length >= 3);
         Assert.All(ads, a =>
         {
-            Assert.False(string.IsNullOrWhiteSpace(a.Title));
+            Assert.StartsWith("ads.", a.TitleKey);
+            Assert.StartsWith("ads.", a.LineKey);
             Assert.True(a.Art.Pixels.Distinct().Count() > 2, "a picture, not a blank");
         });
     }

@@ -68,6 +68,34 @@ public class QualityTests
     }
 }
 
+public class RendererLimitsTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49)", false)] // LLVM alone is not software
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void A_software_rasteriser_is_told_from_its_gl_renderer_name(string? name, bool software) =>
+        Assert.Equal(software, RendererLimits.IsSoftware(name));
+
+    [Fact]
+    public void Software_rendering_caps_anisotropic_filtering_at_trilinear_and_leaves_cheaper_filters_alone()
+    {
+        foreach (var f in Enum.GetValues<TextureFiltering>())
+        {
+            Assert.Equal(f, RendererLimits.Filtering(f, software: false));
+            var capped = RendererLimits.Filtering(f, software: true);
+            Assert.Equal(f <= TextureFiltering.Trilinear ? f : TextureFiltering.Trilinear, capped);
+        }
+        // The levels still rise (or stay level) in what they filter with once capped.
+        for (int i = 1; i < QualitySettings.Levels.Length; i++)
+            Assert.True(RendererLimits.Filtering(QualitySettings.Levels[i].Filtering, true) >= RendererLimits.Filtering(QualitySettings.Levels[i - 1].Filtering, true));
+    }
+}
+
 public class FrustumTests
 {
     [Theory]

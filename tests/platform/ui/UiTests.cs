@@ -304,7 +304,7 @@ public class ValueTests
 public class DriveControlTests
 {
     [Fact]
-    public void Holding_on_screen_controls_feeds_the_axes_and_the_hand_brake_presses_space()
+    public void Holding_on_screen_controls_feeds_the_axes_and_the_hand_brake_presses_its_action()
     {
         var f = new UiFixture();
         f.Add<DriveControl>("Left", new(0, 500), new(100, 100)).Action = DriveAction.SteerLeft;
@@ -324,10 +324,10 @@ public class DriveControlTests
         f.Ui.SetTouches(new Vector2[] { new(950, 550) });
         f.World.Frame();
         f.World.Frame();
-        Assert.True(input.KeyDown(Key.Space));
+        Assert.True(input.ActionDown(GameAction.HandBrake));
         Assert.Equal(0f, input.GetAxis("Horizontal"));
         f.World.Frame();
-        Assert.False(input.KeyDown(Key.Space)); // a press, not a repeat
+        Assert.False(input.ActionDown(GameAction.HandBrake)); // a press, not a repeat
     }
 }
 

@@ -86,11 +86,11 @@ public class DeviceSourceTests
         pad.LeftStick = new Vector2(-1f, 0);
         pad.RightTrigger = 0;
         pad.LeftTrigger = 0.575f; // halfway between the dead zone and full
-        pad.HandBrake = true;
+        pad.SetButton(PadButton.A, true);
         w.Frame();
         Assert.Equal(-1f, w.Engine.Input.GetAxis("Horizontal"));
         Assert.Equal(-0.5f, w.Engine.Input.GetAxis("Vertical"), 3);
-        Assert.True(w.Engine.Input.KeyDown(Key.Space));
+        Assert.True(w.Engine.Input.ActionDown(GameAction.HandBrake));
         pad.Connected = false;
         w.Frame();
         Assert.Equal(0f, w.Engine.Input.GetAxis("Horizontal"));

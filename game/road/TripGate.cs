@@ -1,0 +1,58 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.UI;
+using Rodovia.Shell;
+
+namespace Rodovia.Game;
+
+/// <summary>
+/// A trip must be driven: the terminal's pay button stays hidden until the bus has passed the route's
+/// checkpoints in order (the toll, the stops, the far end); a checkpoint passed out of turn counts for nothing.
+/// Paying starts the next trip. Meanwhile a hint names the next checkpoint.
+/// </summary>
+public sealed class TripGate : Component
+{
+    public SceneObject Botao = null!;
+    public SceneObject Aviso = null!;
+
+    /// <summary>The hint's label, when it has one: it names the next checkpoint.</summary>
+    public Label? Texto;
+
+    /// <summary>The text keys of the checkpoints' names, in route order.</summary>
+    public string[] Pontos = System.Array.Empty<string>();
+
+    /// <summary>The checkpoint the bus must pass next; equal to the count once the trip is complete.</summary>
+    public int Proximo;
+
+    public bool Liberado => Pontos.Length > 0 && Proximo >= Pontos.Length;
+
+    protected override void OnStart()
+    {
+        if (Botao == null || Aviso == null) throw new InvalidOperationException($"{Owner.Path}: TripGate needs Botao and Aviso");
+        Show();
+    }
+
+    /// <summary>A checkpoint's volume reports the bus passing it.</summary>
+    public void Passou(int indice)
+    {
+        if (indice != Proximo || Liberado) return;
+        Proximo++;
+        Show();
+    }
+
+    /// <summary>The pay button's last listener: the fare is paid, the next trip starts from the first checkpoint.</summary>
+    public void Concluir()
+    {
+        if (!Liberado) return;
+        Proximo = 0;
+        Show();
+    }
+
+    private void Show()
+    {
+        bool open = Liberado;
+        Botao.SetActive(open);
+        Aviso.SetActive(!open);
+        if (Texto != null && !open && Pontos.Length > 0)
+            Texto.Text = Texts.Format("road.trip.next", Texts.Get(Pontos[Proximo]), Proximo + 1, Pontos.Length);
+    }
+}

@@ -1,0 +1,42 @@
+using Rodovia.Platform.Vehicles;
+
+namespace Rodovia.Game;
+
+/// <summary>
+/// What a buyer compares between the buses of the garage: the price, the pay of a trip (and the money
+/// operation that pays it), the seats. Each bus costs more and earns more than the one before it.
+/// </summary>
+public sealed class BusFigures
+{
+    /// <summary>Vehicle slot 1 … 4.</summary>
+    public required int Slot;
+    public required float Price;
+    public required float Fare;
+
+    /// <summary>The <see cref="Dinheiro"/> operation that pays <see cref="Fare"/>.</summary>
+    public required string FareOperation;
+    public required int Seats;
+
+    /// <summary>The four buses, slot 1 first; the first is free so that a new player can start.</summary>
+    public static readonly BusFigures[] All =
+    {
+        new() { Slot = 1, Price = 0f, Fare = 4200f, FareOperation = nameof(Dinheiro.VIAGEM4200), Seats = 40 },
+        new() { Slot = 2, Price = 18000f, Fare = 4900f, FareOperation = nameof(Dinheiro.VIAGEM4900), Seats = 24 },
+        new() { Slot = 3, Price = 42000f, Fare = 6800f, FareOperation = nameof(Dinheiro.VIAGEM6800), Seats = 46 },
+        new() { Slot = 4, Price = 85000f, Fare = 9800f, FareOperation = nameof(Dinheiro.VIAGEM9800), Seats = 52 },
+    };
+
+    public static BusFigures Of(int slot) =>
+        slot >= 1 && slot <= All.Length ? All[slot - 1] : throw new ArgumentOutOfRangeException(nameof(slot), slot, $"no bus in slot {slot} (slots 1 to {All.Length})");
+
+    /// <summary>
+    /// The speed at which the governor cuts the drive in the top gear, km/h: the fastest the drive train
+    /// takes a bus on wheels of that radius, before the air holds it back.
+    /// </summary>
+    public static float GovernedSpeedKmh(VehiclePhysicsController drive, float wheelRadius)
+    {
+        float ratio = drive.GearRatios[^1] * drive.FinalDrive;
+        float wheelRpm = drive.Torque.MaxRpm / ratio;
+        return wheelRpm * 2f * MathF.PI * wheelRadius / 60f * 3.6f;
+    }
+}
