@@ -7,6 +7,7 @@ using Rodovia.Platform.Storage;
 using Rodovia.Platform.UI;
 using Rodovia.Platform.Window;
 using Rodovia.Scenes;
+using Rodovia.Shell;
 
 namespace Rodovia;
 
@@ -18,6 +19,10 @@ public sealed record GameOptions
     public long? Frames { get; init; }
     public float FixedDelta { get; init; } = 1f / 60f;
     public string DataDir { get; init; } = GameApp.DefaultDataDir();
+    /// <summary>Where rodovia.log goes; null: the data folder.</summary>
+    public string? LogDir { get; init; }
+    /// <summary>Whether a record in the folder of earlier versions moves into the data folder (the default folder only).</summary>
+    public bool MoveOldRecord { get; init; }
     public string? Script { get; init; }
     public string? Screenshot { get; init; }
     public string? Dump { get; init; }
@@ -33,13 +38,7 @@ public sealed record GameOptions
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
 public static class GameApp
 {
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "rodovia");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".config", "rodovia");
-    }
+    public static string DefaultDataDir() => DataFolders.Data();
 
     /// <summary>
     /// The user's culture; a machine with no locale set (the invariant culture, whose currency sign is "¤")
@@ -80,30 +79,52 @@ public static class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"rodovia: cannot write the sound to '{o.AudioOut}': {e.Message}");
+            Console.Error.WriteLine($"rodovia: --audio-out {CommandLineChecks.Quote(o.AudioOut)}: {CommandLineChecks.OneLine(e.Message)}");
             return null;
         }
+    }
+
+    /// <summary>Another game holds the data folder: one line, the message in a window too, and nothing touched.</summary>
+    private static int FolderInUse(GameOptions o)
+    {
+        var message = Texts.Format("hardening.folderInUse", o.DataDir);
+        Console.Error.WriteLine("rodovia: " + message);
+        if (!o.Headless) MessageWindow.Show(message);
+        return 1;
     }
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions o, Log log)
     {
-        using var logFile = LogFile.Attach(log, o.DataDir);
+        // First of all, so a signal at any later moment ends the run through the flush.
+        using var signals = QuitSignals.Register();
+        using var folderLock = DataFolderLock.TryAcquire(o.DataDir, out var lockProblem);
+        if (folderLock == null) return FolderInUse(o);
+        using var logFile = LogFile.Attach(log, o.LogDir ?? o.DataDir);
+        if (lockProblem.Length > 0) log.Info("prefs", lockProblem + "; a second game on this folder would not be stopped");
+        if (o.MoveOldRecord) DataFolders.MoveOldRecord(DataFolders.OldData(), o.DataDir, log);
         var engine = CreateEngine(o, log);
+        signals.OnQuit = engine.RequestQuit;
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");
+            Console.Error.WriteLine($"rodovia: unknown scene {CommandLineChecks.Quote(o.Scene)} (scenes: {string.Join(", ", engine.Scenes.Names)})");
             return 2;
         }
         Scenario? scenario = null;
         if (o.Script != null)
         {
-            try { scenario = Scenario.Load(o.Script); }
+            var unreadable = CommandLineChecks.Script(o.Script, out var text);
+            if (unreadable != null)
+            {
+                Console.Error.WriteLine("rodovia: " + unreadable);
+                return 2;
+            }
+            try { scenario = Scenario.Parse(text); }
             catch (ScenarioFormatException e)
             {
-                Console.Error.WriteLine("rodovia: " + e.Message);
+                Console.Error.WriteLine("rodovia: " + CommandLineChecks.OneLine(e.Message));
                 return 2;
             }
             scenario.Attach(engine);

@@ -47,7 +47,7 @@ namespace Rodovia
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
             {
-                error = result.Errors[0].Message;
+                error = CommandLineChecks.OneLine(result.Errors[0].Message);
                 return null;
             }
             if (result.Action is not null && args.Any(a => a is "-h" or "--help" or "-?" or "--version"))
@@ -60,14 +60,19 @@ namespace Rodovia
             var f = result.GetValue(frames);
             if (f is < 0) { error = "--frames must be 0 or more"; return null; }
             var d = result.GetValue(fixedDelta);
-            if (d is { } dv && (!float.IsFinite(dv) || dv <= 0f || dv > 1f)) { error = "--fixed-delta must be a number of seconds above 0 and at most 1"; return null; }
+            if (CommandLineChecks.FixedDelta(d) is { } badDelta) { error = badDelta; return null; }
             var mf = result.GetValue(maxFps);
             if (mf is < 0 or > 1000) { error = "--max-fps must be a number of frames a second from 0 (no cap) to 1000"; return null; }
             var c = result.GetValue(culture);
             if (c != null)
             {
                 try { CultureInfo.GetCultureInfo(c, predefinedOnly: true); }
-                catch (CultureNotFoundException) { error = $"unknown culture '{c}'"; return null; }
+                catch (CultureNotFoundException) { error = $"unknown culture {CommandLineChecks.Quote(c)}"; return null; }
+            }
+            if (PathProblem(result.GetValue(dataDir), result.GetValue(script), result.GetValue(screenshot), result.GetValue(dump), result.GetValue(audioOut)) is { } badPath)
+            {
+                error = badPath;
+                return null;
             }
             var o = new GameOptions
             {
@@ -86,8 +91,17 @@ namespace Rodovia
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };
             var dd = result.GetValue(dataDir);
-            if (dd != null) o = o with { DataDir = Path.GetFullPath(dd) };
+            // The log goes beside the record in a folder given; by default it goes where state belongs.
+            o = dd != null ? o with { DataDir = Path.GetFullPath(dd) } : o with { LogDir = Platform.Storage.DataFolders.State(), MoveOldRecord = true };
             return o;
         }
+
+        /// <summary>The first fault of the paths given, as one line; null when they are usable.</summary>
+        private static string? PathProblem(string? dataDir, string? script, string? screenshot, string? dump, string? audioOut) =>
+            (dataDir != null ? CommandLineChecks.DataDir(dataDir) : null)
+            ?? (script != null ? CommandLineChecks.Script(script, out _) : null)
+            ?? (screenshot != null ? CommandLineChecks.OutputFile("--screenshot", screenshot) : null)
+            ?? (dump != null ? CommandLineChecks.OutputFile("--dump", dump) : null)
+            ?? (audioOut != null ? CommandLineChecks.OutputFile("--audio-out", audioOut) : null);
     }
 }

@@ -66,7 +66,8 @@ public sealed partial class Engine
     private bool _listsDirty;
     private string? _pendingScene;
     private double _accumulator;
-    private bool _quitRequested;
+    // Set from a signal handler's thread too (SIGTERM), read by the frame.
+    private volatile bool _quitRequested;
 
     private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
     private static readonly Predicate<SceneObject> IsGoneObject = o => o.IsDestroyed;
