@@ -29,6 +29,7 @@ public sealed record GameOptions
     public string? Culture { get; init; }
     public int Seed { get; init; }
     public bool Offline { get; init; }
+    public bool CheckContent { get; init; }
     public string? AudioOut { get; init; }
 
     /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
@@ -57,6 +58,8 @@ public static class GameApp
     /// <summary>Makes an engine with the game's services and every scene registered; nothing is built yet.</summary>
     public static Engine CreateEngine(GameOptions o, Log log)
     {
+        // The content first: a broken file stops here, before the data folder is opened.
+        _ = Rodovia.Content.GameContent.Default;
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
         var prefs = PreferenceStore.Open(o.DataDir, log);
         var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
@@ -103,7 +106,15 @@ public static class GameApp
         using var logFile = LogFile.Attach(log, o.LogDir ?? o.DataDir);
         if (lockProblem.Length > 0) log.Info("prefs", lockProblem + "; a second game on this folder would not be stopped");
         if (o.MoveOldRecord) DataFolders.MoveOldRecord(DataFolders.OldData(), o.DataDir, log);
-        var engine = CreateEngine(o, log);
+        Engine engine;
+        try { engine = CreateEngine(o, log); }
+        catch (Rodovia.Content.ContentException e)
+        {
+            // A broken route or bus file: the game does not start; each fault is named (--check-content lists them too).
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("rodovia: the content has faults; the game cannot start");
+            return 2;
+        }
         signals.OnQuit = engine.RequestQuit;
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;

@@ -14,12 +14,27 @@ namespace Rodovia
         {
             var parsed = Parse(args, out var error, out var helpOnly);
             if (helpOnly) return 0;
+            if (parsed is { CheckContent: true }) return CheckContent(Rodovia.Content.GameContent.DefaultFolder, Console.Out, Console.Error);
             if (parsed == null)
             {
                 Console.Error.WriteLine("rodovia: " + error);
                 return 2;
             }
             return GameApp.Run(parsed, new Log());
+        }
+
+        /// <summary>Checks every content file of the folder: 0 when all are sound, 2 with every fault listed one a line.</summary>
+        public static int CheckContent(string folder, TextWriter output, TextWriter errors)
+        {
+            var faults = Rodovia.Content.GameContent.Check(folder);
+            foreach (var f in faults) errors.WriteLine(f);
+            if (faults.Count > 0)
+            {
+                errors.WriteLine($"rodovia: {faults.Count} fault{(faults.Count == 1 ? "" : "s")} in the content");
+                return 2;
+            }
+            output.WriteLine("rodovia: the content is sound");
+            return 0;
         }
 
         /// <summary>Parses the options; null with a one-line error when they are bad.</summary>
@@ -38,12 +53,14 @@ namespace Rodovia
             var culture = new Option<string>("--culture") { Description = "culture for number and currency formats" };
             var seed = new Option<int?>("--seed") { Description = "seed of everything random" };
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
-            var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
+            var checkContent = new Option<bool>("--check-content") { Description = "check every route and bus file, list the faults, and exit (0: sound, 2: faults)" };
             var maxFps = new Option<int?>("--max-fps") { Description = "the window's frame cap (0: none; default: the game's own)" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, audioOut,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, checkContent,
             };
+            var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
+            root.Options.Add(audioOut);
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
             {
@@ -85,6 +102,7 @@ namespace Rodovia
                 Culture = c,
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
+                CheckContent = result.GetValue(checkContent),
                 AudioOut = result.GetValue(audioOut),
                 MaxFps = mf,
             };

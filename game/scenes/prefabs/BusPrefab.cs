@@ -15,7 +15,7 @@ public sealed class BusRig
     public required SceneObject Body;          // the painted panels: skins and colours go here
     public required SceneObject Stripe;
     public required SceneObject Roof;
-    public required SceneObject[] Wheels;      // right front, left front, right rear, left rear
+    public required SceneObject[] Wheels;      // front left, front right, rear left, rear right (the model's order)
     public required Vector3[] WheelCentres;    // local to the root
     public required SceneObject[] DoorHinges;
     public required SceneObject SteeringWheel;
@@ -170,12 +170,11 @@ public static class BusPrefab
         }
 
         var wheels = new SceneObject[4];
-        var centres = new Vector3[4];
-        string[] names = { "RodaDianteiraDireita", "RodaDianteiraEsquerda", "RodaTraseiraDireita", "RodaTraseiraEsquerda" };
+        var centres = m.WheelCentres();
+        string[] names = { "RodaDianteiraEsquerda", "RodaDianteiraDireita", "RodaTraseiraEsquerda", "RodaTraseiraDireita" };
         for (int i = 0; i < 4; i++)
         {
-            float sx = i % 2 == 0 ? 1f : -1f, z = i < 2 ? m.WheelBase / 2f : -m.WheelBase / 2f;
-            centres[i] = new Vector3(sx * (hw - 0.32f), m.WheelRadius, z);
+            float sx = MathF.Sign(centres[i].X);
             var w = e.CreateObject(names[i], root);
             w.Transform.LocalPosition = centres[i];
             var tyre = new ShapeBuffer();
@@ -189,7 +188,7 @@ public static class BusPrefab
         }
 
         var com = e.CreateObject("CentroDeMassa", root);
-        com.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        com.Transform.LocalPosition = m.CentreOfMass;
 
         var liveries = new[]
         {
