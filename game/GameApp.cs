@@ -67,6 +67,7 @@ public static class GameApp
         device.Culture = o.Culture != null ? CultureInfo.GetCultureInfo(o.Culture) : UserCulture();
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
+        SettingsApply.Attach(engine, SettingsFile.Open(o.DataDir, log));
         UiSystem.Install(engine);
         GameScenes.RegisterAll(engine);
         return engine;
@@ -164,6 +165,12 @@ public static class GameApp
         }
 
         engine.Prefs.FlushNow();
+        if (engine.Settings is { } settings)
+        {
+            // The window's size and full screen are remembered as the game ends.
+            SettingsApply.Capture(engine, settings.Current);
+            settings.SaveNow();
+        }
         if (o.Dump != null)
         {
             using var f = File.Create(o.Dump);

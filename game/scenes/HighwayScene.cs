@@ -79,6 +79,7 @@ public static class HighwayScene
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
+        ShellPanels.Pause(e);
         SceneCheck.Run(e, model.Scene);
     }
 

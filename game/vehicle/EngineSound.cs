@@ -45,7 +45,7 @@ public sealed class EngineSound : Component
         _synth.IdleRpm = Vehicle.IdleRpm;
         _synth.MaxRpm = Vehicle.Torque.MaxRpm;
         Source.Generator = _synth;
-        Source.Group = AudioGroup.Engine;
+        Source.Channel = AudioChannel.Engine;
         Source.Loop = true;
         _startedAt = Engine.Clock.GameTimeExact;
         _catchAfter = 0f;

@@ -28,23 +28,6 @@ public interface IAudioGenerator
     void Generate(Span<float> into, int sampleRate);
 }
 
-/// <summary>Which volume setting a source follows, besides the master volume.</summary>
-public enum AudioGroup
-{
-    Effects,
-    Engine,
-}
-
-/// <summary>The player's volumes, 0..1: the settings write them, the mixer reads them as it mixes.</summary>
-public sealed class AudioVolumes
-{
-    public float Master = 1f;
-    public float Effects = 1f;
-    public float Engine = 1f;
-
-    public float Of(AudioGroup group) => Math.Clamp(Master, 0f, 1f) * Math.Clamp(group == AudioGroup.Engine ? Engine : Effects, 0f, 1f);
-}
-
 /// <summary>Plays sounds where a sound device exists; without one, the calls only keep their state.</summary>
 public interface IAudioBackend
 {
@@ -67,7 +50,7 @@ public sealed class AudioSource : Component
     /// <summary>Playback speed of the clip: 2 plays an octave up in half the time.</summary>
     public float Pitch = 1f;
 
-    public AudioGroup Group = AudioGroup.Effects;
+    public AudioChannel Channel = AudioChannel.Effects;
 
     /// <summary>Played instead of <see cref="Clip"/> when set: samples made as they are heard.</summary>
     public IAudioGenerator? Generator;

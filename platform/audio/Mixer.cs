@@ -98,7 +98,7 @@ public sealed class Mixer : IAudioBackend
             if (v.Source.IsDestroyed) { v.Finished = true; continue; }
             scratch.Clear();
             int made = v.Generator != null ? Generate(v, scratch) : Read(v, scratch);
-            float target = v.Source.Volume * v.Scale * _volumes.Of(v.Source.Group);
+            float target = v.Source.Volume * v.Scale * _volumes.Master * _volumes.Of(v.Source.Channel);
             float start = v.Gain < 0f ? target : v.Gain;
             AddWithGain(v, scratch[..made], output, start, target);
             v.Gain = target;

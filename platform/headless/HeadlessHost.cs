@@ -45,10 +45,14 @@ public sealed class HeadlessHost
         return n;
     }
 
-    /// <summary>Runs frames until the game clock has advanced by the given seconds.</summary>
+    /// <summary>Runs frames until the game clock has advanced by the given seconds, or the game pauses (its clock stands then).</summary>
     public void RunFor(double seconds)
     {
         double end = _engine.Clock.GameTimeExact + seconds - 1e-9;
-        while (!_engine.HasQuit && _engine.Clock.GameTimeExact < end) Step();
+        while (!_engine.HasQuit && _engine.Clock.GameTimeExact < end)
+        {
+            Step();
+            if (_engine.Paused) return;
+        }
     }
 }

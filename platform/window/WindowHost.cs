@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Rendering;
 using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Window;
@@ -26,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private readonly InputPump _input;
     private int _targetFps = -1;
     private readonly bool _ownsAudio;
+    private readonly DisplayState _display;
     private bool _disposed;
 
     /// <param name="hidden">Opens the window without showing it (benchmarks).</param>
@@ -37,13 +39,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
+        if (engine.Display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Rodovia");
+        var d = engine.Display;
+        Raylib.InitWindow(Math.Max(DisplaySettings.MinWidth, d.Width), Math.Max(DisplaySettings.MinHeight, d.Height), "Rodovia");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("cannot open a window (is there a display?); use --headless");
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
+        _display = new DisplayState(engine);
         _fonts = new Fonts(engine.Log);
         _ui.Measurer = _fonts;
         _scene = new SceneRenderer(engine);
@@ -56,8 +61,8 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// The frame cap in frames a second, 0 for none; it overrides the game's target frame rate while set
-    /// (null: the game's own).
+    /// The frame cap in frames a second, 0 for none; it overrides the player's setting and the game's target
+    /// frame rate while set (null: those), and is never saved.
     /// </summary>
     public int? MaxFps;
 
@@ -84,8 +89,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: the engine's frame, then drawing; a screenshot of the last frame is taken before it is shown.</summary>
     public void Step(string? screenshotPath = null, bool last = false)
     {
+        _display.Update();
         UpdateScreen();
-        int fps = MaxFps ?? _engine.TargetFrameRate;
+        // The command line's cap, for this run only, over the player's setting, over the game's own target.
+        int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
         if (fps != _targetFps)
         {
             _targetFps = fps;
@@ -115,7 +122,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
     public void SetSize(int width, int height)
     {
-        Raylib.SetWindowSize(Math.Max(320, width), Math.Max(180, height));
+        Raylib.SetWindowSize(Math.Max(DisplaySettings.MinWidth, width), Math.Max(DisplaySettings.MinHeight, height));
+        _display.Update();
         UpdateScreen();
     }
 
