@@ -80,7 +80,7 @@ public static class Texts
     public static string Format(string key, params object?[] args)
     {
         var text = string.Format(CultureInfo.CurrentCulture, Get(key), args);
-        Makers.AddOrUpdate(text, () => Format(key, RefreshAll(args)));
+        Remember(text, () => Format(key, RefreshAll(args)));
         return text;
     }
 
@@ -88,20 +88,43 @@ public static class Texts
     public static string Upper(string text)
     {
         var upper = text.ToUpperInvariant();
-        if (!ReferenceEquals(upper, text)) Makers.AddOrUpdate(upper, () => Upper(Refresh(text)));
+        if (!ReferenceEquals(upper, text)) Remember(upper, () => Upper(Refresh(text)));
         return upper;
+    }
+
+    /// <summary>Texts put together that a change of language makes again from their parts.</summary>
+    public static string Join(string separator, params string[] parts)
+    {
+        var joined = string.Join(separator, parts);
+        Remember(joined, () => Join(separator, Array.ConvertAll(parts, Refresh)));
+        return joined;
     }
 
     /// <summary>The lines of a text, each of which a change of language makes again from the whole.</summary>
     public static string[] Lines(string text)
     {
         var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
-        {
-            int n = i;
-            Makers.AddOrUpdate(lines[i], () => Refresh(text).Split('\n') is var again && n < again.Length ? again[n] : "");
-        }
+        for (int i = 0; i < lines.Length; i++) RememberLine(lines[i], text, i);
         return lines;
+    }
+
+    private static void RememberLine(string line, string whole, int n) => Remember(line, () =>
+    {
+        var again = Refresh(whole);
+        var parts = again.Split('\n');
+        var made = n < parts.Length ? parts[n] : "";
+        RememberLine(made, again, n);
+        return made;
+    });
+
+    /// <summary>
+    /// Notes how a text was made, so <see cref="Refresh"/> can make it again. The tables' own strings are known
+    /// already, and the empty string is shared by everything, so neither is noted.
+    /// </summary>
+    private static void Remember(string text, Func<string> maker)
+    {
+        if (text.Length == 0 || KeyOfText.ContainsKey(text)) return;
+        Makers.AddOrUpdate(text, maker);
     }
 
     /// <summary>

@@ -42,8 +42,8 @@ public class TextRefreshTests
     {
         DataGame.ResetRecordForTests();
         Nome.NomePlayer = "";
-        Texts.SetLanguage(language);
-        var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR", Offline = true }, new Log(toStandardError: false));
+        var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR", Offline = true, Language = language }, new Log(toStandardError: false));
+        Assert.Equal(language, Texts.Language);
         engine.LoadSceneNow(scene);
         var host = new HeadlessHost(engine);
         host.Run(3);
@@ -90,6 +90,10 @@ public class TextRefreshTests
     {
         var name = "Ana";
         Assert.Same(name, Texts.Refresh(name));
+        Assert.Equal("", Texts.Refresh(""));
+        // The empty string is one shared instance: a text that comes out empty must not make every empty label a help line.
+        _ = Texts.Format("driving.fine.amount", "");
+        _ = Texts.Lines(Texts.Get("help.menu") + "\n");
         Assert.Equal("", Texts.Refresh(""));
     }
 }
