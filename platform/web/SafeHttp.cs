@@ -45,6 +45,7 @@ public sealed class SafeHttp
     {
         Limits = limits;
         _classify = classify ?? NetworkAddresses.Classify;
+        Pixels = new PixelBudget(limits.MaxDecodedBytes);
         var handler = new SocketsHttpHandler
         {
             ConnectCallback = ConnectChecked,
@@ -65,6 +66,9 @@ public sealed class SafeHttp
     }
 
     public DownloadLimits Limits { get; }
+
+    /// <summary>The decoded pixels that downloads through this client hold at once.</summary>
+    public PixelBudget Pixels { get; }
 
     /// <summary>One client per set of limits, so connections are pooled across downloads.</summary>
     public static SafeHttp For(DownloadLimits limits) => Shared.GetOrAdd(limits, static l => new SafeHttp(l));
