@@ -108,16 +108,23 @@ public sealed class WindowHost : IDisposable
         _uiRenderer.DrawCanvas();
         _gui.Clear();
         var p = _engine.Input.Pointer;
-        _gui.PointerX = p.Position.X;
-        _gui.PointerY = p.Position.Y;
+        // GUI pixels grow with a window larger than the reference one, so the clock stays readable on a big
+        // screen; on a small one they stay whole pixels, never smaller than the text they hold.
+        float guiScale = GuiScale(w, h);
+        _gui.PointerX = p.Position.X / guiScale;
+        _gui.PointerY = p.Position.Y / guiScale;
         _gui.PointerReleased = p.WentUp;
         _engine.RunGuiPass(_gui);
-        _uiRenderer.DrawGui(_gui, 1f);
+        _uiRenderer.DrawGui(_gui, guiScale);
         if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
         Raylib.EndDrawing();
         _input.Gather();
         Pace();
     }
+
+    /// <summary>Window pixels per GUI pixel: 1 up to the 1280 × 720 window, then as the canvas grows.</summary>
+    public static float GuiScale(int width, int height) =>
+        MathF.Max(1f, MathF.Min(width / (float)DefaultWidth, height / (float)DefaultHeight));
 
     private void PollAndGather()
     {
