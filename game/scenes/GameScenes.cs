@@ -1,3 +1,4 @@
+using Rodovia.Content;
 using Rodovia.Platform.Core;
 using Rodovia.Scenes.Prefabs;
 
@@ -19,7 +20,7 @@ public static class GameScenes
         foreach (var m in BusModels.All)
         {
             var model = m;
-            engine.Scenes.Register(model.Scene, e => HighwayScene.Build(e, model));
+            engine.Scenes.Register(model.Scene, e => HighwayScene.Build(e, model, GameContent.Default.RouteOf(model)));
         }
     }
 }
