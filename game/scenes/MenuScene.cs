@@ -57,7 +57,9 @@ public static class MenuScene
         var linksButton = Button(e, side, "BotaoLinks", Texts.Get("menu.links"), Top, new Vector2(0, 290), new Vector2(280, 56));
         var adButton = Button(e, side, "Video", Texts.Get("menu.watchVideo"), Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);
         adButton.OnClick.Bind(ads, nameof(AdmobAds.ShowVideoRewarded)).Bind(money, nameof(Dinheiro.ANUNCIO500));
-        var helpButton = Button(e, side, "Ajuda", Texts.Get("menu.help"), Top, new Vector2(0, 414), new Vector2(280, 44), ButtonGrey, 20f);
+        var helpButton = Button(e, side, "Ajuda", Texts.Get("menu.help"), Top, new Vector2(-72, 414), new Vector2(136, 44), ButtonGrey, 16f);
+        Button(e, side, "Configuracoes", Texts.Get("settings.open"), Top, new Vector2(72, 414), new Vector2(136, 44), ButtonGrey, 16f)
+            .OnClick.Bind(ShellPanels.Settings(e), nameof(SettingsPanel.Abrir));
 
         var links = Panel(e, canvas, "Links", Right, new Vector2(-40, 30), new Vector2(560, 470));
         links.Owner.SetActive(false);

@@ -97,6 +97,15 @@ public sealed partial class Engine
     public SceneRegistry Scenes { get; } = new();
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Full screen, vertical sync, window size and frame cap, applied by the window host.</summary>
+    public DisplaySettings Display { get; } = new();
+
+    /// <summary>The player's volumes.</summary>
+    public Rodovia.Platform.Audio.AudioVolumes Volumes { get; } = new();
+
+    /// <summary>The player's settings file, when the game keeps one (the settings panel saves through it).</summary>
+    public SettingsFile? Settings { get; set; }
+
     /// <summary>Lines drawn over the scene for one frame.</summary>
     public DebugLines Debug { get; } = new();
 

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Rendering;
 using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Window;
@@ -22,39 +23,46 @@ public sealed class WindowHost : IDisposable
     private readonly Fonts _fonts;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _uiRenderer;
-    private readonly RaylibAudio? _audio;
+    private readonly AudioOutput? _audio;
     private readonly InputPump _input;
     private int _targetFps = -1;
+    private readonly bool _ownsAudio;
+    private readonly DisplayState _display;
     private bool _disposed;
 
     /// <param name="hidden">Opens the window without showing it (benchmarks).</param>
-    public WindowHost(Engine engine, bool hidden = false)
+    /// <param name="audio">Where the mix goes instead of the sound device (a WAV file).</param>
+    public WindowHost(Engine engine, bool hidden = false, AudioOutput? audio = null)
     {
         _engine = engine;
         _ui = engine.Ui as UiSystem ?? UiSystem.Install(engine);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
+        if (engine.Display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Rodovia");
+        var d = engine.Display;
+        Raylib.InitWindow(Math.Max(DisplaySettings.MinWidth, d.Width), Math.Max(DisplaySettings.MinHeight, d.Height), "Rodovia");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("cannot open a window (is there a display?); use --headless");
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
+        _display = new DisplayState(engine);
         _fonts = new Fonts(engine.Log);
         _ui.Measurer = _fonts;
         _scene = new SceneRenderer(engine);
         _uiRenderer = new UiRenderer(engine, _ui, _fonts);
         _input = new InputPump(engine, _ui);
-        _audio = RaylibAudio.Open(engine.Log);
-        engine.Audio = _audio;
+        if (audio != null) _audio = audio;
+        else if (RaylibAudio.Open(engine.Log) is { } device) _audio = AudioOutput.Attach(engine, device);
+        _ownsAudio = audio == null;
         UpdateScreen();
     }
 
     /// <summary>
-    /// The frame cap in frames a second, 0 for none; it overrides the game's target frame rate while set
-    /// (null: the game's own).
+    /// The frame cap in frames a second, 0 for none; it overrides the player's setting and the game's target
+    /// frame rate while set (null: those), and is never saved.
     /// </summary>
     public int? MaxFps;
 
@@ -81,8 +89,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: the engine's frame, then drawing; a screenshot of the last frame is taken before it is shown.</summary>
     public void Step(string? screenshotPath = null, bool last = false)
     {
+        _display.Update();
         UpdateScreen();
-        int fps = MaxFps ?? _engine.TargetFrameRate;
+        // The command line's cap, for this run only, over the player's setting, over the game's own target.
+        int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
         if (fps != _targetFps)
         {
             _targetFps = fps;
@@ -90,7 +100,7 @@ public sealed class WindowHost : IDisposable
         }
         float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();
         _engine.RunFrame(dt);
-        _audio?.Update();
+        _audio?.Pump(_engine.Clock.GameTimeExact);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -112,7 +122,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
     public void SetSize(int width, int height)
     {
-        Raylib.SetWindowSize(Math.Max(320, width), Math.Max(180, height));
+        Raylib.SetWindowSize(Math.Max(DisplaySettings.MinWidth, width), Math.Max(DisplaySettings.MinHeight, height));
+        _display.Update();
         UpdateScreen();
     }
 
@@ -126,8 +137,11 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _audio?.Dispose();
-        if (_engine.Audio == _audio) _engine.Audio = null;
+        if (_ownsAudio && _audio != null)
+        {
+            _audio.Dispose();
+            if (_engine.Audio == _audio.Mixer) _engine.Audio = null;
+        }
         _uiRenderer.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
