@@ -28,6 +28,9 @@ public abstract class UiElement : Component
     /// <summary>The element's rectangle in window pixels, as the last layout pass placed it.</summary>
     public Rect ScreenRect { get; internal set; }
 
+    /// <summary>The layout pass that last drew the element.</summary>
+    internal long ShownInPass = -1;
+
     /// <summary>Places the element: anchored at a corner or edge of its parent, with an offset and size.</summary>
     public UiElement Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -222,6 +225,15 @@ public class TextInput : UiElement
     public int Caret;
 
     public bool IsFocused { get; internal set; }
+
+    /// <summary>Takes the keyboard when it comes into view (a panel that asks for a name opens ready to type).</summary>
+    public bool FocusWhenShown;
+
+    /// <summary>Enter pressed in the field: its listeners run after the field lets the keys go.</summary>
+    public ClickEvent OnSubmit { get; set; } = new();
+
+    /// <summary>The last frame whose dispatch found the field on screen.</summary>
+    internal long ShownFrame = -2;
 
     public string Text
     {

@@ -103,6 +103,7 @@ internal sealed class TextEditing
             f.IsFocused = false;
             Focused = null;
             EndedByKey = true;
+            if (input.RawKeyDown(Key.Enter)) f.OnSubmit.Invoke(_ui.Engine.Log);
         }
     }
 }
