@@ -227,6 +227,9 @@ public static class HighwayScene
         switcher.Camera3 = high;
         switcher.CamAtiva = 1;
         hud.ViewButton.OnClick.Bind(switcher, nameof(TrocaCam.TrocarCam), 1);
+        var cabOnly = views.AddComponent<HideWhileViewing>();
+        cabOnly.View = cab;
+        cabOnly.Hidden = new[] { hud.Speed.Owner.Parent! };
     }
 
     private static void WireHud(HighwayContext c)
