@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
@@ -29,6 +30,7 @@ public sealed record GameOptions
     public int Seed { get; init; }
     public bool Offline { get; init; }
     public bool CheckContent { get; init; }
+    public string? AudioOut { get; init; }
 
     /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
     public int? MaxFps { get; init; }
@@ -71,6 +73,21 @@ public static class GameApp
         ui.Navigation.Enabled = () => engine.Paused || engine.FindWithTag("Player") == null;
         GameScenes.RegisterAll(engine);
         return engine;
+    }
+
+    /// <summary>The WAV file of --audio-out, opened before the game starts; null with a one-line error when it cannot be written.</summary>
+    private static AudioOutput? OpenAudioOut(GameOptions o, Engine engine)
+    {
+        if (o.AudioOut == null) return null;
+        try
+        {
+            return AudioOutput.Attach(engine, new WavWriter(o.AudioOut));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"rodovia: --audio-out {CommandLineChecks.Quote(o.AudioOut)}: {CommandLineChecks.OneLine(e.Message)}");
+            return null;
+        }
     }
 
     /// <summary>Another game holds the data folder: one line, the message in a window too, and nothing touched.</summary>
@@ -127,16 +144,19 @@ public static class GameApp
             scenario.Attach(engine);
         }
 
+        using var audio = OpenAudioOut(o, engine);
+        if (o.AudioOut != null && audio == null) return 2;
+
         engine.LoadSceneNow(o.Scene);
         if (o.Headless)
         {
             if (o.Screenshot != null) log.Info("rodovia", "--screenshot needs the window; no screenshot in the headless host");
-            new HeadlessHost(engine, o.FixedDelta).Run(o.Frames);
+            new HeadlessHost(engine, o.FixedDelta) { Audio = audio }.Run(o.Frames);
         }
         else
         {
             WindowHost host;
-            try { host = new WindowHost(engine); }
+            try { host = new WindowHost(engine, audio: audio); }
             catch (WindowUnavailableException e)
             {
                 Console.Error.WriteLine("rodovia: " + e.Message);

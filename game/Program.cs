@@ -59,6 +59,8 @@ namespace Rodovia
             {
                 scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, checkContent,
             };
+            var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
+            root.Options.Add(audioOut);
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
             {
@@ -84,7 +86,7 @@ namespace Rodovia
                 try { CultureInfo.GetCultureInfo(c, predefinedOnly: true); }
                 catch (CultureNotFoundException) { error = $"unknown culture {CommandLineChecks.Quote(c)}"; return null; }
             }
-            if (PathProblem(result.GetValue(dataDir), result.GetValue(script), result.GetValue(screenshot), result.GetValue(dump)) is { } badPath)
+            if (PathProblem(result.GetValue(dataDir), result.GetValue(script), result.GetValue(screenshot), result.GetValue(dump), result.GetValue(audioOut)) is { } badPath)
             {
                 error = badPath;
                 return null;
@@ -101,6 +103,7 @@ namespace Rodovia
                 Seed = result.GetValue(seed) ?? 0,
                 Offline = result.GetValue(offline),
                 CheckContent = result.GetValue(checkContent),
+                AudioOut = result.GetValue(audioOut),
                 MaxFps = mf,
             };
             var s = result.GetValue(scene);
@@ -112,10 +115,11 @@ namespace Rodovia
         }
 
         /// <summary>The first fault of the paths given, as one line; null when they are usable.</summary>
-        private static string? PathProblem(string? dataDir, string? script, string? screenshot, string? dump) =>
+        private static string? PathProblem(string? dataDir, string? script, string? screenshot, string? dump, string? audioOut) =>
             (dataDir != null ? CommandLineChecks.DataDir(dataDir) : null)
             ?? (script != null ? CommandLineChecks.Script(script, out _) : null)
             ?? (screenshot != null ? CommandLineChecks.OutputFile("--screenshot", screenshot) : null)
-            ?? (dump != null ? CommandLineChecks.OutputFile("--dump", dump) : null);
+            ?? (dump != null ? CommandLineChecks.OutputFile("--dump", dump) : null)
+            ?? (audioOut != null ? CommandLineChecks.OutputFile("--audio-out", audioOut) : null);
     }
 }

@@ -37,6 +37,8 @@ public sealed class BusFile
     public float[]? Stripe { get; set; }
     public float[]? Roof { get; set; }
     public bool Coach { get; set; }
+    /// <summary>How the body is drawn: "city", "micro", "coach" or "highDeck".</summary>
+    public string Shape { get; set; } = "city";
     public int Doors { get; set; } = 1;
     /// <summary>The front sign's text and the rear sign's cycle: keys of the language tables.</summary>
     public string? Sign { get; set; }

@@ -40,6 +40,8 @@ public static class BusLoader
             if (faults.Has(b.CentreOfMass, w + ".centreOfMass") && b.CentreOfMass!.Length != 2) faults.Add(w + ".centreOfMass", "a centre of mass is [y, z]");
             if (!(b.TankLitres > 0f && b.StartLitres >= 0f && b.StartLitres <= b.TankLitres)) faults.Add(w + ".startLitres", "the start fill must lie between 0 and a tank above 0");
             if (b.Doors is < 1 or > 2) faults.Add(w + ".doors", $"{b.Doors} doors is out of range (1 to 2)");
+            if (!Enum.TryParse<BusShape>(b.Shape, ignoreCase: true, out var shape) || !Enum.IsDefined(shape) || char.IsDigit(b.Shape[0]))
+                faults.Add(w + ".shape", $"no shape '{b.Shape}' (shapes: {string.Join(", ", Enum.GetNames<BusShape>().Select(n => char.ToLowerInvariant(n[0]) + n[1..]))})");
             var livery = Colour(b.Livery, w + ".livery", faults);
             var stripe = Colour(b.Stripe, w + ".stripe", faults);
             var roof = Colour(b.Roof, w + ".roof", faults);
@@ -52,7 +54,7 @@ public static class BusLoader
                 b.Itineraries!.ToArray(), b.OwnDrivingModel)
             {
                 RouteName = b.Route!, CentreOfMass = new Vector3(0, b.CentreOfMass![0], b.CentreOfMass[1]),
-                TankLitres = b.TankLitres, StartLitres = b.StartLitres,
+                TankLitres = b.TankLitres, StartLitres = b.StartLitres, Shape = shape,
             });
         }
         return faults.Any ? null : (list, figures);

@@ -68,7 +68,8 @@ public static class HighwayScene
 
         var lights = sun.AddComponent<NightLights>();
         lights.Dia = day;
-        var lamps = new List<Light> { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
+        // The street lamps; the bus's headlights have their own switch (BusCab).
+        var lamps = new List<Light>();
         e.Find("Cenario/Postes")!.GetComponentsInChildren(lamps, includeInactive: true);
         lights.Lampadas = lamps.Distinct().ToArray();
         WireBus(ctx);
@@ -76,6 +77,7 @@ public static class HighwayScene
         HighwayRoadRules.Build(ctx);
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
+        BusCab.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
         SceneCheck.Run(e, model.Scene);
@@ -225,6 +227,9 @@ public static class HighwayScene
         switcher.Camera3 = high;
         switcher.CamAtiva = 1;
         hud.ViewButton.OnClick.Bind(switcher, nameof(TrocaCam.TrocarCam), 1);
+        var cabOnly = views.AddComponent<HideWhileViewing>();
+        cabOnly.View = cab;
+        cabOnly.Hidden = new[] { hud.Speed.Owner.Parent! };
     }
 
     private static void WireHud(HighwayContext c)
@@ -249,7 +254,7 @@ public static class HighwayScene
         var skinToggle = hud.SkinPanel.Parent!.AddComponent<PanelToggle>();
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
-        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp);
+        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + BusCab.Help(e));
         BindActions(hud);
     }
 

@@ -16,7 +16,7 @@ public sealed class AudioVolumes
     public float Effects { get => _effects; set => _effects = Clamp(value); }
     public float Engine { get => _engine; set => _engine = Clamp(value); }
 
-    /// <summary>The channel's volume without the master one (the device applies that to the whole mix).</summary>
+    /// <summary>The channel's volume without the master one (the mixer multiplies the two).</summary>
     public float Of(AudioChannel channel) => channel == AudioChannel.Engine ? _engine : _effects;
 
     private static float Clamp(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);

@@ -93,7 +93,8 @@ internal sealed class DisplayState
     private void UpdateVolume()
     {
         if (!Raylib.IsAudioDeviceReady()) return;
-        float v = _engine.Paused ? 0f : _engine.Volumes.Master;
+        // The mixer applies the master volume itself, so a WAV file hears it as the device does.
+        float v = _engine.Paused ? 0f : 1f;
         if (v == _volume) return;
         _volume = v;
         Raylib.SetMasterVolume(v);

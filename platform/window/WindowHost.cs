@@ -23,14 +23,16 @@ public sealed class WindowHost : IDisposable
     private readonly Fonts _fonts;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _uiRenderer;
-    private readonly RaylibAudio? _audio;
+    private readonly AudioOutput? _audio;
     private readonly InputPump _input;
     private int _targetFps = -1;
+    private readonly bool _ownsAudio;
     private readonly DisplayState _display;
     private bool _disposed;
 
     /// <param name="hidden">Opens the window without showing it (benchmarks).</param>
-    public WindowHost(Engine engine, bool hidden = false)
+    /// <param name="audio">Where the mix goes instead of the sound device (a WAV file).</param>
+    public WindowHost(Engine engine, bool hidden = false, AudioOutput? audio = null)
     {
         _engine = engine;
         _ui = engine.Ui as UiSystem ?? UiSystem.Install(engine);
@@ -52,8 +54,9 @@ public sealed class WindowHost : IDisposable
         _scene = new SceneRenderer(engine);
         _uiRenderer = new UiRenderer(engine, _ui, _fonts);
         _input = new InputPump(engine, _ui);
-        _audio = RaylibAudio.Open(engine.Log);
-        engine.Audio = _audio;
+        if (audio != null) _audio = audio;
+        else if (RaylibAudio.Open(engine.Log) is { } device) _audio = AudioOutput.Attach(engine, device);
+        _ownsAudio = audio == null;
         UpdateScreen();
     }
 
@@ -97,7 +100,7 @@ public sealed class WindowHost : IDisposable
         }
         float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();
         _engine.RunFrame(dt);
-        _audio?.Update();
+        _audio?.Pump(_engine.Clock.GameTimeExact);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -134,8 +137,11 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _audio?.Dispose();
-        if (_engine.Audio == _audio) _engine.Audio = null;
+        if (_ownsAudio && _audio != null)
+        {
+            _audio.Dispose();
+            if (_engine.Audio == _audio.Mixer) _engine.Audio = null;
+        }
         _uiRenderer.Dispose();
         _scene.Dispose();
         _fonts.Dispose();

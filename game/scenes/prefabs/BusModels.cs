@@ -30,6 +30,9 @@ public sealed record BusModel(
     /// <summary>Local to the bus's root (on the ground midway between the axles).</summary>
     public Vector3 CentreOfMass { get; init; } = new(0, 1.1f, -0.4f);
 
+    /// <summary>How the body is drawn.</summary>
+    public BusShape Shape { get; init; } = BusShape.City;
+
     public float TankLitres { get; init; } = 200f;
     public float StartLitres { get; init; } = 120f;
 
@@ -43,6 +46,9 @@ public sealed record BusModel(
         return new[] { new Vector3(-x, WheelRadius, z), new Vector3(x, WheelRadius, z), new Vector3(-x, WheelRadius, -z), new Vector3(x, WheelRadius, -z) };
     }
 }
+
+/// <summary>How a bus's body is drawn: the city bus's flat front and two doors, the minibus's bonnet, the coach's raked windscreen, the high-deck's tall body.</summary>
+public enum BusShape { City, Micro, Coach, HighDeck }
 
 /// <summary>The buses of the garage, slot 1 to 4, from the content's buses file.</summary>
 public static class BusModels
