@@ -119,6 +119,7 @@ public static class GameApp
             return 2;
         }
         signals.OnQuit = engine.RequestQuit;
+        SettingsApply.ApplyLanguage(engine.Settings!);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
