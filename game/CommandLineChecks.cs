@@ -55,7 +55,7 @@ internal static class CommandLineChecks
     private static bool IsPair(string s, int i) => char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
 
     /// <summary>Characters that turn the direction of the text after them: a line showing them could read as another.</summary>
-    public static bool IsDirectionMark(char c) => c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F' or '\u061C';
+    private static bool IsDirectionMark(char c) => Platform.Web.WebAddress.IsDirectionControl(c) || c is '\u200E' or '\u200F' or '\u061C';
 
     /// <summary>A file the game writes at the end (--dump, --screenshot): its folder exists and takes new files.</summary>
     public static string? OutputFile(string option, string path)

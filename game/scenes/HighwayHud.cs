@@ -34,13 +34,24 @@ public sealed class DrivingHud
 
 public static class HighwayHud
 {
+    /// <summary>
+    /// The column of each camera button (−1 left, +1 right): raise and lower side by side, then each turn and
+    /// each shift on the side it goes to. Turning "plus" turns by −anguloPorClick, to the left; shifting "plus"
+    /// goes along the camera's right.
+    /// </summary>
+    public static readonly int[] CameraColumn = { -1, 1, -1, 1, 1, -1 };
+
+    /// <summary>Canvas units kept free at the top left for the clock.</summary>
+    public const float ClockClearance = 64f;
+
     public static DrivingHud Build(Engine e, int radarCount, float fare)
     {
         var canvas = Canvas(e, "Canvas");
-        // Top left, under the clock: money, then fuel.
-        var money = Shared.MoneyPanel(e, canvas, TopLeft, new Vector2(10, 40));
+        // Top left, under the clock: money, then fuel. The clock is 30 GUI pixels tall, which is 60 canvas units in
+        // the smallest window (half the reference size) and fewer in any larger one.
+        var money = Shared.MoneyPanel(e, canvas, TopLeft, new Vector2(10, ClockClearance));
         money.Owner.GetComponent<Image>()!.Pivot = Vector2.Zero;
-        var fuel = Panel(e, canvas, "Combustivel", TopLeft, new Vector2(10, 100), new Vector2(240, 56));
+        var fuel = Panel(e, canvas, "Combustivel", TopLeft, new Vector2(10, ClockClearance + 60), new Vector2(240, 56));
         fuel.Pivot = Vector2.Zero;
         Label(e, fuel.Owner, "Rotulo", Texts.Get("driving.fuel"), TopLeft, new Vector2(12, 4), new Vector2(200, 22), 16f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
         var back = e.CreateObject("Fundo", fuel.Owner).AddComponent<Image>();
@@ -57,14 +68,15 @@ public static class HighwayHud
         // The slider holds the level; the bar shows it, so the slider itself takes no room.
         slider.Place(TopLeft, new Vector2(12, 48), new Vector2(216, 4), Vector2.Zero);
 
-        // Speed at the bottom centre.
-        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(200, 84));
+        // Speed at the bottom centre, the gear in its own box beside it, large enough to read in a small window.
+        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(280, 84));
         speedPanel.Pivot = new Vector2(0.5f, 1f);
-        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 6), new Vector2(110, 56), 48f, TextAlign.Right, bold: true);
+        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 10), new Vector2(110, 64), 52f, TextAlign.Right, bold: true);
         speed.Pivot = Vector2.Zero;
-        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(128, 28), new Vector2(64, 30), 20f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
-        var gear = Label(e, speedPanel.Owner, "Marcha", "1", Bottom, new Vector2(0, -4), new Vector2(120, 22), 16f, color: new Color(0.8f, 0.85f, 0.9f));
-        gear.Pivot = new Vector2(0.5f, 1f);
+        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(126, 30), new Vector2(70, 34), 24f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        var gearBox = Panel(e, speedPanel.Owner, "CaixaMarcha", Right, new Vector2(-10, 0), new Vector2(64, 64), new Color(0.12f, 0.14f, 0.2f, 0.95f));
+        gearBox.Pivot = new Vector2(1, 0.5f);
+        var gear = Label(e, gearBox.Owner, "Marcha", "1", Centre, Vector2.Zero, new Vector2(60, 60), 40f, bold: true);
 
         // Right column: the view switcher and the six camera buttons.
         var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
@@ -77,7 +89,8 @@ public static class HighwayHud
         var camButtons = new Button[6];
         for (int i = 0; i < 6; i++)
         {
-            var b = Button(e, camPanel.Owner, names[i], fallback[i], Top, new Vector2(i % 2 == 0 ? -34 : 34, 66 + (i / 2) * 58), new Vector2(62, 50), ButtonGrey, 15f);
+            // A button that moves or turns the camera to the left stands in the left column, to the right in the right one.
+            var b = Button(e, camPanel.Owner, names[i], fallback[i], Top, new Vector2(CameraColumn[i] * 34, 66 + (i / 2) * 58), new Vector2(62, 50), ButtonGrey, 15f);
             b.Pivot = new Vector2(0.5f, 0);
             camButtons[i] = b;
         }

@@ -84,6 +84,9 @@ public static class Shared
         nome.Nomi = panel.Owner;
         nome.NomeTxt = shown;
         ok.OnClick.Bind(nome, nameof(Nome.Ok));
+        // The field is ready to type in when the panel opens, and Enter confirms as the button does.
+        input.FocusWhenShown = true;
+        input.OnSubmit.Bind(nome, nameof(Nome.Ok));
         return nome;
     }
 

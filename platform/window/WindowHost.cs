@@ -26,6 +26,8 @@ public sealed class WindowHost : IDisposable
     private readonly AudioOutput? _audio;
     private readonly InputPump _input;
     private int _targetFps = -1;
+    private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrameAt, _nextFrameAt;
     private readonly bool _ownsAudio;
     private readonly DisplayState _display;
     private bool _disposed;
@@ -96,9 +98,13 @@ public sealed class WindowHost : IDisposable
         if (fps != _targetFps)
         {
             _targetFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+            // The host keeps the frame rate itself (see Pace): raylib's own wait would hold the window's
+            // events back for a whole frame, and a click inside it would be lost.
+            Raylib.SetTargetFPS(0);
         }
-        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        double now = _frameClock.Elapsed.TotalSeconds;
+        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
         _engine.RunFrame(dt);
         _audio?.Pump(_engine.Clock.GameTimeExact);
 
@@ -106,17 +112,52 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
+        // Drawing a frame can take longer than a quick tap: look at the window's events half-way too.
+        PollAndGather();
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
         _uiRenderer.DrawCanvas();
         _gui.Clear();
         var p = _engine.Input.Pointer;
-        _gui.PointerX = p.Position.X;
-        _gui.PointerY = p.Position.Y;
+        // GUI pixels grow with a window larger than the reference one, so the clock stays readable on a big
+        // screen; on a small one they stay whole pixels, never smaller than the text they hold.
+        float guiScale = GuiScale(w, h);
+        _gui.PointerX = p.Position.X / guiScale;
+        _gui.PointerY = p.Position.Y / guiScale;
         _gui.PointerReleased = p.WentUp;
         _engine.RunGuiPass(_gui);
-        _uiRenderer.DrawGui(_gui, 1f);
+        _uiRenderer.DrawGui(_gui, guiScale);
         if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
         Raylib.EndDrawing();
+        _input.Gather();
+        Pace();
+    }
+
+    /// <summary>Window pixels per GUI pixel: 1 up to the 1280 × 720 window, then as the canvas grows.</summary>
+    public static float GuiScale(int width, int height) =>
+        MathF.Max(1f, MathF.Min(width / (float)DefaultWidth, height / (float)DefaultHeight));
+
+    private void PollAndGather()
+    {
+        Raylib.PollInputEvents();
+        _input.Gather();
+    }
+
+    /// <summary>
+    /// Waits for the next frame's time, polling the window's events about every millisecond meanwhile, so
+    /// that a press and its release a few milliseconds apart are seen as two events.
+    /// </summary>
+    private void Pace()
+    {
+        if (_targetFps <= 0) { _nextFrameAt = 0; return; }
+        double period = 1.0 / _targetFps;
+        double now = _frameClock.Elapsed.TotalSeconds;
+        // A frame that ran late starts the schedule again rather than rushing to catch up.
+        _nextFrameAt = _nextFrameAt + period < now ? now : _nextFrameAt + period;
+        while (_frameClock.Elapsed.TotalSeconds < _nextFrameAt - 0.0005)
+        {
+            Thread.Sleep(1);
+            PollAndGather();
+        }
     }
 
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
