@@ -84,7 +84,6 @@ public sealed class Route
     public required IReadOnlyList<StopPlan> Stops { get; init; }
     public required PlacePlan Fuel { get; init; }
     public required TerminalPlan Terminal { get; init; }
-    public required PlacePlan TripGate { get; init; }
 
     public required int Seed { get; init; }
     public required Vector2 GroundMin { get; init; }

@@ -14,7 +14,6 @@ public sealed class RouteFile
     public List<StopFile>? Stops { get; set; }
     public FuelFile? Fuel { get; set; }
     public TerminalFile? Terminal { get; set; }
-    public PlaceFile? TripGate { get; set; }
     public SceneryFile? Scenery { get; set; }
     public TrafficFile? Traffic { get; set; }
 }
@@ -105,13 +104,6 @@ public sealed class TerminalFile
     public string? Departure { get; set; }
     /// <summary>Metres past the terminal where the bus starts (and where the tow puts it), in the right lane.</summary>
     public float StartAhead { get; set; } = 150f;
-}
-
-/// <summary>A place on a road.</summary>
-public sealed class PlaceFile
-{
-    public string? Road { get; set; }
-    public float? At { get; set; }
 }
 
 public sealed class SceneryFile

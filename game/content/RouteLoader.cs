@@ -62,11 +62,6 @@ public static class RouteLoader
             faults.InRange(t.StartAhead, Reach.PayZone.To + 10f, 1000f, "terminal.startAhead", "m");
             if (at != null) terminal = new TerminalPlan(at.Road, at.S, t.Departure ?? "", t.StartAhead);
         }
-        PlacePlan? gate = null;
-        if (f.TripGate != null) gate = Place(f.TripGate.Road, f.TripGate.At, "tripGate", byName, faults);
-        else if (tolls.Count > 0) gate = new PlacePlan(tolls[0].Road, Wrap(tolls[0].Road, tolls[0].S + Reach.TollGate));
-        else faults.Add("tripGate", "missing (a route without a toll must say where a trip counts as driven)");
-
         Overlaps(junctions, tolls, cameras, stops, fuel, terminal, faults);
         var scenery = f.Scenery ?? new SceneryFile();
         var (gmin, gmax) = Ground(scenery, roads, faults);
@@ -78,7 +73,7 @@ public static class RouteLoader
         return new Route
         {
             Name = Path.GetFileNameWithoutExtension(file), File = file, Roads = roads, Junctions = junctions, Tolls = tolls,
-            Cameras = cameras, Stops = stops, Fuel = fuel!, Terminal = terminal!, TripGate = gate!,
+            Cameras = cameras, Stops = stops, Fuel = fuel!, Terminal = terminal!,
             Seed = scenery.Seed, GroundMin = gmin, GroundMax = gmax, SandGround = scenery.Ground == "sand",
             RoadsideTrees = scenery.RoadsideTrees, Areas = areas,
             TrafficDensity = (f.Traffic ?? new TrafficFile()).Density, TrafficShares = shares,

@@ -26,7 +26,6 @@ public static class HighwayTrip
         var points = new List<(string Key, RoadPlan Road, float S, float Right)>();
         foreach (var t in route.Tolls) points.Add(("road.trip.toll", t.Road, t.S + Reach.TollGate, TollPlaza.ApronRight(t) + 1f));
         foreach (var s in route.Stops) points.Add((s.Title, s.Road, s.S, s.Road.HalfWidth + 1f));
-        if (route.Tolls.Count == 0) points.Add(("road.trip.toll", route.TripGate.Road, route.TripGate.S, route.TripGate.Road.HalfWidth + 1f));
         points.Add(("road.trip.far", main, (route.Terminal.S + main.Path.Length / 2f) % main.Path.Length, main.HalfWidth + 1f));
         // In the order a trip from the terminal meets them (stops on other roads by their nearest point of the terminal's road).
         float Along((string Key, RoadPlan Road, float S, float Right) p)

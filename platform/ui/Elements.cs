@@ -213,7 +213,7 @@ public class TextInput : UiElement
 {
     private string _text = "";
 
-    /// <summary>Most characters the field holds; 0 for no limit.</summary>
+    /// <summary>Most characters the field holds, counted as they show (text elements); 0 for no limit.</summary>
     public int CharacterLimit;
     public string Placeholder = "";
     public float FontSize = 22f;
@@ -241,7 +241,7 @@ public class TextInput : UiElement
         set
         {
             value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = TextElements.Cut(value, CharacterLimit);
             _text = value;
             Caret = Math.Clamp(Caret, 0, _text.Length);
         }

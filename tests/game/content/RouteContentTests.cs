@@ -44,7 +44,7 @@ public class RouteContentTests
         ["unknown traffic kind"] = (r => r["traffic"]!["kinds"]!["truck"] = 0.2, "routes/teste.json: traffic.kinds: unknown kind 'truck' (kinds: car, van, bus)"),
         ["road past the ground's edge"] = (r => r["scenery"]!["groundMax"] = N("[700, 1100]"), "routes/teste.json: roads[0]: the road comes within 40 m of the ground's edge or leaves it"),
         ["unknown scenery area"] = (r => r["scenery"]!["areas"]![0]!["kind"] = "desert", "routes/teste.json: scenery.areas[0].kind: 'desert' is not one of woods, water, sand"),
-        ["no trip gate on a route without tolls"] = (r => r.Remove("tolls"), "routes/teste.json: tripGate: missing (a route without a toll must say where a trip counts as driven)"),
+        ["stop title with no text"] = (r => r["stops"]![0]!["title"] = "road.trip.stop.north", "routes/teste.json: stops[0].title: no 'pt' text 'road.trip.stop.north' in the language tables"),
     };
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);
