@@ -175,6 +175,7 @@ public static class HighwayScene
 
         var skin = rig.Body.AddComponent<URL_texture>();
         skin.inputText = hud.SkinAddress;
+        skin.Mensagem = hud.SkinMessage;
         hud.SkinApply.OnClick.Bind(skin, nameof(URL_texture.skin));
         var colours = root.AddComponent<SetMaterialManager>();
         colours.matIndex.AddRange(rig.Liveries);
