@@ -70,8 +70,10 @@ public static class GameApp
         device.Culture = o.Culture != null ? CultureInfo.GetCultureInfo(o.Culture) : UserCulture();
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
-        SettingsApply.Attach(engine, SettingsFile.Open(o.DataDir, log), commandLineLanguage: o.Language);
-        UiSystem.Install(engine);
+        SettingsApply.Attach(engine, SettingsFile.Open(o.DataDir, log));
+        var ui = UiSystem.Install(engine);
+        // The arrows drive the bus: they move the buttons' focus only where nothing drives, or while paused.
+        ui.Navigation.Enabled = () => engine.Paused || engine.FindWithTag("Player") == null;
         GameScenes.RegisterAll(engine);
         return engine;
     }
@@ -128,6 +130,7 @@ public static class GameApp
             return 2;
         }
         signals.OnQuit = engine.RequestQuit;
+        SettingsApply.ApplyLanguage(engine.Settings!, commandLine: o.Language);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         using var crash = CrashReport.Install(log, o.DataDir, engine.Prefs);

@@ -11,11 +11,8 @@ namespace Rodovia.Shell;
 /// </summary>
 public static class SettingsApply
 {
-    /// <summary>
-    /// Applies the settings file's values to the engine and follows later changes of quality and bindings. The
-    /// language is the one asked for on the command line, else the kept one, else the system's.
-    /// </summary>
-    public static void Attach(Engine engine, SettingsFile file, CultureInfo? systemCulture = null, string? commandLineLanguage = null)
+    /// <summary>Applies the settings file's values to the engine and follows later changes of quality and bindings.</summary>
+    public static void Attach(Engine engine, SettingsFile file)
     {
         engine.Settings = file;
         var s = file.Current;
@@ -29,7 +26,6 @@ public static class SettingsApply
         engine.Display.Height = s.WindowHeight;
         engine.Display.MaxFps = s.MaxFps ?? -1;
         engine.Input.Bindings.CopyFrom(s.Bindings);
-        Texts.SetLanguage(Texts.Choose(commandLineLanguage, s.Language, systemCulture ?? CultureInfo.CurrentUICulture));
 
         engine.Quality.Changed += level =>
         {
@@ -43,6 +39,14 @@ public static class SettingsApply
             file.Save();
         };
     }
+
+    /// <summary>
+    /// The language of the run: the one asked for on the command line, else the player's choice, else the
+    /// system's (a first launch). The tables are shared by the whole process, so only a game's run sets it,
+    /// never the making of an engine.
+    /// </summary>
+    public static void ApplyLanguage(SettingsFile file, CultureInfo? systemCulture = null, string? commandLine = null) =>
+        Texts.SetLanguage(Texts.Choose(commandLine, file.Current.Language, systemCulture ?? CultureInfo.CurrentUICulture));
 
     /// <summary>Takes what the player changed in the running game back into the settings (before the last save).</summary>
     public static void Capture(Engine engine, PlayerSettings s)

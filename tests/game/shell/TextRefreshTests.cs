@@ -42,8 +42,8 @@ public class TextRefreshTests
     {
         DataGame.ResetRecordForTests();
         Nome.NomePlayer = "";
-        var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR", Offline = true, Language = language }, new Log(toStandardError: false));
-        Assert.Equal(language, Texts.Language);
+        var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR", Offline = true }, new Log(toStandardError: false));
+        Texts.SetLanguage(language);
         engine.LoadSceneNow(scene);
         var host = new HeadlessHost(engine);
         host.Run(3);
