@@ -74,6 +74,7 @@ public static class HighwayScene
         HighwayRoadRules.Build(ctx);
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
+        WorldEdge.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         SceneCheck.Run(e, model.Scene);
     }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Rodovia.Game;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Rendering;
+using Rodovia.Platform.UI;
+using static Rodovia.Scenes.UiKit;
+
+namespace Rodovia.Scenes.World;
+
+/// <summary>
+/// The world's edge and its ground: a steep earth bank round the drawn ground with a wall in it the bus
+/// cannot pass, grass off the pavement that grips less and slows more, and the tow offered on screen when
+/// the bus ends under the ground, on its side or roof, or with an empty tank.
+/// </summary>
+public static class WorldEdge
+{
+    /// <summary>Height and depth of the bank, metres; its wall stands just inside the bank's foot.</summary>
+    public const float BankHeight = 5f, BankRun = 5f, BankTop = 8f, WallHeight = 12f, WallThickness = 30f;
+
+    /// <summary>How far inside the drawn ground's edge the bank's foot stands, metres.</summary>
+    public const float Inset = 20f;
+
+    public static void Build(HighwayContext c)
+    {
+        var e = c.Engine;
+        var ground = e.Find("Cenario/Chao")?.GetComponent<MeshRenderer>()?.Mesh
+            ?? throw new InvalidOperationException("Cenario/Chao: the world's edge is built round the ground's mesh, and there is none");
+        var min = ground.BoundsMin + new Vector3(Inset, 0, Inset);
+        var max = ground.BoundsMax - new Vector3(Inset, 0, Inset);
+        Banks(e, c.Palette, min, max);
+        Grass(c, SurfaceMap.ForHighway(ground.BoundsMin, ground.BoundsMax));
+        TowOffer(c);
+    }
+
+    /// <summary>The four banks round the rectangle from <paramref name="min"/> to <paramref name="max"/> (its inner foot).</summary>
+    public static SceneObject Banks(Engine e, Palette pal, Vector3 min, Vector3 max)
+    {
+        var root = e.CreateObject("LimiteDoMundo");
+        var mesh = new ShapeBuffer();
+        float outX0 = min.X - BankRun - BankTop, outX1 = max.X + BankRun + BankTop;
+        float outZ0 = min.Z - BankRun - BankTop, outZ1 = max.Z + BankRun + BankTop;
+        // Each side: the slope up from the foot, then the flat top; corners overlap, which nobody sees.
+        void Side(Vector3 footA, Vector3 footB, Vector3 outward)
+        {
+            var crestA = footA + outward * BankRun + Vector3.UnitY * BankHeight;
+            var crestB = footB + outward * BankRun + Vector3.UnitY * BankHeight;
+            var backA = crestA + outward * BankTop;
+            var backB = crestB + outward * BankTop;
+            float len = Vector3.Distance(footA, footB);
+            mesh.Quad(footA, footB, crestB, crestA, Vector2.Zero, new Vector2(len / 6f, 2f));
+            mesh.Quad(crestA, crestB, backB, backA, Vector2.Zero, new Vector2(len / 6f, 2f));
+        }
+        Side(new Vector3(min.X, 0, max.Z), new Vector3(min.X, 0, min.Z), -Vector3.UnitX);
+        Side(new Vector3(max.X, 0, min.Z), new Vector3(max.X, 0, max.Z), Vector3.UnitX);
+        Side(new Vector3(min.X, 0, min.Z), new Vector3(max.X, 0, min.Z), -Vector3.UnitZ);
+        Side(new Vector3(max.X, 0, max.Z), new Vector3(min.X, 0, max.Z), Vector3.UnitZ);
+        HighwayScenery.Add(e, root, "Barranco", mesh, pal.Grass, castShadows: false);
+
+        // The walls: their inner faces a metre into the bank, far taller than a bus on its roof.
+        float cx = (min.X + max.X) / 2f, cz = (min.Z + max.Z) / 2f;
+        float spanX = outX1 - outX0 + 2f * WallThickness, spanZ = outZ1 - outZ0 + 2f * WallThickness;
+        void Wall(string name, Vector3 centre, Vector3 size)
+        {
+            var o = e.CreateObject(name, root);
+            o.Transform.Position = centre;
+            o.AddComponent<BoxCollider>().Size = size;
+        }
+        float h = WallHeight / 2f - 1f;
+        Wall("MuroOeste", new Vector3(min.X - 1f - WallThickness / 2f, h, cz), new Vector3(WallThickness, WallHeight, spanZ));
+        Wall("MuroLeste", new Vector3(max.X + 1f + WallThickness / 2f, h, cz), new Vector3(WallThickness, WallHeight, spanZ));
+        Wall("MuroSul", new Vector3(cx, h, min.Z - 1f - WallThickness / 2f), new Vector3(spanX, WallHeight, WallThickness));
+        Wall("MuroNorte", new Vector3(cx, h, max.Z + 1f + WallThickness / 2f), new Vector3(spanX, WallHeight, WallThickness));
+        return root;
+    }
+
+    private static void Grass(HighwayContext c, SurfaceMap map)
+    {
+        var grass = c.Bus.Root.AddComponent<Relva>();
+        grass.Rodas = c.Controller.Wheels.ToArray();
+        grass.Pavimentado = map.IsPaved;
+    }
+
+    private static void TowOffer(HighwayContext c)
+    {
+        var e = c.Engine;
+        var hud = c.Hud;
+        var panel = Panel(e, hud.Canvas, "OfertaGuincho", Centre, new Vector2(0, -40), new Vector2(460, 150), new Color(0.45f, 0.08f, 0.05f, 0.92f));
+        var text = Label(e, panel.Owner, "Texto", "", Top, new Vector2(0, 14), new Vector2(440, 56), 22f, bold: true);
+        var button = Button(e, panel.Owner, "Chamar", Shell.Texts.Get("road.tow.call"), Top, new Vector2(0, 80), new Vector2(260, 56), ButtonRed, 22f);
+        var tow = c.Bus.Root.GetComponent<guincho>()!;
+        var fuel = c.Bus.Root.GetComponent<TowFuel>()!;
+        button.OnClick.Bind(tow, nameof(guincho.Setguinchar)).Bind(fuel, nameof(TowFuel.Reabastecer));
+        var offer = hud.Canvas.AddComponent<Game.TowOffer>();
+        offer.Onibus = c.Bus.Root.GetComponent<RigidBody>()!;
+        offer.Tanque = c.Controller;
+        offer.Painel = panel.Owner;
+        offer.Texto = text;
+    }
+}
