@@ -13,6 +13,9 @@ public static class HighwayRoadRules
     // Green and red phases of the loop's lights; the crossing street runs the opposite way round.
     public const int MainGreen = 14, MainRed = 10;
 
+    /// <summary>Seconds both roads stand at red between their greens, so a driver who went through on amber clears the box.</summary>
+    public const int AllRed = 2;
+
     public static void Build(HighwayContext c)
     {
         var e = c.Engine;
@@ -46,11 +49,12 @@ public static class HighwayRoadRules
                 var s = rig.Light.AddComponent<Semaforos>();
                 s.Verde = rig.Green;
                 s.Vermelho = rig.Red;
-                // Opposite phases on the crossing roads; the second junction runs a few seconds behind the first.
+                // Opposite phases on the crossing roads with a short all-red between them; the second junction runs a
+                // few seconds behind the first.
                 s.Aberto = rig.MainRoad;
-                s.TempoAberto = rig.MainRoad ? MainGreen : MainRed;
-                s.TempoFechado = rig.MainRoad ? MainRed : MainGreen;
-                s.TempoInicial = j.PhaseOffset;
+                s.TempoAberto = rig.MainRoad ? MainGreen : MainRed - 2 * AllRed;
+                s.TempoFechado = rig.MainRoad ? MainRed : MainGreen + 2 * AllRed;
+                s.TempoInicial = j.PhaseOffset + (rig.MainRoad ? 0 : AllRed);
                 c.Lights.Add(rig);
             }
         }

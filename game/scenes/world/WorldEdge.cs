@@ -38,25 +38,31 @@ public static class WorldEdge
     public static SceneObject Banks(Engine e, Palette pal, Vector3 min, Vector3 max)
     {
         var root = e.CreateObject("LimiteDoMundo");
-        var mesh = new ShapeBuffer();
+        var tiles = new TiledShapes();
         float outX0 = min.X - BankRun - BankTop, outX1 = max.X + BankRun + BankTop;
         float outZ0 = min.Z - BankRun - BankTop, outZ1 = max.Z + BankRun + BankTop;
-        // Each side: the slope up from the foot, then the flat top; corners overlap, which nobody sees.
+        // Each side: the slope up from the foot, then the flat top, in pieces of 100 m so the renderer can skip
+        // those out of sight; corners overlap, which nobody sees.
         void Side(Vector3 footA, Vector3 footB, Vector3 outward)
         {
-            var crestA = footA + outward * BankRun + Vector3.UnitY * BankHeight;
-            var crestB = footB + outward * BankRun + Vector3.UnitY * BankHeight;
-            var backA = crestA + outward * BankTop;
-            var backB = crestB + outward * BankTop;
             float len = Vector3.Distance(footA, footB);
-            mesh.Quad(footA, footB, crestB, crestA, Vector2.Zero, new Vector2(len / 6f, 2f));
-            mesh.Quad(crestA, crestB, backB, backA, Vector2.Zero, new Vector2(len / 6f, 2f));
+            int pieces = Math.Max(1, (int)MathF.Ceiling(len / 100f));
+            var up = outward * BankRun + Vector3.UnitY * BankHeight;
+            for (int i = 0; i < pieces; i++)
+            {
+                var a = Vector3.Lerp(footA, footB, i / (float)pieces);
+                var b = Vector3.Lerp(footA, footB, (i + 1) / (float)pieces);
+                var mesh = tiles.At((a + b) / 2f);
+                float piece = len / pieces / 6f;
+                mesh.Quad(a, b, b + up, a + up, Vector2.Zero, new Vector2(piece, 2f));
+                mesh.Quad(a + up, b + up, b + up + outward * BankTop, a + up + outward * BankTop, Vector2.Zero, new Vector2(piece, 2f));
+            }
         }
         Side(new Vector3(min.X, 0, max.Z), new Vector3(min.X, 0, min.Z), -Vector3.UnitX);
         Side(new Vector3(max.X, 0, min.Z), new Vector3(max.X, 0, max.Z), Vector3.UnitX);
         Side(new Vector3(min.X, 0, min.Z), new Vector3(max.X, 0, min.Z), -Vector3.UnitZ);
         Side(new Vector3(max.X, 0, max.Z), new Vector3(min.X, 0, max.Z), Vector3.UnitZ);
-        HighwayScenery.Add(e, root, "Barranco", mesh, pal.Grass, castShadows: false);
+        tiles.Build(e, root, "Barranco", pal.Grass, castShadows: false);
 
         // The walls: their inner faces a metre into the bank, far taller than a bus on its roof.
         float cx = (min.X + max.X) / 2f, cz = (min.Z + max.Z) / 2f;
