@@ -59,7 +59,7 @@ public static class GameBench
         return $"{(env == "0" ? "off" : "on (default)")}, PGO {(pgo == "0" ? "off" : "on")}";
     }
 
-    private static (Engine engine, string dir) Build(string scene, bool headless)
+    internal static (Engine engine, string dir) Build(string scene, bool headless)
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-bench").FullName;
         var engine = GameApp.CreateEngine(new GameOptions { Headless = headless, DataDir = dir, Scene = scene }, new Log(toStandardError: false));
@@ -67,7 +67,7 @@ public static class GameBench
         return (engine, dir);
     }
 
-    private static void Done(Engine engine, string dir)
+    internal static void Done(Engine engine, string dir)
     {
         engine.Prefs.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

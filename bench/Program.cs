@@ -16,6 +16,7 @@ public static class Program
         ["render"] = ("window frame: 300 meshes, lit shader, fog, a full canvas, 1280x720 (needs a display)", RenderBench.Run),
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
+        ["hwphysics"] = ("physics step of the real highway while the bus drives, vs a bare physics world of the same bodies", HighwayPhysicsBench.Run),
         ["game"] = ("the whole game: highway frame time and bytes headless, start-up time, windowed frame time (needs a display)", GameBench.Run),
     };
 
@@ -71,7 +72,7 @@ public static class Measure
     /// a large part of it): frames in batches, each batch timed, so the worst "frame" is the worst batch's mean.
     /// Warm-up runs for a wall-clock time, long enough for the runtime's tiered compilation to reach its final code.
     /// </summary>
-    private static string LoadAverage()
+    public static string LoadAverage()
     {
         try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
         catch (IOException) { return "?"; }

@@ -4,6 +4,7 @@ using Rodovia.Platform.Physics;
 using Rodovia.Platform.Schedule;
 using Rodovia.Platform.UI;
 using Rodovia.Platform.Vehicles;
+using Rodovia.Shell;
 
 namespace Rodovia.Game;
 
@@ -65,7 +66,7 @@ public class Radar : Component
         if (!(velocidadi > Limite)) return;
         StartSequence(Radi());
         Engine.Log.Line("Multado");
-        DataGame.Result -= 520f;
+        Ledger.Add(-520f, MoneyReason.Fine, Texts.Format("screens.money.fineDetail", Radar.Leitura(velocidadi), Radar.Leitura(Limite)));
     }
 
     /// <summary>Clears the reading 4 seconds after a passage, whatever passed since.</summary>

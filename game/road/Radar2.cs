@@ -2,6 +2,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Physics;
 using Rodovia.Platform.Schedule;
 using Rodovia.Platform.Vehicles;
+using Rodovia.Shell;
 
 namespace Rodovia.Game;
 
@@ -40,7 +41,7 @@ public class Radar2 : Component
         if (!(Vel > Limite)) return;
         Engine.Log.Line("Multado");
         StartSequence(Rad());
-        DataGame.Result -= 520f;
+        Ledger.Add(-520f, MoneyReason.Fine, Texts.Format("screens.money.fineDetail", Radar.Leitura(Vel), Radar.Leitura(Limite)));
     }
 
     /// <summary>Shows the fine notice for 4 seconds.</summary>

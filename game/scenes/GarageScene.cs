@@ -21,11 +21,6 @@ public static class GarageScene
     public static void Build(Engine e)
     {
         var pal = new Palette();
-        // The record's holder comes with every scene that shows money, so a scene started directly loads the
-        // record before its first frame instead of storing zeros over it.
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
         e.CreateObject("Anuncios").AddComponent<AdmobAds>();
         Backdrop.Roadside(e, pal, hall: true);
         Backdrop.Sun(e, new Vector3(50f, 200f, 0f));
@@ -48,50 +43,94 @@ public static class GarageScene
         Label(e, canvas, "Titulo", Texts.Get("garage.title"), TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
 
-        var info = Panel(e, canvas, "Info", BottomLeft, new Vector2(30, -90), new Vector2(430, 250)).Owner;
-        var names = new SceneObject[models.Length];
-        for (int i = 0; i < models.Length; i++)
-        {
-            // Each bus's name and blurb sit on the bus's own display object's twin, shown with it.
-            var n = Label(e, info, "Nome" + models[i].Slot, models[i].Title.ToUpperInvariant(), Top, new Vector2(0, 24), new Vector2(400, 44), 34f, bold: true).Owner;
-            names[i] = n;
-        }
-        Label(e, info, "Preco", Texts.Get("garage.price"), Top, new Vector2(-95, 78), new Vector2(170, 40), 24f, TextAlign.Right, Accent);
-        var price = Label(e, info, "Valor", "", Top, new Vector2(95, 78), new Vector2(170, 40), 30f, TextAlign.Left, bold: true);
-
-        var prev = Button(e, canvas, "Anterior", Texts.Get("garage.previous"), Left, new Vector2(490, 40), new Vector2(80, 80), ButtonGrey, 44f);
-        var next = Button(e, canvas, "Proximo", Texts.Get("garage.next"), Right, new Vector2(-40, 40), new Vector2(80, 80), ButtonGrey, 44f);
-        var buy = new SceneObject[models.Length];
-        var start = new SceneObject[models.Length];
-        var broke = new SceneObject[models.Length];
-        var ask = new SceneObject[models.Length];
-        var select = canvas.AddComponent<SelectionCar>();
+        // The selected bus's sheet on the left, clear of the turntable: its name, price and what it earns.
+        var info = Panel(e, canvas, "Info", TopLeft, new Vector2(30, 130), new Vector2(400, 400)).Owner;
+        info.GetComponent<Image>()!.Pivot = Vector2.Zero;
+        var sheets = new SceneObject[models.Length];
+        var culture = e.Device.Culture;
         for (int i = 0; i < models.Length; i++)
         {
             var m = models[i];
-            var b = Button(e, info, "Comprar" + m.Slot, Texts.Get(m.Price == 0 ? "garage.takeFree" : "garage.buy"), Bottom, new Vector2(-100, -24), new Vector2(180, 60), ButtonGreen, 24f);
+            var f = m.Figures;
+            var sheet = Group(e, info, "Ficha" + m.Slot);
+            Label(e, sheet, "Nome", m.Title.ToUpper(culture), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
+            FigureRow(e, sheet, "Viagem", 0, Texts.Get("screens.garage.fare"), MoneyText.Of(e, f.Fare));
+            FigureRow(e, sheet, "Lugares", 1, Texts.Get("screens.garage.seats"), f.Seats.ToString(culture));
+            float top = BusFigures.GovernedSpeedKmh(new Rodovia.Platform.Vehicles.VehiclePhysicsController(), m.WheelRadius);
+            FigureRow(e, sheet, "VelocidadeMaxima", 2, Texts.Get("screens.garage.topSpeed"), Texts.Format("screens.garage.kmh", MathF.Round(top)));
+            sheets[i] = sheet;
+        }
+        Label(e, info, "Preco", Texts.Get("garage.price"), TopLeft, new Vector2(20, 84), new Vector2(130, 40), 24f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        // The price keeps its plain number; the currency's sign stands beside it where the culture puts it.
+        var price = Label(e, info, "Valor", "", TopLeft, new Vector2(200, 80), new Vector2(180, 44), 30f, TextAlign.Left, bold: true);
+        price.Pivot = Vector2.Zero;
+        var sign = Label(e, info, "Moeda", "", TopLeft, new Vector2(200, 80), new Vector2(60, 44), 30f, TextAlign.Right, Accent, bold: true);
+        sign.Pivot = Vector2.Zero;
+        var currency = sign.Owner.AddComponent<CurrencySign>();
+        currency.Simbolo = sign;
+        currency.Valor = price;
+
+        // Paging sits at the turntable's edges, below the bus, so neither button covers it.
+        var prev = Button(e, canvas, "Anterior", Texts.Get("garage.previous"), TopLeft, new Vector2(450, 450), new Vector2(80, 80), ButtonGrey, 44f);
+        prev.Pivot = Vector2.Zero;
+        var next = Button(e, canvas, "Proximo", Texts.Get("garage.next"), TopRight, new Vector2(-30, 450), new Vector2(80, 80), ButtonGrey, 44f);
+        next.Pivot = new Vector2(1, 0);
+
+        // One start button per bus, each in its own place along the bottom with its bus's colours, so every
+        // owned bus can be driven whichever is on show.
+        var fleet = Panel(e, canvas, "Frota", Bottom, new Vector2(0, -84), new Vector2(1180, 88)).Owner;
+        fleet.GetComponent<Image>()!.Pivot = new Vector2(0.5f, 1f);
+        var buy = new SceneObject[models.Length];
+        var start = new SceneObject[models.Length];
+        var startButtons = new Button[models.Length];
+        var broke = new SceneObject[models.Length];
+        var ask = new SceneObject[models.Length];
+        var select = canvas.AddComponent<SelectionCar>();
+        float column = 1180f / models.Length;
+        for (int i = 0; i < models.Length; i++)
+        {
+            var m = models[i];
+            string name = m.Title;
+            var b = Button(e, info, "Comprar" + m.Slot, Texts.Get(m.Price == 0 ? "garage.takeFree" : "garage.buy"), Bottom, new Vector2(0, -20), new Vector2(240, 60), ButtonGreen, 24f);
+            b.Pivot = new Vector2(0.5f, 1f);
             b.OnClick.Bind(select, "ComprarVeiculo" + m.Slot);
             b.Owner.SetActive(false);
             buy[i] = b.Owner;
             ask[i] = b.Owner;
-            var s = Button(e, info, "Comecar" + m.Slot, Texts.Format("garage.drive", m.Title.ToUpperInvariant()), Bottom, new Vector2(100, -24), new Vector2(190, 60), ButtonBlue, 20f);
+            var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("garage.drive", name.ToUpper(culture)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
+            s.Pivot = new Vector2(0, 0.5f);
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);
+            // The bus's own colours on the button: its livery with its stripe.
+            var chip = e.CreateObject("Cores", s.Owner).AddComponent<Image>();
+            chip.Color = m.Livery;
+            chip.RaycastTarget = false;
+            chip.Place(Left, new Vector2(8, 0), new Vector2(26, 44), new Vector2(0, 0.5f));
+            var stripe = e.CreateObject("Faixa", chip.Owner).AddComponent<Image>();
+            stripe.Color = m.Stripe;
+            stripe.RaycastTarget = false;
+            stripe.Place(Centre, Vector2.Zero, new Vector2(26, 10));
             s.Owner.SetActive(false);
             start[i] = s.Owner;
+            startButtons[i] = s;
             // The notice stays until the player closes it.
             var notice = Panel(e, canvas, "SemDinheiro" + m.Slot, Centre, new Vector2(0, -40), new Vector2(520, 180), new Color(0.45f, 0.08f, 0.06f, 0.95f));
-            Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", m.Title), Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
-            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", m.Price.ToString("C0", CultureInfo.CurrentCulture)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
+            Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", name), Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
+            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", MoneyText.Of(e, m.Price)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
             var close = notice.Owner.AddComponent<PanelToggle>();
             close.Painel = notice.Owner;
             Button(e, notice.Owner, "Fechar", Texts.Get("common.ok"), Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));
             notice.Owner.SetActive(false);
             broke[i] = notice.Owner;
         }
-        // The bus's name follows the display: each name label is a child of nothing but is switched with its bus.
-        var nameSwitch = canvas.AddComponent<FollowActive>();
-        nameSwitch.Origem = vehicles;
-        nameSwitch.Destino = names;
+        var marker = fleet.AddComponent<SelectedStartButton>();
+        marker.Botoes = startButtons;
+        var none = fleet.AddComponent<ShowWhileNoneActive>();
+        none.Objetos = start;
+        none.Alvo = Label(e, fleet, "Vazio", Texts.Get("screens.garage.noBus"), Centre, Vector2.Zero, new Vector2(1100, 40), 22f).Owner;
+        // The sheet follows the bus on show.
+        var sheetSwitch = canvas.AddComponent<FollowActive>();
+        sheetSwitch.Origem = vehicles;
+        sheetSwitch.Destino = sheets;
 
         select.BotaoProximo = next.Owner;
         select.BotaoAnterior = prev.Owner;
@@ -103,6 +142,7 @@ public static class GarageScene
         select.BotaoComeçar = start;
         select.QuantidadeVeiculos = models.Length - 1;
         select.ValorVeiculos = price;
+        select.NomesVeiculos = models.Select(m => m.Title).ToArray();
         prev.OnClick.Bind(select, nameof(SelectionCar.Anterior));
         next.OnClick.Bind(select, nameof(SelectionCar.Proximo));
 
@@ -123,7 +163,15 @@ public static class GarageScene
         Shared.HelpOverlay(e, canvas, help, Shared.GarageHelp);
         _ = money;
 
+        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 146));
         Shared.OnlineGate(e);
-        SceneCheck.Run(e, GameScenes.Garage);
+    }
+
+    /// <summary>One line of a bus's sheet: what it is, then its figure.</summary>
+    private static void FigureRow(Engine e, SceneObject sheet, string name, int row, string caption, string value)
+    {
+        float y = 150 + row * 44;
+        Label(e, sheet, name + "Rotulo", caption, TopLeft, new Vector2(20, y), new Vector2(220, 36), 22f, TextAlign.Left, new Color(0.8f, 0.85f, 0.9f)).Pivot = Vector2.Zero;
+        Label(e, sheet, name, value, TopRight, new Vector2(-20, y), new Vector2(150, 36), 24f, TextAlign.Right, bold: true).Pivot = new Vector2(1, 0);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
@@ -10,9 +11,6 @@ namespace Rodovia.Scenes;
 /// <summary>The road's events: the toll plaza, the junctions' lights, the bus stops, the fuel station, the terminal, and the speed cameras' posts.</summary>
 public static class HighwayRoadRules
 {
-    // Green and red phases of the loop's lights; the crossing street runs the opposite way round.
-    public const int MainGreen = 14, MainRed = 10;
-
     /// <summary>Seconds both roads stand at red between their greens, so a driver who went through on amber clears the box.</summary>
     public const int AllRed = 2;
 
@@ -20,47 +18,49 @@ public static class HighwayRoadRules
     {
         var e = c.Engine;
         var pal = c.Palette;
+        var route = c.Route;
 
-        foreach (var lane in TollPlaza.Build(e, pal))
+        foreach (var plaza in route.Tolls)
+        foreach (var lane in TollPlaza.Build(e, pal, plaza))
         {
             var toll = lane.Lane.AddComponent<MepPedagio>();
             toll.objBloqueio = lane.Blocker;
             toll.objetoPraRotacionar = lane.Arm.Transform;
             lane.Entry.AddComponent<MepPedagioEntrada>().scriptPedagio = toll;
+            lane.Entry.AddComponent<TollCharge>().Dinheiro = c.Hud.Money;
             lane.Exit.AddComponent<MepPedagioSaida>().scriptPedagio = toll;
             c.Toll.Add(lane);
         }
 
         var lights = e.CreateObject("Semaforos");
-        foreach (var j in HighwayLayout.JunctionList)
+        foreach (var j in route.Junctions)
         {
             var group = e.CreateObject(j.Name, lights);
-            var loop = HighwayLayout.Loop;
-            var town = HighwayLayout.TownCircuit;
             var set = new[]
             {
-                TrafficLightPrefab.Build(e, group, pal, j, loop, j.LoopS, HighwayLayout.TownHalfWidth, reversed: false, mainRoad: true, "RodoviaIda"),
-                TrafficLightPrefab.Build(e, group, pal, j, loop, j.LoopS, HighwayLayout.TownHalfWidth, reversed: true, mainRoad: true, "RodoviaVolta"),
-                TrafficLightPrefab.Build(e, group, pal, j, town, j.CrossS, HighwayLayout.RoadHalfWidth, reversed: false, mainRoad: false, "AvenidaIda"),
-                TrafficLightPrefab.Build(e, group, pal, j, town, j.CrossS, HighwayLayout.RoadHalfWidth, reversed: true, mainRoad: false, "AvenidaVolta"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: true, reversed: false, j.Main.Name + "Ida"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: true, reversed: true, j.Main.Name + "Volta"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: false, reversed: false, j.Cross.Name + "Ida"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: false, reversed: true, j.Cross.Name + "Volta"),
             };
             foreach (var rig in set)
             {
                 var s = rig.Light.AddComponent<Semaforos>();
                 s.Verde = rig.Green;
                 s.Vermelho = rig.Red;
-                // Opposite phases on the crossing roads with a short all-red between them; the second junction runs a
-                // few seconds behind the first.
+                // Opposite phases on the crossing roads, with a short all-red between them taken from the crossing's
+                // green (one second of it is always left).
+                int allRed = Math.Clamp((j.CrossGreen - 1) / 2, 0, AllRed);
                 s.Aberto = rig.MainRoad;
-                s.TempoAberto = rig.MainRoad ? MainGreen : MainRed - 2 * AllRed;
-                s.TempoFechado = rig.MainRoad ? MainRed : MainGreen + 2 * AllRed;
-                s.TempoInicial = j.PhaseOffset + (rig.MainRoad ? 0 : AllRed);
+                s.TempoAberto = rig.MainRoad ? j.MainGreen : j.CrossGreen - 2 * allRed;
+                s.TempoFechado = rig.MainRoad ? j.CrossGreen : j.MainGreen + 2 * allRed;
+                s.TempoInicial = j.Offset + (rig.MainRoad ? 0 : allRed);
                 c.Lights.Add(rig);
             }
         }
 
         var chime = Sounds.Chime();
-        foreach (var plan in HighwayLayout.Stops)
+        foreach (var plan in route.Stops)
         {
             var stop = RoadsidePrefabs.BusStop(e, pal, plan);
             var src = stop.NoticeZone.AddComponent<AudioSource>();
@@ -72,12 +72,12 @@ public static class HighwayRoadRules
             c.Stops.Add(stop);
         }
 
-        var fuel = RoadsidePrefabs.FuelStation(e, pal);
+        var fuel = RoadsidePrefabs.FuelStation(e, pal, route.Fuel);
         var fuelPanel = fuel.PanelZone.AddComponent<OffCanvas>();
         fuelPanel.Canvas1 = c.Hud.FuelPanel;
         c.Fuel = fuel;
 
-        var terminal = RoadsidePrefabs.Terminal(e, pal);
+        var terminal = RoadsidePrefabs.Terminal(e, pal, route.Terminal);
         var doors = terminal.DoorZone.AddComponent<PortaAuto>();
         doors.porta1 = terminal.DoorLeft;
         doors.posAberto1 = terminal.OpenLeft;
@@ -93,6 +93,6 @@ public static class HighwayRoadRules
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
         c.Terminal = terminal;
 
-        foreach (var plan in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
+        foreach (var plan in route.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
     }
 }

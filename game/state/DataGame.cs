@@ -150,5 +150,6 @@ public sealed class DataGame : Component
         FixaFloat = MediaFloat = BaixaFloat = OriginalFloat = 0f;
         UsarFixa = UsarMedia = UsarBaixa = UsarOriginal = false;
         UsarFixaFloat = UsarMediaFloat = UsarBaixaFloat = UsarOriginalFloat = 0f;
+        Ledger.Reset();
     }
 }

@@ -32,27 +32,27 @@ public sealed class Dinheiro : Component
         }
         MoneyUI.Text = _shown;
         Engine.Prefs.SetFloat("Dinheiro", money);
-        if (Engine.Input.KeyDown(Key.E)) DataGame.Result += 10000;
-        if (Engine.Input.KeyDown(Key.T)) DataGame.Result -= 1;
+        if (Engine.Input.KeyDown(Key.E)) Ledger.Add(10000, MoneyReason.Tester);
+        if (Engine.Input.KeyDown(Key.T)) Ledger.Add(-1, MoneyReason.Tester);
     }
 
-    public void DINHEIROPOW() => DataGame.Result += 950000;
-    public void VIAGEM4200() => DataGame.Result += 4200;
-    public void VIAGEM6800() => DataGame.Result += 6800;
-    public void VIAGEM9800() => DataGame.Result += 9800;
-    public void VIAGEM9300() => DataGame.Result += 9300;
-    public void VIAGEM2900() => DataGame.Result += 2900;
+    public void DINHEIROPOW() => Ledger.Add(950000, MoneyReason.Income);
+    public void VIAGEM4200() => Ledger.Add(4200, MoneyReason.Trip);
+    public void VIAGEM6800() => Ledger.Add(6800, MoneyReason.Trip);
+    public void VIAGEM9800() => Ledger.Add(9800, MoneyReason.Trip);
+    public void VIAGEM9300() => Ledger.Add(9300, MoneyReason.Trip);
+    public void VIAGEM2900() => Ledger.Add(2900, MoneyReason.Trip);
 
     // The advert has always paid 100, whatever its name says.
-    public void ANUNCIO500() => DataGame.Result += 100;
+    public void ANUNCIO500() => Ledger.Add(100, MoneyReason.Advert);
 
     // A broken-down bus is a job that pays, not a cost.
-    public void ONIBUSQUEBRADO() => DataGame.Result += 300;
+    public void ONIBUSQUEBRADO() => Ledger.Add(300, MoneyReason.Income);
 
-    public void VIAGEM4900() => DataGame.Result += 4900;
-    public void AGUA1() => DataGame.Result += -2;
-    public void GASOLINA() => DataGame.Result += -125;
-    public void CAPA50() => DataGame.Result += -50;
-    public void CELULAR() => DataGame.Result += -400;
-    public void PEDAGIO130() => DataGame.Result += -130;
+    public void VIAGEM4900() => Ledger.Add(4900, MoneyReason.Trip);
+    public void AGUA1() => Ledger.Add(-2, MoneyReason.Water);
+    public void GASOLINA() => Ledger.Add(-125, MoneyReason.Refuel);
+    public void CAPA50() => Ledger.Add(-50, MoneyReason.Expense);
+    public void CELULAR() => Ledger.Add(-400, MoneyReason.Expense);
+    public void PEDAGIO130() => Ledger.Add(-130, MoneyReason.Toll);
 }

@@ -22,6 +22,9 @@ public sealed class SelectionCar : Component
     public float QuantidadeVeiculos;
     public Label ValorVeiculos = null!;
 
+    /// <summary>The vehicles' names, element N − 1 for slot N, for the purchase's notice; optional.</summary>
+    public string[]? NomesVeiculos;
+
     // PERF: the price text is formatted again only when the price or the culture changed.
     private string? _priceText;
     private int _priceBits;
@@ -121,7 +124,7 @@ public sealed class SelectionCar : Component
         float price = ValorCarros[i];
         if (DataGame.Result >= price)
         {
-            DataGame.Result -= price;
+            Ledger.Add(-price, MoneyReason.Purchase, NomesVeiculos != null && i < NomesVeiculos.Length ? NomesVeiculos[i] : "");
             DataGame.CarroFloat(slot) = 1.0f;
         }
         else if (DinheiroInsuficiente != null && i < DinheiroInsuficiente.Length)

@@ -21,7 +21,7 @@ public class guincho : Component
     {
         Transform.Position = posiinicial;
         Transform.Rotation = Euler.ToRotation(rotacaoinicial);
-        DataGame.Result -= valorguincho;
+        Ledger.Add(-valorguincho, MoneyReason.Tow);
     }
 }
 #pragma warning restore CS8981

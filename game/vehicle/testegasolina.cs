@@ -1,6 +1,7 @@
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Physics;
 using Rodovia.Platform.Vehicles;
+using Rodovia.Shell;
 
 namespace Rodovia.Game;
 
@@ -81,6 +82,9 @@ public class testegasolina : Component
         if (v != _pedido) return;
         // The stop ends with the first of the vehicle's colliders to leave: charged once, for what was put in.
         DataGame.Result -= _postos * precoPorLitro;
+        // Leaving the pumps with nothing bought tells nothing.
+        if (_postos != 0f)
+            Ledger.Report(-_postos * precoPorLitro, MoneyReason.Refuel, Texts.Format("screens.money.refuelDetail", MathF.Round(_postos), MoneyText.Of(Engine, precoPorLitro)));
         _postos = 0f;
         _pedido = null;
     }

@@ -84,7 +84,7 @@ internal sealed class BareWorld : IDisposable
     /// A copy of the game world's simulation as it stands: every body with shapes, its kind, pose, velocity,
     /// mass and friction, and every trigger volume's query shape; no components.
     /// </summary>
-    public static BareWorld Mirror(PhysicsWorld game)
+    public static BareWorld Mirror(PhysicsWorld game, float dt)
     {
         var gw = game.World;
         var bare = new BareWorld(gw.SubstepCount, gw.AllowDeactivation);
@@ -105,8 +105,12 @@ internal sealed class BareWorld : IDisposable
             if (gb.MotionType == MotionType.Dynamic) b.SetMassInertia(inv, 1f / gb.Mass, setAsInverse: true);
             b.Position = gb.Position;
             b.Orientation = gb.Orientation;
-            b.Velocity = gb.Velocity;
-            b.AngularVelocity = gb.AngularVelocity;
+            if (gb.MotionType != MotionType.Static)
+            {
+                // A kinematic body's velocity is zeroed after each step: it moves as it did over the last one.
+                b.Velocity = gb.Tag is RigidBody { IsKinematic: true } k ? JitterMath.J((k.CurPos - k.PrevPos) / dt) : gb.Velocity;
+                b.AngularVelocity = gb.AngularVelocity;
+            }
             b.Friction = gb.Friction;
             b.Restitution = gb.Restitution;
             b.Damping = gb.Damping;
@@ -118,7 +122,7 @@ internal sealed class BareWorld : IDisposable
                 foreach (var w in rb.Wheels)
                     bare.AddRayWheel(b, w.MountLocal, w.Radius, w.SuspensionDistance, w.Spring, w.Damper, 1f);
             }
-            bare._start.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity));
+            if (gb.MotionType != MotionType.Static) bare._start.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity));
         }
         foreach (var t in game.Triggers)
         {

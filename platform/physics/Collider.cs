@@ -15,6 +15,10 @@ public abstract class Collider : Component
 
     internal PhysicsWorld? World;
     internal RigidBody? Body;
+    // The rigid body on the object or a parent, found once per change of bodies or colliders (Body is it
+    // while it is in the simulation).
+    internal RigidBody? ParentBody;
+    internal Transform? ResolvedParent;
     internal bool BodyResolved;
     internal bool Dirty = true;
     internal bool InSimulation;

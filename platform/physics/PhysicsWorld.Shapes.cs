@@ -14,14 +14,21 @@ public sealed partial class PhysicsWorld
     private void SyncColliders()
     {
         bool resolve = CollidersChanged;
-        CollidersChanged = false;
+        bool lookUp = HierarchyChanged;
+        CollidersChanged = HierarchyChanged = false;
         if (resolve) _triggers.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (resolve)
             {
-                var rb = c.GetComponentInParent<RigidBody>();
+                // Pooled traffic parks and comes back all the time: its colliders keep their body at hand.
+                if (lookUp || !c.BodyResolved || c.ResolvedParent != c.Transform.Parent)
+                {
+                    c.ParentBody = c.GetComponentInParent<RigidBody>();
+                    c.ResolvedParent = c.Transform.Parent;
+                }
+                var rb = c.ParentBody;
                 c.Body = rb != null && rb.World == this && rb.JBody != null ? rb : null;
                 c.BodyResolved = true;
                 if (c.IsTrigger) _triggers.Add(c);

@@ -16,6 +16,9 @@ namespace Rodovia.Platform.Physics;
 public sealed partial class PhysicsWorld : IPhysicsSystem
 {
     private readonly List<RigidBody> _bodies = new();
+    // The bodies in the simulation now (not parked), in the order of _bodies; rebuilt when one comes or goes.
+    private readonly List<RigidBody> _live = new();
+    private bool _liveDirty = true;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<WheelCollider> _wheels = new();
@@ -25,6 +28,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private bool _wheelsChanged;
 
     internal bool CollidersChanged = true;
+
+    // Bodies or colliders were added or removed: each collider looks up its body among its parents again.
+    internal bool HierarchyChanged = true;
 
     public PhysicsWorld(Engine engine)
     {
@@ -76,15 +82,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public int BodyCount => _bodies.Count;
 
     /// <summary>The engine's physics world, made and installed the first time it is asked for.</summary>
-    public static PhysicsWorld For(Engine engine)
-    {
-        if (engine.Physics is PhysicsWorld w) return w;
-        if (engine.Physics != null)
-            throw new InvalidOperationException($"the engine already has another physics system ({engine.Physics.GetType().Name}).");
-        w = new PhysicsWorld(engine);
-        engine.Physics = w;
-        return w;
-    }
+    public static PhysicsWorld For(Engine engine) =>
+        engine.Service(static e =>
+        {
+            if (e.Physics != null)
+                throw new InvalidOperationException($"the engine already has another physics system ({e.Physics.GetType().Name}).");
+            var w = new PhysicsWorld(e);
+            // The frame loop steps the engine's physics system.
+            e.Physics = w;
+            return w;
+        });
 
     // ---- registration --------------------------------------------------------------------
 
@@ -94,7 +101,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         rb.World = this;
         _bodies.Add(rb);
         CreateJitterBody(rb);
-        CollidersChanged = true;
+        CollidersChanged = HierarchyChanged = _liveDirty = true;
         _wheelsChanged = true;
     }
 
@@ -131,7 +138,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (rb.ParkedBody != null) { World.Remove(rb.ParkedBody); rb.ParkedBody = null; }
         _bodies.Remove(rb);
         rb.World = null;
-        CollidersChanged = true;
+        CollidersChanged = HierarchyChanged = _liveDirty = true;
         _wheelsChanged = true;
     }
 
@@ -140,7 +147,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (c.World == this) return;
         c.World = this;
         _colliders.Add(c);
-        CollidersChanged = true;
+        CollidersChanged = HierarchyChanged = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -169,31 +176,51 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     // ---- the step --------------------------------------------------------------------------
 
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/> so far, for the benchmarks.</summary>
+    internal long StepTicks;
+
     public void Step(float dt)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         // Bodies come and go (pooled traffic is switched off and on) before colliders are matched to them, so a
         // collider whose body has just come back is not first built as a fixed body of its own.
         for (int i = 0; i < _bodies.Count; i++) SyncPresence(_bodies[i]);
+        if (_liveDirty) RebuildLive();
         SyncColliders();
         SyncWheels();
-        for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], dt);
+        // Parked bodies (pooled traffic) are not visited: only those in the simulation.
+        for (int i = 0; i < _live.Count; i++) BeforeStep(_live[i], dt);
         World.Step(dt, Multithreaded);
-        for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        for (int i = 0; i < _live.Count; i++) AfterStep(_live[i]);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
         _triggerTracker.Update();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
+
+    private void RebuildLive()
+    {
+        _liveDirty = false;
+        _live.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].JBody != null) _live.Add(_bodies[i]);
+    }
+
+    /// <summary>Bodies in the simulation after the last step (switched-off ones are parked outside it).</summary>
+    public int LiveBodyCount => _live.Count;
 
     public void AfterSteps(float alpha)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        if (_liveDirty) RebuildLive();
+        for (int i = 0; i < _live.Count; i++)
         {
-            var rb = _bodies[i];
-            if (!rb.Interpolate || rb.JBody == null || !rb.IsActiveAndEnabled) continue;
+            var rb = _live[i];
+            if (!rb.Interpolate || rb.JBody == null || (rb.Still && rb.ShowsCurrent) || !rb.IsActiveAndEnabled) continue;
             var t = rb.Transform;
             if (t.Version != rb.SyncedVersion) continue; // moved by code since the step: that pose wins
             t.Position = Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha);
             t.Rotation = Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha);
             rb.SyncedVersion = t.Version;
+            rb.ShowsCurrent = false;
         }
     }
 
@@ -210,12 +237,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             rb.JBody = null;
             rb.Velocity = v;
             rb.AngularVelocity = w;
-            CollidersChanged = true;
+            CollidersChanged = _liveDirty = true;
         }
         else if (live && rb.JBody == null)
         {
             CreateJitterBody(rb);
-            CollidersChanged = true;
+            CollidersChanged = _liveDirty = true;
         }
     }
 
@@ -250,6 +277,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             rb.CurPos = rb.PrevPos = t.Position;
             rb.CurRot = rb.PrevRot = t.Rotation;
             rb.SyncedVersion = t.Version;
+            rb.ShowsCurrent = true;
             rb.Wake();
         }
         rb.PrevPos = rb.CurPos;
@@ -257,6 +285,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
         if (rb.IsKinematic)
         {
+            // A target it already stands on (a car waiting at a light) asks for no motion at all.
+            if (rb.HasMoveTarget && rb.MoveTarget == rb.CurPos && (!rb.HasRotateTarget || rb.RotateTarget == rb.CurRot)
+                || rb.HasRotateTarget && !rb.HasMoveTarget && rb.RotateTarget == rb.CurRot)
+            {
+                rb.HasMoveTarget = rb.HasRotateTarget = false;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
             if (rb.HasMoveTarget)
             {
                 var comW = Vector3.Transform(rb.CenterOfMass, rb.HasRotateTarget ? rb.RotateTarget : rb.CurRot);
@@ -286,18 +322,20 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (b == null) return;
         rb.ForceAccum = Vector3.Zero;
         rb.TorqueAccum = Vector3.Zero;
+        rb.Still = rb.IsKinematic && !rb.HasMoveTarget && !rb.HasRotateTarget && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero
+            && rb.Transform.Version == rb.SyncedVersion;
+        // PERF: a kinematic body that was not moved, and whose transform shows the pose it stands at: nothing to write.
+        if (rb.Still && rb.ShowsCurrent) return;
         var rot = JitterMath.Q(b.Orientation);
         var pos = JitterMath.V(b.Position) - Vector3.Transform(rb.CenterOfMass, rot);
-        if (rb.IsKinematic)
+        if (rb.Still) { pos = rb.CurPos; rot = rb.CurRot; } // where it was put, not the simulation's rounding of it
+        else if (rb.IsKinematic)
         {
             // Land exactly on the asked pose, and stop unless asked again.
             if (rb.HasMoveTarget) { pos = rb.MoveTarget; b.Velocity = JVector.Zero; }
             if (rb.HasRotateTarget) { rot = rb.RotateTarget; b.AngularVelocity = JVector.Zero; }
-            if (rb.HasMoveTarget || rb.HasRotateTarget)
-            {
-                b.Orientation = JitterMath.J(rot);
-                b.Position = JitterMath.J(pos + Vector3.Transform(rb.CenterOfMass, rot));
-            }
+            // PERF: the simulation body is left where the step brought it, a rounding error from the target (its
+            // next move starts from there): placing it would move its shapes in the broad phase a second time.
             rb.HasMoveTarget = rb.HasRotateTarget = false;
         }
         rb.CurPos = pos;
@@ -306,6 +344,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         t.Position = pos;
         t.Rotation = rot;
         rb.SyncedVersion = t.Version;
+        rb.ShowsCurrent = true;
     }
 
     private void OnPreSubStep(TimeStep ts) => SubStep(ts.SubstepDt);
@@ -313,9 +352,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Forces added by code and the wheels act inside each sub-step as impulses, so they take effect in this step.</summary>
     private void SubStep(float h)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = _live[i];
             var b = rb.JBody;
             if (b == null || rb.IsKinematic || (rb.ForceAccum == Vector3.Zero && rb.TorqueAccum == Vector3.Zero)) continue;
             ref var d = ref b.Data;

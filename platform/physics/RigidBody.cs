@@ -40,6 +40,9 @@ public class RigidBody : Component
     internal Vector3 MoveTarget;
     internal Quaternion RotateTarget = Quaternion.Identity;
     internal Vector3 PrevPos, CurPos;
+    // A kinematic body that stood still over the last step, and whether its transform shows the step's pose
+    // exactly (not one placed between two steps): then nothing needs writing back.
+    internal bool Still, ShowsCurrent;
     internal Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;
     internal readonly List<WheelCollider> Wheels = new();
     internal float WheelSpeedThreshold = 1000f;

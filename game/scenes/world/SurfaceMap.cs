@@ -1,10 +1,11 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Scenes.Prefabs;
 
 namespace Rodovia.Scenes.World;
 
 /// <summary>
-/// Where the ground is paved: the roads with their shoulders, the toll plaza's apron, the fuel station's yard
+/// Where the ground is paved: the roads with their shoulders, the toll plazas' aprons, the fuel station's yard
 /// and the terminal's platform, rasterised once into one-metre cells, so a wheel's surface is one lookup.
 /// </summary>
 public sealed class SurfaceMap
@@ -23,16 +24,19 @@ public sealed class SurfaceMap
         _paved = new bool[_nx * _nz];
     }
 
-    /// <summary>The highway's paved places.</summary>
-    public static SurfaceMap ForHighway(Vector3 min, Vector3 max)
+    /// <summary>A route's paved places, over its ground.</summary>
+    public static SurfaceMap For(Route route)
     {
-        var map = new SurfaceMap(min, max);
+        var map = new SurfaceMap(new Vector3(route.GroundMin.X, 0, route.GroundMin.Y), new Vector3(route.GroundMax.X, 0, route.GroundMax.Y));
         // Half a metre past the edge: a wheel on the painted edge line is still on the road.
-        foreach (var road in HighwayLayout.Roads) map.Ribbon(road.Path, 0f, road.Path.Length, -road.HalfWidth - 0.5f, road.HalfWidth + 0.5f);
-        map.Ribbon(HighwayLayout.Loop, HighwayLayout.TollS - 45f, HighwayLayout.TollS + 45f, -HighwayLayout.RoadHalfWidth, TollPlaza.ApronRight + 0.5f);
-        float x0 = HighwayLayout.RoadHalfWidth;
-        map.Yard(HighwayLayout.Loop.Sample(HighwayLayout.FuelS), x0, x0 + 22f, -40f, 40f);
-        map.Yard(HighwayLayout.Loop.Sample(HighwayLayout.TerminalS), x0, x0 + 4f, -35f, 35f);
+        foreach (var road in route.Roads) map.Ribbon(road.Path, 0f, road.Path.Length, -road.HalfWidth - 0.5f, road.HalfWidth + 0.5f);
+        foreach (var t in route.Tolls)
+            map.Ribbon(t.Road.Path, t.S - Reach.Toll.Before, t.S + Reach.Toll.After, -t.Road.HalfWidth, TollPlaza.ApronRight(t) + 0.5f);
+        // The station's yard and the terminal's platform, as their prefabs lay them beside the road.
+        var fuel = route.Fuel;
+        map.Yard(fuel.Road.Path.Sample(fuel.S), fuel.Road.HalfWidth, fuel.Road.HalfWidth + 22f, -40f, 40f);
+        var terminal = route.Terminal;
+        map.Yard(terminal.Road.Path.Sample(terminal.S), terminal.Road.HalfWidth, terminal.Road.HalfWidth + 4f, -35f, 35f);
         return map;
     }
 

@@ -25,12 +25,11 @@ public static class WorldEdge
     public static void Build(HighwayContext c)
     {
         var e = c.Engine;
-        var ground = e.Find("Cenario/Chao")?.GetComponent<MeshRenderer>()?.Mesh
-            ?? throw new InvalidOperationException("Cenario/Chao: the world's edge is built round the ground's mesh, and there is none");
-        var min = ground.BoundsMin + new Vector3(Inset, 0, Inset);
-        var max = ground.BoundsMax - new Vector3(Inset, 0, Inset);
+        // Round the route's ground, the drawn one, a little inside its edge.
+        var min = new Vector3(c.Route.GroundMin.X + Inset, 0, c.Route.GroundMin.Y + Inset);
+        var max = new Vector3(c.Route.GroundMax.X - Inset, 0, c.Route.GroundMax.Y - Inset);
         Banks(e, c.Palette, min, max);
-        Grass(c, SurfaceMap.ForHighway(ground.BoundsMin, ground.BoundsMax));
+        Grass(c, SurfaceMap.For(c.Route));
         TowOffer(c);
     }
 

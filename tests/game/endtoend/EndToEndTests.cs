@@ -18,7 +18,7 @@ public class EndToEndTests
         at 0.5 click Canvas/Principal/Jogar
         # garage: take the free bus and start it
         at 1.0 click Canvas/Info/Comprar1
-        at 1.2 click Canvas/Info/Comecar1
+        at 1.2 click Canvas/Frota/Comecar1
         # out of the terminal, over the 40 km/h camera at about 65 km/h
         at 2.0 hold Vertical 1 until 23
         at 23 hold Vertical -0.7 until 26.5
@@ -82,7 +82,7 @@ public class EndToEndTests
         Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--culture", "pt-BR", "--scene", "Garage", "--frames", "30", "--dump", dump2 }));
         Assert.Equal(after, Money(dir));
         Assert.Equal(after, DataGame.Result);
-        Assert.True(Dumped(dump2, "Canvas/Info/Comecar1").GetProperty("active").GetBoolean());
+        Assert.True(Dumped(dump2, "Canvas/Frota/Comecar1").GetProperty("active").GetBoolean());
         Assert.False(Dumped(dump2, "Canvas/Info/Comprar1").GetProperty("active").GetBoolean());
         var shown = Dumped(dump2, "Canvas/Dinheiro/Valor").GetProperty("components").EnumerateArray()
             .First(c => c.GetProperty("type").GetString() == "Label").GetProperty("fields").GetProperty("Text").GetString();
@@ -100,6 +100,7 @@ public class EndToEndTests
             .First(c => c.GetProperty("type").GetString() == "MepPedagio").GetProperty("fields");
         Assert.True(lane.GetProperty("veiculoAcabouDeSair").GetBoolean());
         Assert.False(lane.GetProperty("ehPraLiberar").GetBoolean());
-        Assert.Equal(-520f, Money(dir));
+        // The speed camera's fine and the lane's toll.
+        Assert.Equal(-520f - 130f, Money(dir));
     }
 }

@@ -2,27 +2,37 @@ using System.Numerics;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Input;
 using Rodovia.Platform.Traffic;
+using Rodovia.Content;
+using Rodovia.Scenes.Prefabs;
 using Rodovia.Scenes.World;
 
 namespace Rodovia.Tests.Game.Soak;
 
 /// <summary>
-/// Drives the player's bus round the highway loop in its lane through the player's own inputs: it steers for a
+/// Drives the player's bus round its route's main road (the terminal's loop) in its lane through the player's own inputs: it steers for a
 /// point ahead on the lane, holds a cruising speed, and stops behind traffic and at red lights.
 /// </summary>
 internal sealed class RouteDriver : IInputSource
 {
     private readonly Engine _engine;
     private readonly SceneObject _bus;
+    private readonly RoadPlan _road;
     private float _s;
 
-    public RouteDriver(Engine engine, float cruiseKmh = 50f)
+    public RouteDriver(Engine engine, Route route, float cruiseKmh = 50f)
     {
         _engine = engine;
         _bus = engine.FindWithTag("Player")!;
         Cruise = cruiseKmh / 3.6f;
-        _s = HighwayLayout.StartS;
+        _road = route.Terminal.Road;
+        _s = Wrap(route.Terminal.S + route.Terminal.StartAhead);
     }
+
+    /// <summary>The route of a driving scene.</summary>
+    public static Route RouteOf(string scene) => GameContent.Default.RouteOf(BusModels.All.First(m => m.Scene == scene));
+
+    /// <summary>The length of one lap.</summary>
+    public float LapLength => _road.Path.Length;
 
     public float Cruise;
 
@@ -31,20 +41,20 @@ internal sealed class RouteDriver : IInputSource
 
     public void Sample(InputFrame frame)
     {
-        var loop = HighwayLayout.Loop;
+        var loop = _road.Path;
         var t = _bus.Transform;
         var p = t.Position;
         // Track the distance along the loop from near where it was last.
         float best = float.MaxValue, bestS = _s;
         for (float s = _s - 5f; s <= _s + 30f; s += 0.5f)
         {
-            float d = Vector3.DistanceSquared(loop.Sample(Wrap(s)).Side(HighwayLayout.LaneOffset), p);
+            float d = Vector3.DistanceSquared(loop.Sample(Wrap(s)).Side(_road.LaneOffset), p);
             if (d < best) { best = d; bestS = s; }
         }
         Driven += bestS - _s;
         _s = Wrap(bestS);
 
-        var target = loop.Sample(Wrap(_s + 14f)).Side(HighwayLayout.LaneOffset);
+        var target = loop.Sample(Wrap(_s + 14f)).Side(_road.LaneOffset);
         var to = target - p;
         var fwd = t.Forward;
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, to), Vector3.UnitY), Vector3.Dot(fwd, to));
@@ -59,9 +69,9 @@ internal sealed class RouteDriver : IInputSource
         if (want < 0.5f && speed < 1f) frame.KeyHeld(Key.Space);
     }
 
-    private static float Wrap(float s)
+    private float Wrap(float s)
     {
-        float l = HighwayLayout.Loop.Length;
+        float l = _road.Path.Length;
         return ((s % l) + l) % l;
     }
 

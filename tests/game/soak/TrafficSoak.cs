@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
-using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Traffic;
 using Rodovia.Platform.Vehicles;
 using Rodovia.Scenes.World;
@@ -109,20 +108,17 @@ internal static class TrafficSoakChild
         traffic.Settings.Density *= density;
         var bus = engine.FindWithTag("Player")!;
         var tank = bus.GetComponent<VehiclePhysicsController>()!;
-        RouteDriver? driver = null;
+        var route = RouteDriver.RouteOf("Highway1");
+        var road = route.Terminal.Road;
+        var driver = new RouteDriver(engine, route);
         if (mode == "parked")
         {
             // Stopped in its lane on the east side, a little askew, as a driver who left it there.
-            var pose = HighwayLayout.Loop.Sample(1300f);
-            bus.Transform.SetPositionAndRotation(pose.Side(HighwayLayout.LaneOffset) + new Vector3(0, 0.05f, 0), Rodovia.Platform.Maths.Euler.ToRotation(0, pose.Yaw + 3f, 0));
+            var pose = road.Path.Sample((route.Terminal.S + route.Terminal.StartAhead + 1275f) % road.Path.Length);
+            bus.Transform.SetPositionAndRotation(pose.Side(road.LaneOffset) + new Vector3(0, 0.05f, 0), Rodovia.Platform.Maths.Euler.ToRotation(0, pose.Yaw + 3f, 0));
         }
-        else
-        {
-            driver = new RouteDriver(engine);
-            engine.Input.AddSource(driver);
-        }
-        var ground = engine.Find("Cenario/Chao")!.GetComponent<MeshRenderer>()!.Mesh!;
-        var map = SurfaceMap.ForHighway(ground.BoundsMin, ground.BoundsMax);
+        else engine.Input.AddSource(driver);
+        var map = SurfaceMap.For(route);
         var host = new HeadlessHost(engine, FrameDelta);
         var standing = new Dictionary<int, float>();
         var seen = new HashSet<int>();
@@ -184,7 +180,7 @@ internal static class TrafficSoakChild
         Report("overlaps", overlaps);
         Report("passes", passes);
         Report("stuck-removals", traffic.Simulation!.StuckRemovals);
-        double laps = (driver?.Driven ?? 0f) / HighwayLayout.Loop.Length;
+        double laps = driver.Driven / driver.LapLength;
         Report("laps", laps);
         Report("litres-per-lap", laps > 0 ? burnt / laps : 0);
         Report("tank-litres", tank.FuelCapacity);

@@ -139,6 +139,89 @@ public class RigidBodyTests
         Assert.True(box.Transform.Position.X > 1.5f, $"box not pushed: {box.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(false, 0.02f)]
+    [InlineData(true, 0.02f)]
+    [InlineData(true, 0.0125f)] // steps and frames differ: the drawn pose is placed between two steps
+    public void A_kinematic_body_that_reaches_its_target_stands_exactly_on_it_and_moves_again_when_asked(bool interpolate, float frameDelta)
+    {
+        var w = new TestWorld(frameDelta);
+        var car = PhysicsScene.Box(w, "Car", new Vector3(0, 0.6f, 0), new Vector3(2, 1, 4));
+        car.IsKinematic = true;
+        car.UseGravity = false;
+        car.Interpolate = interpolate;
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        var target = new Vector3(0.1f, 0.6f, 1.3f);
+        for (int i = 0; i < 60; i++)
+        {
+            // A driver at a stop line asks for the same pose step after step.
+            car.MovePosition(i < 10 ? target * (i / 10f) + new Vector3(0, 0.6f, 0) * (1 - i / 10f) : target);
+            car.MoveRotation(i < 10 ? Quaternion.Slerp(Quaternion.Identity, turned, i / 10f) : turned);
+            w.Frame(1);
+        }
+        Assert.Equal(target, car.Position);
+        Assert.InRange(Vector3.Distance(target, car.Transform.Position), 0f, 1e-5f); // drawn between two equal steps
+        w.Frame(3); // no more targets: it stands exactly on the last one...
+        Assert.Equal(target, car.Transform.Position);
+        Assert.True(Quaternion.Dot(turned, car.Transform.Rotation) > 0.999999f);
+        int version = car.Transform.Version;
+        w.Frame(10); // ... and its transform is left alone
+        Assert.Equal(version, car.Transform.Version);
+        Assert.Equal(target, car.Transform.Position);
+        for (int i = 1; i <= 20; i++)
+        {
+            car.MovePosition(target + new Vector3(0.1f * i, 0, 0));
+            w.Frame(1);
+        }
+        w.Frame(3);
+        Assert.Equal(target.X + 2f, car.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Switched_off_bodies_leave_the_step_and_come_back_where_their_transform_is()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        PhysicsScene.Ground(w);
+        var parked = PhysicsScene.Box(w, "Parked", new Vector3(0, 0.5f, 0), Vector3.One);
+        var other = PhysicsScene.Box(w, "Other", new Vector3(5, 0.5f, 0), Vector3.One);
+        var world = PhysicsScene.World(w);
+        w.Frame(2);
+        Assert.Equal(2, world.LiveBodyCount);
+        parked.Owner.SetActive(false);
+        w.Frame(2);
+        Assert.Equal(1, world.LiveBodyCount);
+        parked.Transform.Position = new Vector3(-5, 3f, 0);
+        parked.Owner.SetActive(true);
+        w.RunFor(2.0);
+        Assert.Equal(2, world.LiveBodyCount);
+        Assert.InRange(parked.Transform.Position.Y, 0.45f, 0.55f); // fell from where it was put and landed
+        Assert.InRange(parked.Transform.Position.X, -5.05f, -4.95f);
+        Assert.InRange(other.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_collider_moved_under_another_body_belongs_to_that_body()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        var a = PhysicsScene.Box(w, "A", new Vector3(0, 10, 0), Vector3.One);
+        var b = w.Create("B");
+        b.Transform.Position = new Vector3(20, 10, 0);
+        var rbB = b.AddComponent<RigidBody>();
+        rbB.UseGravity = false;
+        a.UseGravity = false;
+        var part = w.Create("Part", a.Owner);
+        part.AddComponent<SphereCollider>().Radius = 0.5f;
+        w.Frame(2);
+        var world = PhysicsScene.World(w);
+        Assert.True(world.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 15f, out var hit));
+        Assert.Same(a, hit.Body);
+        part.Transform.SetParent(b.Transform, keepWorldPose: false);
+        a.Owner.SetActive(false); // something else changes in the world too
+        w.Frame(2);
+        Assert.True(world.Raycast(new Vector3(20, 20, 0), -Vector3.UnitY, 15f, out hit));
+        Assert.Same(rbB, hit.Body);
+    }
+
     [Fact]
     public void Interpolated_bodies_are_drawn_between_their_last_two_steps()
     {

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.UI;
+using Rodovia.Shell;
+
+namespace Rodovia.Game;
+
+/// <summary>
+/// Shows each money change reported to the <see cref="Ledger"/> for a few seconds: its reason, its detail and
+/// the signed amount in the device's currency format, the newest on the first row. Changes made before the
+/// scene was built belong to the scene that made them and are not shown again.
+/// </summary>
+public sealed class MoneyNotices : Component
+{
+    /// <summary>One panel per row, first row on top; each holds its reason label and its amount label.</summary>
+    public SceneObject[] Linhas = null!;
+    public Label[] Motivos = null!;
+    public Label[] Valores = null!;
+
+    /// <summary>Seconds a notice stays.</summary>
+    public float Duracao = 4f;
+
+    public Color CorGanho = new(0.45f, 1f, 0.5f);
+    public Color CorGasto = new(1f, 0.5f, 0.42f);
+
+    private long _seen;
+    private double[] _until = [];
+
+    protected override void OnCreate() => _seen = Ledger.Count;
+
+    protected override void OnStart()
+    {
+        _until = new double[Linhas.Length];
+        for (int i = 0; i < Linhas.Length; i++) Linhas[i].SetActive(false);
+    }
+
+    protected override void OnLateFrame()
+    {
+        double now = Engine.Clock.GameTimeExact;
+        // A reader that fell behind by more than the ledger keeps starts at the oldest change still there.
+        if (_seen < Ledger.Count - Ledger.Capacity) _seen = Ledger.Count - Ledger.Capacity;
+        for (; _seen < Ledger.Count; _seen++)
+            if (Ledger.TryGet(_seen, out var change)) Push(change, now);
+        for (int i = 0; i < Linhas.Length; i++)
+            if (Linhas[i].ActiveSelf && now >= _until[i]) Linhas[i].SetActive(false);
+    }
+
+    private void Push(MoneyChange change, double now)
+    {
+        // Older rows move down one; the last one falls off.
+        for (int i = Linhas.Length - 1; i > 0; i--)
+        {
+            Motivos[i].Text = Motivos[i - 1].Text;
+            Valores[i].Text = Valores[i - 1].Text;
+            Valores[i].Color = Valores[i - 1].Color;
+            _until[i] = _until[i - 1];
+            Linhas[i].SetActive(Linhas[i - 1].ActiveSelf);
+        }
+        Motivos[0].Text = Text(change);
+        Valores[0].Text = Amount(change.Amount, Engine.Device.Culture);
+        Valores[0].Color = change.Amount >= 0 ? CorGanho : CorGasto;
+        _until[0] = now + Duracao;
+        Linhas[0].SetActive(true);
+    }
+
+    /// <summary>The reason in the language in force, with its detail when there is one.</summary>
+    public static string Text(MoneyChange change)
+    {
+        string reason = Texts.Get(ReasonKey(change.Reason));
+        return change.Detail.Length == 0 ? reason : Texts.Format("screens.money.withDetail", reason, change.Detail);
+    }
+
+    public static string ReasonKey(MoneyReason reason) => "screens.money." + reason switch
+    {
+        MoneyReason.Fine => "fine",
+        MoneyReason.Toll => "toll",
+        MoneyReason.Refuel => "refuel",
+        MoneyReason.Tow => "tow",
+        MoneyReason.Trip => "trip",
+        MoneyReason.Purchase => "purchase",
+        MoneyReason.Advert => "advert",
+        MoneyReason.Water => "water",
+        MoneyReason.Expense => "expense",
+        MoneyReason.Income => "income",
+        _ => "tester",
+    };
+
+    /// <summary>A signed amount in the culture's currency format: a gain with a plus sign, a cost in the culture's negative pattern.</summary>
+    public static string Amount(float amount, CultureInfo culture)
+    {
+        if (amount == 0f) amount = 0f; // a free purchase is no cost: never "-0"
+        string text = amount.ToString("C0", culture);
+        return amount > 0 ? culture.NumberFormat.PositiveSign + text : text;
+    }
+}

@@ -1,0 +1,35 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.UI;
+
+namespace Rodovia.Game;
+
+/// <summary>Marks the start button of the bus on show, so the player sees which button drives it.</summary>
+public sealed class SelectedStartButton : Component
+{
+    public Button[] Botoes = [];
+    public Color Normal = new(0.16f, 0.45f, 0.85f);
+    public Color Selecionado = new(0.15f, 0.6f, 0.3f);
+
+    protected override void OnLateFrame()
+    {
+        int index = DataGame.SelectionIndexCar;
+        for (int i = 0; i < Botoes.Length; i++) Botoes[i].Color = i == index ? Selecionado : Normal;
+    }
+}
+
+/// <summary>Shows its object exactly while none of the watched objects is (a hint where no button stands yet).</summary>
+public sealed class ShowWhileNoneActive : Component
+{
+    public SceneObject[] Objetos = [];
+    public SceneObject? Alvo;
+
+    protected override void OnLateFrame()
+    {
+        bool any = false;
+        for (int i = 0; i < Objetos.Length && !any; i++) any = Objetos[i].ActiveSelf;
+        // The target may be gone (a notice that removed itself); this component stays on a live parent.
+        var target = Alvo ?? Owner;
+        if (!target.IsDestroyed) target.SetActive(!any);
+    }
+}
