@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
@@ -6,6 +7,7 @@ using Rodovia.Platform.Storage;
 using Rodovia.Platform.UI;
 using Rodovia.Platform.Window;
 using Rodovia.Scenes;
+using Rodovia.Shell;
 
 namespace Rodovia;
 
@@ -17,12 +19,18 @@ public sealed record GameOptions
     public long? Frames { get; init; }
     public float FixedDelta { get; init; } = 1f / 60f;
     public string DataDir { get; init; } = GameApp.DefaultDataDir();
+    /// <summary>Where rodovia.log goes; null: the data folder.</summary>
+    public string? LogDir { get; init; }
+    /// <summary>Whether a record in the folder of earlier versions moves into the data folder (the default folder only).</summary>
+    public bool MoveOldRecord { get; init; }
     public string? Script { get; init; }
     public string? Screenshot { get; init; }
     public string? Dump { get; init; }
     public string? Culture { get; init; }
     public int Seed { get; init; }
     public bool Offline { get; init; }
+    public bool CheckContent { get; init; }
+    public string? AudioOut { get; init; }
 
     /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
     public int? MaxFps { get; init; }
@@ -31,13 +39,7 @@ public sealed record GameOptions
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
 public static class GameApp
 {
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "rodovia");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".config", "rodovia");
-    }
+    public static string DefaultDataDir() => DataFolders.Data();
 
     /// <summary>
     /// The user's culture; a machine with no locale set (the invariant culture, whose currency sign is "¤")
@@ -56,6 +58,8 @@ public static class GameApp
     /// <summary>Makes an engine with the game's services and every scene registered; nothing is built yet.</summary>
     public static Engine CreateEngine(GameOptions o, Log log)
     {
+        // The content first: a broken file stops here, before the data folder is opened.
+        _ = Rodovia.Content.GameContent.Default;
         var config = File.Exists(ConfigPath) ? BuildConfig.Load(ConfigPath) : new BuildConfig();
         var prefs = PreferenceStore.Open(o.DataDir, log);
         var device = new DeviceServices(log, config) { Opener = new SystemAddressOpener(log) };
@@ -63,45 +67,94 @@ public static class GameApp
         device.Culture = o.Culture != null ? CultureInfo.GetCultureInfo(o.Culture) : UserCulture();
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
+        SettingsApply.Attach(engine, SettingsFile.Open(o.DataDir, log));
         UiSystem.Install(engine);
         GameScenes.RegisterAll(engine);
         return engine;
     }
 
+    /// <summary>The WAV file of --audio-out, opened before the game starts; null with a one-line error when it cannot be written.</summary>
+    private static AudioOutput? OpenAudioOut(GameOptions o, Engine engine)
+    {
+        if (o.AudioOut == null) return null;
+        try
+        {
+            return AudioOutput.Attach(engine, new WavWriter(o.AudioOut));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"rodovia: --audio-out {CommandLineChecks.Quote(o.AudioOut)}: {CommandLineChecks.OneLine(e.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>Another game holds the data folder: one line, the message in a window too, and nothing touched.</summary>
+    private static int FolderInUse(GameOptions o)
+    {
+        var message = Texts.Format("hardening.folderInUse", o.DataDir);
+        Console.Error.WriteLine("rodovia: " + message);
+        if (!o.Headless) MessageWindow.Show(message);
+        return 1;
+    }
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions o, Log log)
     {
-        using var logFile = LogFile.Attach(log, o.DataDir);
-        var engine = CreateEngine(o, log);
+        // First of all, so a signal at any later moment ends the run through the flush.
+        using var signals = QuitSignals.Register();
+        using var folderLock = DataFolderLock.TryAcquire(o.DataDir, out var lockProblem);
+        if (folderLock == null) return FolderInUse(o);
+        using var logFile = LogFile.Attach(log, o.LogDir ?? o.DataDir);
+        if (lockProblem.Length > 0) log.Info("prefs", lockProblem + "; a second game on this folder would not be stopped");
+        if (o.MoveOldRecord) DataFolders.MoveOldRecord(DataFolders.OldData(), o.DataDir, log);
+        Engine engine;
+        try { engine = CreateEngine(o, log); }
+        catch (Rodovia.Content.ContentException e)
+        {
+            // A broken route or bus file: the game does not start; each fault is named (--check-content lists them too).
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("rodovia: the content has faults; the game cannot start");
+            return 2;
+        }
+        signals.OnQuit = engine.RequestQuit;
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))
         {
-            Console.Error.WriteLine($"rodovia: unknown scene '{o.Scene}' (scenes: {string.Join(", ", engine.Scenes.Names)})");
+            Console.Error.WriteLine($"rodovia: unknown scene {CommandLineChecks.Quote(o.Scene)} (scenes: {string.Join(", ", engine.Scenes.Names)})");
             return 2;
         }
         Scenario? scenario = null;
         if (o.Script != null)
         {
-            try { scenario = Scenario.Load(o.Script); }
+            var unreadable = CommandLineChecks.Script(o.Script, out var text);
+            if (unreadable != null)
+            {
+                Console.Error.WriteLine("rodovia: " + unreadable);
+                return 2;
+            }
+            try { scenario = Scenario.Parse(text); }
             catch (ScenarioFormatException e)
             {
-                Console.Error.WriteLine("rodovia: " + e.Message);
+                Console.Error.WriteLine("rodovia: " + CommandLineChecks.OneLine(e.Message));
                 return 2;
             }
             scenario.Attach(engine);
         }
 
+        using var audio = OpenAudioOut(o, engine);
+        if (o.AudioOut != null && audio == null) return 2;
+
         engine.LoadSceneNow(o.Scene);
         if (o.Headless)
         {
             if (o.Screenshot != null) log.Info("rodovia", "--screenshot needs the window; no screenshot in the headless host");
-            new HeadlessHost(engine, o.FixedDelta).Run(o.Frames);
+            new HeadlessHost(engine, o.FixedDelta) { Audio = audio }.Run(o.Frames);
         }
         else
         {
             WindowHost host;
-            try { host = new WindowHost(engine); }
+            try { host = new WindowHost(engine, audio: audio); }
             catch (WindowUnavailableException e)
             {
                 Console.Error.WriteLine("rodovia: " + e.Message);
@@ -112,6 +165,12 @@ public static class GameApp
         }
 
         engine.Prefs.FlushNow();
+        if (engine.Settings is { } settings)
+        {
+            // The window's size and full screen are remembered as the game ends.
+            SettingsApply.Capture(engine, settings.Current);
+            settings.SaveNow();
+        }
         if (o.Dump != null)
         {
             using var f = File.Create(o.Dump);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Rodovia.Tests;
 
 /// <summary>Starting a child .NET process from a test: the same host that runs the tests.</summary>
@@ -10,5 +12,36 @@ internal static class ChildProcess
         var self = Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
         return "dotnet";
+    }
+
+    /// <summary>The test assembly run as a program in one of its modes (see its entry point), output captured.</summary>
+    public static ProcessStartInfo TestMode(params string[] args)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>The result of a child run to its end; a child that outlives the wait is killed and the test fails.</summary>
+    public static (int Code, string Out, string Err) RunToEnd(ProcessStartInfo info, TimeSpan wait)
+    {
+        using var child = Process.Start(info)!;
+        var stdout = child.StandardOutput.ReadToEndAsync();
+        var stderr = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(wait))
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+            Assert.Fail($"the child did not end within {wait.TotalSeconds} s: {stderr.Result}");
+        }
+        child.WaitForExit();
+        return (child.ExitCode, stdout.Result, stderr.Result);
     }
 }

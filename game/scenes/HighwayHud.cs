@@ -22,6 +22,8 @@ public sealed class DrivingHud
     public required Button[] ColourButtons;
     public required TextInput SkinAddress;
     public required SceneObject SkinPanel;
+    public required DriveControlsVisibility DriveControls;
+    public required Label SkinMessage;
     public required SceneObject FineNotice;
     public required Label[] RadarReadings;
     public required Image StopNotice;
@@ -34,13 +36,24 @@ public sealed class DrivingHud
 
 public static class HighwayHud
 {
+    /// <summary>
+    /// The column of each camera button (−1 left, +1 right): raise and lower side by side, then each turn and
+    /// each shift on the side it goes to. Turning "plus" turns by −anguloPorClick, to the left; shifting "plus"
+    /// goes along the camera's right.
+    /// </summary>
+    public static readonly int[] CameraColumn = { -1, 1, -1, 1, 1, -1 };
+
+    /// <summary>Canvas units kept free at the top left for the clock.</summary>
+    public const float ClockClearance = 64f;
+
     public static DrivingHud Build(Engine e, int radarCount, float fare)
     {
         var canvas = Canvas(e, "Canvas");
-        // Top left, under the clock: money, then fuel.
-        var money = Shared.MoneyPanel(e, canvas, TopLeft, new Vector2(10, 40));
+        // Top left, under the clock: money, then fuel. The clock is 30 GUI pixels tall, which is 60 canvas units in
+        // the smallest window (half the reference size) and fewer in any larger one.
+        var money = Shared.MoneyPanel(e, canvas, TopLeft, new Vector2(10, ClockClearance));
         money.Owner.GetComponent<Image>()!.Pivot = Vector2.Zero;
-        var fuel = Panel(e, canvas, "Combustivel", TopLeft, new Vector2(10, 100), new Vector2(240, 56));
+        var fuel = Panel(e, canvas, "Combustivel", TopLeft, new Vector2(10, ClockClearance + 60), new Vector2(240, 56));
         fuel.Pivot = Vector2.Zero;
         Label(e, fuel.Owner, "Rotulo", Texts.Get("driving.fuel"), TopLeft, new Vector2(12, 4), new Vector2(200, 22), 16f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
         var back = e.CreateObject("Fundo", fuel.Owner).AddComponent<Image>();
@@ -57,14 +70,15 @@ public static class HighwayHud
         // The slider holds the level; the bar shows it, so the slider itself takes no room.
         slider.Place(TopLeft, new Vector2(12, 48), new Vector2(216, 4), Vector2.Zero);
 
-        // Speed at the bottom centre.
-        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(200, 84));
+        // Speed at the bottom centre, the gear in its own box beside it, large enough to read in a small window.
+        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(280, 84));
         speedPanel.Pivot = new Vector2(0.5f, 1f);
-        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 6), new Vector2(110, 56), 48f, TextAlign.Right, bold: true);
+        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 10), new Vector2(110, 64), 52f, TextAlign.Right, bold: true);
         speed.Pivot = Vector2.Zero;
-        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(128, 28), new Vector2(64, 30), 20f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
-        var gear = Label(e, speedPanel.Owner, "Marcha", "1", Bottom, new Vector2(0, -4), new Vector2(120, 22), 16f, color: new Color(0.8f, 0.85f, 0.9f));
-        gear.Pivot = new Vector2(0.5f, 1f);
+        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(126, 30), new Vector2(70, 34), 24f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        var gearBox = Panel(e, speedPanel.Owner, "CaixaMarcha", Right, new Vector2(-10, 0), new Vector2(64, 64), new Color(0.12f, 0.14f, 0.2f, 0.95f));
+        gearBox.Pivot = new Vector2(1, 0.5f);
+        var gear = Label(e, gearBox.Owner, "Marcha", "1", Centre, Vector2.Zero, new Vector2(60, 60), 40f, bold: true);
 
         // Right column: the view switcher and the six camera buttons.
         var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
@@ -77,7 +91,8 @@ public static class HighwayHud
         var camButtons = new Button[6];
         for (int i = 0; i < 6; i++)
         {
-            var b = Button(e, camPanel.Owner, names[i], fallback[i], Top, new Vector2(i % 2 == 0 ? -34 : 34, 66 + (i / 2) * 58), new Vector2(62, 50), ButtonGrey, 15f);
+            // A button that moves or turns the camera to the left stands in the left column, to the right in the right one.
+            var b = Button(e, camPanel.Owner, names[i], fallback[i], Top, new Vector2(CameraColumn[i] * 34, 66 + (i / 2) * 58), new Vector2(62, 50), ButtonGrey, 15f);
             b.Pivot = new Vector2(0.5f, 0);
             camButtons[i] = b;
         }
@@ -98,21 +113,28 @@ public static class HighwayHud
         var skin = Tool("Pintura", Texts.Get("driving.paint"), 3, ButtonBlue);
         var help = Tool("Ajuda", Texts.Get("driving.help"), 4, ButtonGrey);
 
-        var skinPanel = Panel(e, canvas, "PainelPintura", Centre, new Vector2(0, -60), new Vector2(620, 230));
+        var skinPanel = Panel(e, canvas, "PainelPintura", Centre, new Vector2(0, -60), new Vector2(620, 270));
         Label(e, skinPanel.Owner, "Titulo", Texts.Get("driving.paint.title"), Top, new Vector2(0, 18), new Vector2(560, 34), 24f, color: Accent);
         var address = Input(e, skinPanel.Owner, "Endereco", Texts.Get("driving.paint.address"), Top, new Vector2(-70, 64), new Vector2(420, 46));
         var apply = Button(e, skinPanel.Owner, "Aplicar", Texts.Get("driving.paint.apply"), Top, new Vector2(215, 64), new Vector2(130, 46), ButtonGreen, 20f);
-        Label(e, skinPanel.Owner, "Cores", Texts.Get("driving.paint.colours"), Top, new Vector2(0, 124), new Vector2(560, 28), 20f);
+        // Why a skin did not come (the log keeps the details), or that it is on its way.
+        var skinMessage = Label(e, skinPanel.Owner, "Mensagem", "", Top, new Vector2(0, 122), new Vector2(580, 28), 18f, color: new Color(1f, 0.85f, 0.5f));
+        var closer = skinPanel.Owner.AddComponent<PanelToggle>();
+        closer.Painel = skinPanel.Owner;
+        var close = Button(e, skinPanel.Owner, "Fechar", "X", TopRight, new Vector2(-10, 10), new Vector2(44, 40), ButtonGrey, 22f);
+        close.Pivot = new Vector2(1, 0);
+        close.OnClick.Bind(closer, nameof(PanelToggle.Esconder));
+        Label(e, skinPanel.Owner, "Cores", Texts.Get("driving.paint.colours"), Top, new Vector2(0, 160), new Vector2(560, 28), 20f);
         Color[] swatch = { new(0.93f, 0.93f, 0.9f), new(0.12f, 0.3f, 0.7f), new(0.78f, 0.12f, 0.1f), new(0.1f, 0.55f, 0.3f), new(0.96f, 0.78f, 0.12f) };
         var colours = new Button[swatch.Length];
         for (int i = 0; i < swatch.Length; i++)
-            colours[i] = Button(e, skinPanel.Owner, "Cor" + i, "", Top, new Vector2(-200 + i * 100, 160), new Vector2(80, 48), swatch[i]);
+            colours[i] = Button(e, skinPanel.Owner, "Cor" + i, "", Top, new Vector2(-200 + i * 100, 200), new Vector2(80, 48), swatch[i]);
         skinPanel.Owner.SetActive(false);
 
         // Notices: the fine, the radar's reading, a bus stop ahead, the fuel and terminal panels.
         var fine = Panel(e, canvas, "Multa", Centre, new Vector2(0, -170), new Vector2(560, 90), new Color(0.7f, 0.05f, 0.05f, 0.92f));
         Label(e, fine.Owner, "Texto", Texts.Get("driving.fine.title"), Top, new Vector2(0, 14), new Vector2(540, 36), 28f, bold: true);
-        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", 520f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
+        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", MoneyText.Of(e, 520f)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
         fine.Owner.SetActive(false);
         var readings = new Label[radarCount];
         for (int i = 0; i < radarCount; i++)
@@ -123,32 +145,37 @@ public static class HighwayHud
         stop.CornerRadius = 8f;
 
         var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
-        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", 5f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
+        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", MoneyText.Of(e, 5f)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
         var refuel = Button(e, fuelPanel.Owner, "Abastecer", Texts.Get("driving.station.refuel"), Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
         fuelPanel.Owner.SetActive(false);
         var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(340, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
         Label(e, payPanel.Owner, "Texto", Texts.Get("driving.terminal.title"), Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
-        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
+        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", MoneyText.Of(e, fare)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
         var locked = Label(e, payPanel.Owner, "Aviso", Texts.Get("driving.terminal.locked"), Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
-        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
+        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", MoneyText.Of(e, 2f)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
         var notices = MoneyNoticePanel.Build(e, canvas, Top, new Vector2(0, 64));
         _ = notices;
 
         // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
-        Drive(e, canvas, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));
-        Drive(e, canvas, "Direita", DriveAction.SteerRight, BottomLeft, new Vector2(160, -20));
-        Drive(e, canvas, "Acelerar", DriveAction.Accelerate, BottomRight, new Vector2(-20, -20));
-        Drive(e, canvas, "Freio", DriveAction.BrakeReverse, BottomRight, new Vector2(-160, -20));
-        Drive(e, canvas, "FreioDeMao", DriveAction.HandBrake, BottomRight, new Vector2(-300, -20), new Vector2(100, 80));
+        // They show while the pointer drives and step aside for keys and gamepads (see DriveControlsVisibility).
+        var controls = Group(e, canvas, "Controles");
+        controls.GetComponent<Image>()!.RaycastTarget = false;
+        Drive(e, controls, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));
+        Drive(e, controls, "Direita", DriveAction.SteerRight, BottomLeft, new Vector2(160, -20));
+        Drive(e, controls, "Acelerar", DriveAction.Accelerate, BottomRight, new Vector2(-20, -20));
+        Drive(e, controls, "Freio", DriveAction.BrakeReverse, BottomRight, new Vector2(-160, -20));
+        Drive(e, controls, "FreioDeMao", DriveAction.HandBrake, BottomRight, new Vector2(-300, -20), new Vector2(100, 80));
+        var visibility = canvas.AddComponent<DriveControlsVisibility>();
+        visibility.Controles = controls;
 
         return new DrivingHud
         {
             Canvas = canvas, Money = money, FuelSlider = slider, FuelBar = bar, FuelBack = back, Speed = speed, Gear = gear,
             CameraButtons = camButtons, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
             SkinButton = skin, SkinApply = apply, HelpButton = help, ColourButtons = colours, SkinAddress = address,
-            SkinPanel = skinPanel.Owner, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
+            SkinPanel = skinPanel.Owner, DriveControls = visibility, SkinMessage = skinMessage, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
             FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay, WaterButton = water, PayLocked = locked.Owner,
         };
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
@@ -10,15 +11,14 @@ namespace Rodovia.Scenes;
 /// <summary>The road's events: the toll plaza, the junctions' lights, the bus stops, the fuel station, the terminal, and the speed cameras' posts.</summary>
 public static class HighwayRoadRules
 {
-    // Green and red phases of the loop's lights; the crossing street runs the opposite way round.
-    public const int MainGreen = 14, MainRed = 10;
-
     public static void Build(HighwayContext c)
     {
         var e = c.Engine;
         var pal = c.Palette;
+        var route = c.Route;
 
-        foreach (var lane in TollPlaza.Build(e, pal))
+        foreach (var plaza in route.Tolls)
+        foreach (var lane in TollPlaza.Build(e, pal, plaza))
         {
             var toll = lane.Lane.AddComponent<MepPedagio>();
             toll.objBloqueio = lane.Blocker;
@@ -30,34 +30,32 @@ public static class HighwayRoadRules
         }
 
         var lights = e.CreateObject("Semaforos");
-        foreach (var j in HighwayLayout.JunctionList)
+        foreach (var j in route.Junctions)
         {
             var group = e.CreateObject(j.Name, lights);
-            var loop = HighwayLayout.Loop;
-            var town = HighwayLayout.TownCircuit;
             var set = new[]
             {
-                TrafficLightPrefab.Build(e, group, pal, j, loop, j.LoopS, HighwayLayout.TownHalfWidth, reversed: false, mainRoad: true, "RodoviaIda"),
-                TrafficLightPrefab.Build(e, group, pal, j, loop, j.LoopS, HighwayLayout.TownHalfWidth, reversed: true, mainRoad: true, "RodoviaVolta"),
-                TrafficLightPrefab.Build(e, group, pal, j, town, j.CrossS, HighwayLayout.RoadHalfWidth, reversed: false, mainRoad: false, "AvenidaIda"),
-                TrafficLightPrefab.Build(e, group, pal, j, town, j.CrossS, HighwayLayout.RoadHalfWidth, reversed: true, mainRoad: false, "AvenidaVolta"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: true, reversed: false, j.Main.Name + "Ida"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: true, reversed: true, j.Main.Name + "Volta"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: false, reversed: false, j.Cross.Name + "Ida"),
+                TrafficLightPrefab.Build(e, group, pal, j, mainRoad: false, reversed: true, j.Cross.Name + "Volta"),
             };
             foreach (var rig in set)
             {
                 var s = rig.Light.AddComponent<Semaforos>();
                 s.Verde = rig.Green;
                 s.Vermelho = rig.Red;
-                // Opposite phases on the crossing roads; the second junction runs a few seconds behind the first.
+                // Opposite phases on the crossing roads: one road's green is the other's red.
                 s.Aberto = rig.MainRoad;
-                s.TempoAberto = rig.MainRoad ? MainGreen : MainRed;
-                s.TempoFechado = rig.MainRoad ? MainRed : MainGreen;
-                s.TempoInicial = j.PhaseOffset;
+                s.TempoAberto = rig.MainRoad ? j.MainGreen : j.CrossGreen;
+                s.TempoFechado = rig.MainRoad ? j.CrossGreen : j.MainGreen;
+                s.TempoInicial = j.Offset;
                 c.Lights.Add(rig);
             }
         }
 
         var chime = Sounds.Chime();
-        foreach (var plan in HighwayLayout.Stops)
+        foreach (var plan in route.Stops)
         {
             var stop = RoadsidePrefabs.BusStop(e, pal, plan);
             var src = stop.NoticeZone.AddComponent<AudioSource>();
@@ -69,12 +67,12 @@ public static class HighwayRoadRules
             c.Stops.Add(stop);
         }
 
-        var fuel = RoadsidePrefabs.FuelStation(e, pal);
+        var fuel = RoadsidePrefabs.FuelStation(e, pal, route.Fuel);
         var fuelPanel = fuel.PanelZone.AddComponent<OffCanvas>();
         fuelPanel.Canvas1 = c.Hud.FuelPanel;
         c.Fuel = fuel;
 
-        var terminal = RoadsidePrefabs.Terminal(e, pal);
+        var terminal = RoadsidePrefabs.Terminal(e, pal, route.Terminal);
         var doors = terminal.DoorZone.AddComponent<PortaAuto>();
         doors.porta1 = terminal.DoorLeft;
         doors.posAberto1 = terminal.OpenLeft;
@@ -90,6 +88,6 @@ public static class HighwayRoadRules
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
         c.Terminal = terminal;
 
-        foreach (var plan in HighwayLayout.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
+        foreach (var plan in route.Cameras) c.Cameras.Add(RoadsidePrefabs.SpeedCamera(e, pal, plan));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
@@ -18,6 +19,7 @@ namespace Rodovia.Scenes;
 public sealed class HighwayContext
 {
     public required Engine Engine;
+    public required Route Route;
     public required Palette Palette;
     public required BusModel Model;
     public required BusRig Bus;
@@ -38,17 +40,14 @@ public sealed class HighwayContext
 /// </summary>
 public static class HighwayScene
 {
-    public static void Build(Engine e, BusModel model)
+    public static void Build(Engine e, BusModel model, Route route)
     {
         var pal = new Palette();
         PhysicsWorld.For(e);
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
         e.CreateObject("Anuncios").AddComponent<AdmobAds>();
 
-        HighwayScenery.Build(e, pal);
-        Ground(e);
+        HighwayScenery.Build(e, pal, route);
+        Ground(e, route);
         var sun = e.CreateObject("Sol");
         sun.Transform.EulerAngles = new Vector3(0, 200f, 0);
         var light = sun.AddComponent<Light>();
@@ -60,13 +59,14 @@ public static class HighwayScene
         day.DuracaoHoraM = 12f;
         day.TempoAtual = 8f;
 
-        var hud = HighwayHud.Build(e, HighwayLayout.Cameras.Count(c => c.ShowsReading), model.Fare);
-        var bus = BuildBus(e, pal, model);
-        var ctx = new HighwayContext { Engine = e, Palette = pal, Model = model, Bus = bus.Rig, Controller = bus.Controller, Hud = hud, Sun = sun };
+        var hud = HighwayHud.Build(e, route.Cameras.Count(c => c.ShowsReading), model.Fare);
+        var bus = BuildBus(e, pal, model, route);
+        var ctx = new HighwayContext { Engine = e, Route = route, Palette = pal, Model = model, Bus = bus.Rig, Controller = bus.Controller, Hud = hud, Sun = sun };
 
         var lights = sun.AddComponent<NightLights>();
         lights.Dia = day;
-        var lamps = new List<Light> { bus.Rig.Root.Find("LuzFarois")!.GetComponent<Light>()! };
+        // The street lamps; the bus's headlights have their own switch (BusCab).
+        var lamps = new List<Light>();
         e.Find("Cenario/Postes")!.GetComponentsInChildren(lamps, includeInactive: true);
         lights.Lampadas = lamps.Distinct().ToArray();
         WireBus(ctx);
@@ -74,45 +74,46 @@ public static class HighwayScene
         HighwayRoadRules.Build(ctx);
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
+        BusCab.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
-        SceneCheck.Run(e, model.Scene);
+        ShellPanels.Pause(e);
     }
 
     /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>
-    private static void Ground(Engine e)
+    private static void Ground(Engine e, Route route)
     {
         var g = e.CreateObject("Solo");
-        g.Transform.Position = new Vector3(0, -1f, 100f);
+        var mid = (route.GroundMin + route.GroundMax) / 2f;
+        g.Transform.Position = new Vector3(mid.X, -1f, mid.Y);
         var box = g.AddComponent<BoxCollider>();
         box.Size = new Vector3(20000f, 2f, 20000f);
     }
 
-    private static (BusRig Rig, VehiclePhysicsController Controller) BuildBus(Engine e, Palette pal, BusModel m)
+    private static (BusRig Rig, VehiclePhysicsController Controller) BuildBus(Engine e, Palette pal, BusModel m, Route route)
     {
         var rig = BusPrefab.BuildVisual(e, m, pal, "Onibus");
         var root = rig.Root;
         root.Tag = "Player";
-        var start = HighwayLayout.StartPose;
+        var start = route.StartPose;
         root.Transform.SetPositionAndRotation(start.Position + new Vector3(0, 0.05f, 0), Euler.ToRotation(0, start.Yaw, 0));
         var controller = BusSetup.Build(root);
         // The shared city-bus build, fitted to this body: size, mass and where the wheels stand.
         var rb = root.GetComponent<RigidBody>()!;
         rb.Mass = m.Mass;
-        rb.CenterOfMass = new Vector3(0, 1.1f, -0.4f);
+        rb.CenterOfMass = m.CentreOfMass;
         var box = root.GetComponent<BoxCollider>()!;
         float front = m.WheelBase / 2f + m.FrontOverhang, rear = -(m.WheelBase / 2f + m.RearOverhang);
         box.Size = new Vector3(m.Width, m.Height - 0.4f, front - rear);
         box.Center = new Vector3(0, 0.4f + (m.Height - 0.4f) / 2f, (front + rear) / 2f);
         float compression = BusSetup.SuspensionDistance * BusSetup.TargetPosition + m.Mass * 9.81f / 4f / BusSetup.Spring;
         float mount = m.WheelRadius + BusSetup.SuspensionDistance - compression;
-        // The controller lists its wheels front left, front right, rear left, rear right.
-        int[] visualOf = { 1, 0, 3, 2 };
+        // The controller, the model and the visuals list the wheels in one order: front left, front right, rear left, rear right.
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {
             var w = controller.Wheels[i];
             w.Radius = m.WheelRadius;
-            var c = rig.WheelCentres[visualOf[i]];
+            var c = rig.WheelCentres[i];
             w.Transform.LocalPosition = new Vector3(c.X, mount, c.Z);
             wheels[i] = w;
         }
@@ -124,13 +125,13 @@ public static class HighwayScene
         lamp.Color = new Color(1f, 0.95f, 0.8f);
         lamp.Range = 22f;
         lamp.Intensity = 1.4f;
-        controller.FuelCapacity = 200f;
-        controller.FuelLevel = 120f;
+        controller.FuelCapacity = m.TankLitres;
+        controller.FuelLevel = m.StartLitres;
         if (!m.OwnDrivingModel)
         {
             var visuals = root.AddComponent<WheelVisuals>();
             visuals.Rodas = wheels;
-            visuals.Modelos = new[] { rig.Wheels[1], rig.Wheels[0], rig.Wheels[3], rig.Wheels[2] };
+            visuals.Modelos = rig.Wheels;
         }
         return (rig, controller);
     }
@@ -174,6 +175,7 @@ public static class HighwayScene
 
         var skin = rig.Body.AddComponent<URL_texture>();
         skin.inputText = hud.SkinAddress;
+        skin.Mensagem = hud.SkinMessage;
         hud.SkinApply.OnClick.Bind(skin, nameof(URL_texture.skin));
         var colours = root.AddComponent<SetMaterialManager>();
         colours.matIndex.AddRange(rig.Liveries);
@@ -181,7 +183,7 @@ public static class HighwayScene
         for (int i = 0; i < hud.ColourButtons.Length; i++) hud.ColourButtons[i].OnClick.Bind(colours, nameof(SetMaterialManager.SetColor), i);
 
         var tow = root.AddComponent<guincho>();
-        var start = HighwayLayout.StartPose;
+        var start = c.Route.StartPose;
         tow.posiinicial = start.Position + new Vector3(0, 0.05f, 0);
         tow.rotacaoinicial = new Vector3(0, start.Yaw, 0);
         tow.valorguincho = 350f;
@@ -222,6 +224,9 @@ public static class HighwayScene
         switcher.Camera3 = high;
         switcher.CamAtiva = 1;
         hud.ViewButton.OnClick.Bind(switcher, nameof(TrocaCam.TrocarCam), 1);
+        var cabOnly = views.AddComponent<HideWhileViewing>();
+        cabOnly.View = cab;
+        cabOnly.Hidden = new[] { hud.Speed.Owner.Parent! };
     }
 
     private static void WireHud(HighwayContext c)
@@ -246,7 +251,7 @@ public static class HighwayScene
         var skinToggle = hud.SkinPanel.Parent!.AddComponent<PanelToggle>();
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
-        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp);
+        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + BusCab.Help(e));
         BindActions(hud);
     }
 
@@ -308,10 +313,10 @@ public static class HighwayScene
         vc.rightFrontWheelCollider = w[1];
         vc.leftRearWheelCollider = w[2];
         vc.rightRearWheelCollider = w[3];
-        vc.rightFrontWheelMesh = rig.Wheels[0];
-        vc.leftFrontWheelMesh = rig.Wheels[1];
-        vc.rightRearWheelMesh = rig.Wheels[2];
-        vc.leftRearWheelMesh = rig.Wheels[3];
+        vc.leftFrontWheelMesh = rig.Wheels[0];
+        vc.rightFrontWheelMesh = rig.Wheels[1];
+        vc.leftRearWheelMesh = rig.Wheels[2];
+        vc.rightRearWheelMesh = rig.Wheels[3];
         vc.centerOfMass = rig.CentreOfMass;
         // Torque per unit of throttle per kilogram: a fifth gives a loaded minibus's pull on all four wheels.
         vc.torqueForceWheel = 0.2f;

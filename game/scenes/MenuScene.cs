@@ -20,9 +20,6 @@ public static class MenuScene
     public static void Build(Engine e)
     {
         var pal = new Palette();
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
 
         Backdrop.Roadside(e, pal, hall: false);
         Backdrop.Sun(e, new Vector3(40f, 150f, 0f));
@@ -41,6 +38,12 @@ public static class MenuScene
         Label(e, canvas, "Titulo", Texts.Get("menu.title"), Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
         Label(e, canvas, "Subtitulo", Texts.Get("menu.subtitle"), Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
+        // A greeting that removes itself after a few seconds. It is made before the panels, so each of them draws
+        // over it, and it stands aside while one is open: it never covers a panel's title or the help.
+        var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
+        welcome.RaycastTarget = false;
+        Label(e, welcome.Owner, "Texto", Texts.Get("menu.welcome"), Centre, Vector2.Zero, new Vector2(600, 50), 22f);
+        welcome.Owner.AddComponent<SelfDestroyScript>();
 
         var side = Panel(e, canvas, "Principal", TopLeft, new Vector2(40, 170), new Vector2(320, 470)).Owner;
         side.GetComponent<Image>()!.Pivot = Vector2.Zero;
@@ -57,7 +60,9 @@ public static class MenuScene
         var linksButton = Button(e, side, "BotaoLinks", Texts.Get("menu.links"), Top, new Vector2(0, 290), new Vector2(280, 56));
         var adButton = Button(e, side, "Video", Texts.Get("menu.watchVideo"), Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);
         adButton.OnClick.Bind(ads, nameof(AdmobAds.ShowVideoRewarded)).Bind(money, nameof(Dinheiro.ANUNCIO500));
-        var helpButton = Button(e, side, "Ajuda", Texts.Get("menu.help"), Top, new Vector2(0, 414), new Vector2(280, 44), ButtonGrey, 20f);
+        var helpButton = Button(e, side, "Ajuda", Texts.Get("menu.help"), Top, new Vector2(-72, 414), new Vector2(136, 44), ButtonGrey, 16f);
+        Button(e, side, "Configuracoes", Texts.Get("settings.open"), Top, new Vector2(72, 414), new Vector2(136, 44), ButtonGrey, 16f)
+            .OnClick.Bind(ShellPanels.Settings(e), nameof(SettingsPanel.Abrir));
 
         var links = Panel(e, canvas, "Links", Right, new Vector2(-40, 30), new Vector2(560, 470));
         links.Owner.SetActive(false);
@@ -72,12 +77,16 @@ public static class MenuScene
         Shared.NamePanel(e, canvas);
         Shared.HelpOverlay(e, canvas, helpButton, Shared.MenuHelp);
 
-        // A greeting that removes itself after a few seconds.
-        var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
-        Label(e, welcome.Owner, "Texto", Texts.Get("menu.welcome"), Centre, Vector2.Zero, new Vector2(600, 50), 22f);
-        welcome.Owner.AddComponent<SelfDestroyScript>();
 
+        var aside = canvas.AddComponent<ShowWhileNoneActive>();
+        aside.Objetos = new[] { links.Owner, canvas.Find("Nome")!, canvas.Find("AjudaPainel")! };
+        aside.Alvo = welcome.Owner;
+
+        // The video that pays is offered only while one has loaded; each press shows it.
+        var offer = side.AddComponent<RewardedOffer>();
+        offer.Botao = adButton.Owner;
+
+        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 84));
         Shared.OnlineGate(e);
-        SceneCheck.Run(e, GameScenes.Menu);
     }
 }

@@ -15,7 +15,7 @@ public static class SceneCheck
     private static readonly HashSet<string> Optional = new(StringComparer.Ordinal)
     {
         "Radar.motoca", "Radar2.Bus", "DataGame.Datas", "URL_texture.url",
-        "SelectionCar.DesejaComrpar",
+        "SelectionCar.DesejaComrpar", "SettingsPanel.Voltar",
     };
 
     public static void Run(Engine e, string scene)

@@ -39,6 +39,17 @@ public static class Shared
         "PINTURA: skin da internet e cores\n" +
         "E: +10000   T: -1   Esc: sair   F1: ajuda";
 
+    /// <summary>
+    /// What every scene opens with: the record's holder (so a scene started directly loads the record before
+    /// its first frame instead of storing zeros over it), the event system and the quit key.
+    /// </summary>
+    public static void Open(Engine e)
+    {
+        DataHolder(e);
+        EventSystem(e);
+        e.CreateObject("Saida").AddComponent<ExitApp>();
+    }
+
     /// <summary>The object tagged "DATA" with the record's component; it keeps itself across scenes.</summary>
     public static SceneObject DataHolder(Engine e)
     {
@@ -84,14 +95,17 @@ public static class Shared
         nome.Nomi = panel.Owner;
         nome.NomeTxt = shown;
         ok.OnClick.Bind(nome, nameof(Nome.Ok));
+        // The field is ready to type in when the panel opens, and Enter confirms as the button does.
+        input.FocusWhenShown = true;
+        input.OnSubmit.Bind(nome, nameof(Nome.Ok));
         return nome;
     }
 
     /// <summary>The F1 help: a panel listing the controls, shown and hidden by the key and by a button.</summary>
     public static void HelpOverlay(Engine e, SceneObject canvas, Button? button, string text)
     {
-        var panel = Panel(e, canvas, "AjudaPainel", Centre, Vector2.Zero, new Vector2(640, 420), new Color(0.02f, 0.03f, 0.06f, 0.93f));
         var lines = text.Split('\n');
+        var panel = Panel(e, canvas, "AjudaPainel", Centre, Vector2.Zero, new Vector2(640, MathF.Max(420, 48 + lines.Length * 36)), new Color(0.02f, 0.03f, 0.06f, 0.93f));
         for (int i = 0; i < lines.Length; i++)
             Label(e, panel.Owner, "Linha" + i, lines[i], TopLeft, new Vector2(30, 24 + i * 36), new Vector2(580, 34), i == 0 ? 28f : 22f, TextAlign.Left, i == 0 ? Accent : Color.White, bold: i == 0).Pivot = Vector2.Zero;
         panel.Owner.SetActive(false);

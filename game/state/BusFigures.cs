@@ -17,14 +17,8 @@ public sealed class BusFigures
     public required string FareOperation;
     public required int Seats;
 
-    /// <summary>The four buses, slot 1 first; the first is free so that a new player can start.</summary>
-    public static readonly BusFigures[] All =
-    {
-        new() { Slot = 1, Price = 0f, Fare = 4200f, FareOperation = nameof(Dinheiro.VIAGEM4200), Seats = 40 },
-        new() { Slot = 2, Price = 18000f, Fare = 4900f, FareOperation = nameof(Dinheiro.VIAGEM4900), Seats = 24 },
-        new() { Slot = 3, Price = 42000f, Fare = 6800f, FareOperation = nameof(Dinheiro.VIAGEM6800), Seats = 46 },
-        new() { Slot = 4, Price = 85000f, Fare = 9800f, FareOperation = nameof(Dinheiro.VIAGEM9800), Seats = 52 },
-    };
+    /// <summary>The buses, slot 1 first, from the content's buses file; the first is free so that a new player can start.</summary>
+    public static BusFigures[] All => Rodovia.Content.GameContent.Default.Figures;
 
     public static BusFigures Of(int slot) =>
         slot >= 1 && slot <= All.Length ? All[slot - 1] : throw new ArgumentOutOfRangeException(nameof(slot), slot, $"no bus in slot {slot} (slots 1 to {All.Length})");

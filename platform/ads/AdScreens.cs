@@ -27,7 +27,8 @@ internal sealed class AdScreens
     private double _rewardEnd;
     private bool _rewardGiven;
     private int _shownCount = -1;
-    private int _banners;
+    private int _bannerCount;
+    private readonly SceneObject _bannerHolder;
 
     public AdScreens(Engine engine, AdNetwork network)
     {
@@ -38,6 +39,8 @@ internal sealed class AdScreens
         _canvas = _root.AddComponent<Canvas>();
         _canvas.SortOrder = 1000;
         FitWindow();
+        // Banners hang from a holder made before the full-screen adverts, so those always draw over them.
+        _bannerHolder = engine.CreateObject("Banners", _root);
         _interstitial = new FullScreen(_root, "Interstitial", CloseInterstitial);
         _rewarded = new FullScreen(_root, "RewardedVideo", CloseRewarded);
         _rewarded.Countdown = Add<Label>(_rewarded.Root, "Countdown");
@@ -54,7 +57,7 @@ internal sealed class AdScreens
 
     public BannerView CreateBannerView(AdSize size, AdPosition position)
     {
-        var obj = _engine.CreateObject("Banner " + (++_banners), _root);
+        var obj = _engine.CreateObject("Banner " + (++_bannerCount), _bannerHolder);
         obj.SetActive(false);
         return new BannerView(obj, size, position, _network);
     }

@@ -21,10 +21,18 @@ public sealed class AudioClip
     public float Length => Samples.Length / (float)SampleRate;
 }
 
+/// <summary>Makes samples as they are played (the engine's sound), rather than reading a stored clip.</summary>
+public interface IAudioGenerator
+{
+    /// <summary>Writes the next samples (−1..1) into the buffer at the sample rate; called on the frame thread.</summary>
+    void Generate(Span<float> into, int sampleRate);
+}
+
 /// <summary>Plays sounds where a sound device exists; without one, the calls only keep their state.</summary>
 public interface IAudioBackend
 {
-    void Play(AudioSource source, AudioClip clip, bool oneShot);
+    /// <summary>Starts the clip; a null clip with <paramref name="oneShot"/> false plays the source's generator.</summary>
+    void Play(AudioSource source, AudioClip? clip, bool oneShot, float volumeScale = 1f);
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     void VolumeChanged(AudioSource source);
@@ -38,6 +46,14 @@ public sealed class AudioSource : Component
     public AudioClip? Clip;
     public bool Loop;
     public bool PlayOnStart;
+
+    /// <summary>Playback speed of the clip: 2 plays an octave up in half the time.</summary>
+    public float Pitch = 1f;
+
+    public AudioChannel Channel = AudioChannel.Effects;
+
+    /// <summary>Played instead of <see cref="Clip"/> when set: samples made as they are heard.</summary>
+    public IAudioGenerator? Generator;
 
     public float Volume
     {
@@ -58,18 +74,18 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (Clip == null) return;
+        if (Clip == null && Generator == null) return;
         PlayCount++;
         LastPlayed = Clip;
         Engine.Audio?.Play(this, Clip, oneShot: false);
     }
 
-    /// <summary>Plays the clip once, over whatever this source is playing.</summary>
-    public void PlayOneShot(AudioClip clip)
+    /// <summary>Plays the clip once, over whatever this source is playing, at a share of the source's volume.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         PlayCount++;
         LastPlayed = clip;
-        Engine.Audio?.Play(this, clip, oneShot: true);
+        Engine.Audio?.Play(this, clip, oneShot: true, Math.Clamp(volumeScale, 0f, 1f));
     }
 
     public void Stop() => Engine.Audio?.Stop(this);

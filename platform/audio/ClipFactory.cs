@@ -4,7 +4,7 @@ namespace Rodovia.Platform.Audio;
 /// The game's sounds, made in code since it ships no sound files. Each is the same on every run (noise
 /// comes from a fixed seed), and the engine hum loops without a click.
 /// </summary>
-public static class ClipFactory
+public static partial class ClipFactory
 {
     public const int SampleRate = 22050;
 
@@ -74,7 +74,7 @@ public static class ClipFactory
     }
 
     /// <summary>A bell-like tone added into the buffer from a start sample.</summary>
-    private static void Note(float[] s, int start, float seconds, double frequency, float gain, float decay)
+    internal static void Note(float[] s, int start, float seconds, double frequency, float gain, float decay)
     {
         int len = Math.Min(s.Length - start, (int)(seconds * SampleRate));
         for (int i = 0; i < len; i++)

@@ -4,29 +4,30 @@ using Rodovia.Platform.Core;
 namespace Rodovia.Platform.Audio;
 
 /// <summary>
-/// Plays audio sources on the sound device: each clip becomes one sound, and each source plays it through
-/// its own alias, so volumes are per source and a one-shot plays over what the source already plays.
+/// The sound device: one audio stream that plays what the mixer made. Frames hand their samples over as the
+/// game clock advances; the stream takes them as its buffers empty. The queue is kept short, so a slow
+/// frame is heard as a gap rather than as sound that falls further and further behind.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudio : IAudioSink
 {
-    private sealed class Voice
+    private const int BufferFrames = 1024;
+
+    /// <summary>Most samples kept waiting for the device, about a fifth of a second.</summary>
+    private const int MaxQueued = Mixer.SampleRate / 5;
+
+    private readonly short[] _queue = new short[MaxQueued];
+    private readonly short[] _buffer = new short[BufferFrames];
+    private int _head;
+    private int _count;
+    private AudioStream _stream;
+    private bool _disposed;
+
+    private RaylibAudio()
     {
-        public required AudioClip Clip;
-        public Sound Sound;
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 16, 1);
+        Raylib.PlayAudioStream(_stream);
     }
-
-    private sealed class SourceState
-    {
-        public Voice? Main;
-        public bool Stopped;
-        public readonly List<Voice> Shots = new();
-    }
-
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = new();
-
-    private RaylibAudio() { }
 
     /// <summary>Opens the sound device; without one the game runs silently, which the log says once.</summary>
     public static RaylibAudio? Open(Log log)
@@ -65,113 +66,37 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    public void Play(AudioSource source, AudioClip clip, bool oneShot)
+    public void Write(ReadOnlySpan<float> samples)
     {
-        if (clip.Samples.Length == 0) return;
-        var state = State(source);
-        state.Stopped = false;
-        Voice voice;
-        if (oneShot)
+        for (int i = 0; i < samples.Length; i++)
         {
-            voice = FreeShot(state, clip);
+            if (_count == MaxQueued) { _head = (_head + 1) % MaxQueued; _count--; } // drop the oldest
+            _queue[(_head + _count) % MaxQueued] = WavWriter.ToPcm(samples[i]);
+            _count++;
         }
-        else
-        {
-            if (state.Main != null && state.Main.Clip != clip) { Raylib.StopSound(state.Main.Sound); Raylib.UnloadSoundAlias(state.Main.Sound); state.Main = null; }
-            voice = state.Main ??= new Voice { Clip = clip, Sound = Raylib.LoadSoundAlias(SoundOf(clip)) };
-        }
-        Raylib.SetSoundVolume(voice.Sound, source.Volume);
-        Raylib.PlaySound(voice.Sound);
+        Feed();
     }
 
-    private Voice FreeShot(SourceState state, AudioClip clip)
+    /// <summary>Fills every buffer the stream has finished with; silence where the queue runs dry.</summary>
+    private void Feed()
     {
-        for (int i = 0; i < state.Shots.Count; i++)
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            var v = state.Shots[i];
-            if (v.Clip == clip && !Raylib.IsSoundPlaying(v.Sound)) return v;
+            for (int i = 0; i < BufferFrames; i++)
+            {
+                if (_count > 0) { _buffer[i] = _queue[_head]; _head = (_head + 1) % MaxQueued; _count--; }
+                else _buffer[i] = 0;
+            }
+            fixed (short* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
-        var voice = new Voice { Clip = clip, Sound = Raylib.LoadSoundAlias(SoundOf(clip)) };
-        state.Shots.Add(voice);
-        return voice;
-    }
-
-    public void Stop(AudioSource source)
-    {
-        if (!_sources.TryGetValue(source, out var state)) return;
-        state.Stopped = true;
-        if (state.Main != null) Raylib.StopSound(state.Main.Sound);
-        foreach (var v in state.Shots) Raylib.StopSound(v.Sound);
-    }
-
-    public bool IsPlaying(AudioSource source)
-    {
-        if (!_sources.TryGetValue(source, out var state)) return false;
-        if (state.Main != null && Raylib.IsSoundPlaying(state.Main.Sound)) return true;
-        foreach (var v in state.Shots) if (Raylib.IsSoundPlaying(v.Sound)) return true;
-        return false;
-    }
-
-    public void VolumeChanged(AudioSource source)
-    {
-        if (!_sources.TryGetValue(source, out var state)) return;
-        if (state.Main != null) Raylib.SetSoundVolume(state.Main.Sound, source.Volume);
-        foreach (var v in state.Shots) Raylib.SetSoundVolume(v.Sound, source.Volume);
-    }
-
-    /// <summary>Once a frame: loops what should loop, and lets go of the sources that are gone.</summary>
-    public void Update()
-    {
-        _gone.Clear();
-        foreach (var (source, state) in _sources)
-        {
-            if (source.IsDestroyed) { _gone.Add(source); continue; }
-            if (state.Main != null && source.Loop && !state.Stopped && !Raylib.IsSoundPlaying(state.Main.Sound))
-                Raylib.PlaySound(state.Main.Sound);
-        }
-        for (int i = 0; i < _gone.Count; i++)
-        {
-            var state = _sources[_gone[i]];
-            if (state.Main != null) Raylib.UnloadSoundAlias(state.Main.Sound);
-            foreach (var v in state.Shots) Raylib.UnloadSoundAlias(v.Sound);
-            _sources.Remove(_gone[i]);
-        }
-    }
-
-    private SourceState State(AudioSource source)
-    {
-        if (!_sources.TryGetValue(source, out var s))
-        {
-            s = new SourceState();
-            _sources.Add(source, s);
-        }
-        return s;
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)(clip.Samples[i] * 32767f), -32768, 32767);
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            sound = Raylib.LoadSoundFromWave(wave); // copies the samples
-        }
-        _sounds.Add(clip, sound);
-        return sound;
     }
 
     public void Dispose()
     {
-        foreach (var state in _sources.Values)
-        {
-            if (state.Main != null) Raylib.UnloadSoundAlias(state.Main.Sound);
-            foreach (var v in state.Shots) Raylib.UnloadSoundAlias(v.Sound);
-        }
-        _sources.Clear();
-        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
-        _sounds.Clear();
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -36,6 +36,9 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Whether the frame ticks run while the game is paused (the pause panel, quitting, settings).</summary>
+    public virtual bool RunsWhilePaused => false;
+
     internal bool Created;
     internal bool Started;
     internal HookMask Hooks;

@@ -32,7 +32,10 @@ public sealed partial class Engine
     private void RunFrameSteps(float rawDelta)
     {
         Clock.FrameCount++;
-        Clock.FrameDelta = Math.Clamp(rawDelta, 0f, Clock.MaxFrameDelta);
+        // A scene change ends a pause: the new scene starts running.
+        if (_pendingScene != null) Paused = false;
+        // Paused, the game clock stands: no time passes for physics, sequences or anything that eases by the delta.
+        Clock.FrameDelta = Paused ? 0f : Math.Clamp(rawDelta, 0f, Clock.MaxFrameDelta);
         Clock.GameTimeExact += Clock.FrameDelta;
 
         // 1. A scene change asked for during the previous frame.
@@ -47,31 +50,56 @@ public sealed partial class Engine
         RunStarts();
 
         // 3. Fixed physics steps.
-        RunPhysicsSteps();
+        if (!Paused) RunPhysicsSteps();
 
         // 4. Input, then the user interface's events.
         Input.Sample();
         Ui?.Dispatch();
 
-        // 5. Frame ticks.
+        // 5. Frame ticks; while paused only those of the components that run the pause itself.
         for (int i = 0; i < _frameList.Count; i++)
         {
             var c = _frameList[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallFrame(), "frame tick");
+            if (c.Started && c.IsActiveAndEnabled && (!Paused || c.RunsWhilePaused)) Call(c, static x => x.CallFrame(), "frame tick");
         }
 
-        // 6. Timed sequences.
-        Sequences.ResumeDue();
+        // 6. Timed sequences (a pause begun in this frame's ticks holds them already).
+        if (!Paused) Sequences.ResumeDue();
 
         // 7. Late frame ticks.
         for (int i = 0; i < _lateList.Count; i++)
         {
             var c = _lateList[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallLateFrame(), "late frame tick");
+            if (c.Started && c.IsActiveAndEnabled && (!Paused || c.RunsWhilePaused)) Call(c, static x => x.CallLateFrame(), "late frame tick");
         }
+        _pauseAsked = false;
 
         // 8. Destruction that is due; a quit then takes effect once the frame's writes are in (RunFrame).
         RunDestruction(all: false);
+    }
+
+    /// <summary>
+    /// Whether the game is paused: the game clock, physics, timed sequences and the frame ticks stop, except
+    /// those of components that run the pause (<see cref="Component.RunsWhilePaused"/>). Input, the user
+    /// interface, scene changes (which end the pause) and quitting go on.
+    /// </summary>
+    public bool Paused { get; private set; }
+
+    private bool _pauseAsked;
+
+    public void Pause() => Paused = true;
+
+    public void Resume() => Paused = false;
+
+    /// <summary>Asks the scene's pause control to pause (the window lost focus); forgotten at the end of the frame.</summary>
+    public void AskPause() => _pauseAsked = true;
+
+    /// <summary>Whether a pause was asked for in this frame; the pause control takes it.</summary>
+    public bool TakePauseRequest()
+    {
+        bool asked = _pauseAsked;
+        _pauseAsked = false;
+        return asked;
     }
 
     /// <summary>Runs the GUI pass (step 9, after the host has drawn the scene and the canvas).</summary>

@@ -66,7 +66,8 @@ public sealed partial class Engine
     private bool _listsDirty;
     private string? _pendingScene;
     private double _accumulator;
-    private bool _quitRequested;
+    // Set from a signal handler's thread too (SIGTERM), read by the frame.
+    private volatile bool _quitRequested;
 
     private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
     private static readonly Predicate<SceneObject> IsGoneObject = o => o.IsDestroyed;
@@ -95,6 +96,15 @@ public sealed partial class Engine
     public InputState Input { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public QualitySettings Quality { get; } = new();
+
+    /// <summary>Full screen, vertical sync, window size and frame cap, applied by the window host.</summary>
+    public DisplaySettings Display { get; } = new();
+
+    /// <summary>The player's volumes.</summary>
+    public Rodovia.Platform.Audio.AudioVolumes Volumes { get; } = new();
+
+    /// <summary>The player's settings file, when the game keeps one (the settings panel saves through it).</summary>
+    public SettingsFile? Settings { get; set; }
 
     /// <summary>Lines drawn over the scene for one frame.</summary>
     public DebugLines Debug { get; } = new();

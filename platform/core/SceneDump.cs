@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Rodovia.Platform.Maths;
+using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Core;
 
@@ -14,6 +15,9 @@ public static class SceneDump
 {
     public static void Write(Engine engine, Stream stream)
     {
+        // The rectangles are those of the screen as it is now.
+        var ui = engine.Ui as UiSystem;
+        ui?.Layout();
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         w.WriteStartObject();
         w.WriteString("scene", engine.CurrentScene);
@@ -36,6 +40,18 @@ public static class SceneDump
                 w.WriteStartObject();
                 w.WriteString("type", c.GetType().Name);
                 w.WriteBoolean("enabled", c.Enabled);
+                if (c is UiElement el)
+                {
+                    // Where a player sees it, in window pixels, and whether it is drawn at all.
+                    var r = el.ScreenRect;
+                    w.WriteStartArray("rect");
+                    w.WriteNumberValue(Math.Round(r.X, 1));
+                    w.WriteNumberValue(Math.Round(r.Y, 1));
+                    w.WriteNumberValue(Math.Round(r.Width, 1));
+                    w.WriteNumberValue(Math.Round(r.Height, 1));
+                    w.WriteEndArray();
+                    w.WriteBoolean("shown", ui != null && ui.IsShown(el));
+                }
                 w.WriteStartObject("fields");
                 foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
                 {

@@ -3,7 +3,7 @@ namespace Rodovia.Platform.Device;
 /// <summary>
 /// Which addresses the game may hand to the system: absolute http and https addresses with a host, or an
 /// address of an app-store scheme that the build configuration lists. No credentials, no whitespace or control
-/// characters (the address goes out unchanged), and never a scheme that runs or reads something locally.
+/// characters, no text-direction marks (the address goes out unchanged), and never a scheme that runs or reads something locally.
 /// </summary>
 internal sealed class AddressPolicy
 {
@@ -43,7 +43,11 @@ internal sealed class AddressPolicy
         if (address.Length > MaxLength) { reason = $"longer than {MaxLength} characters"; return false; }
         for (int i = 0; i < address.Length; i++)
         {
-            if (char.IsWhiteSpace(address[i]) || char.IsControl(address[i])) { reason = "it contains spaces or control characters"; return false; }
+            if (char.IsWhiteSpace(address[i]) || char.IsControl(address[i]) || Web.WebAddress.IsDirectionControl(address[i]))
+            {
+                reason = "it contains spaces, control or text-direction characters";
+                return false;
+            }
         }
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !HasExplicitScheme(address, uri.Scheme))
         {

@@ -1,9 +1,10 @@
+using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Headless;
 
-/// <summary>Runs the game with a fixed frame delta and no window, renderer or sound.</summary>
+/// <summary>Runs the game with a fixed frame delta and no window, renderer or sound device (sound can go to a file).</summary>
 public sealed class HeadlessHost
 {
     private readonly Engine _engine;
@@ -18,12 +19,16 @@ public sealed class HeadlessHost
 
     public float FixedDelta { get; }
 
+    /// <summary>Where the mix goes, when a run writes its sound to a file.</summary>
+    public AudioOutput? Audio { get; set; }
+
     /// <summary>One frame, the GUI pass included.</summary>
     public void Step()
     {
         // Nothing draws debug lines here: drop the last frame's before the next, so they never pile up.
         _engine.Debug.Clear();
         _engine.RunFrame(FixedDelta);
+        Audio?.Pump(_engine.Clock.GameTimeExact);
         _gui.Clear();
         _engine.RunGuiPass(_gui);
     }
@@ -40,10 +45,14 @@ public sealed class HeadlessHost
         return n;
     }
 
-    /// <summary>Runs frames until the game clock has advanced by the given seconds.</summary>
+    /// <summary>Runs frames until the game clock has advanced by the given seconds, or the game pauses (its clock stands then).</summary>
     public void RunFor(double seconds)
     {
         double end = _engine.Clock.GameTimeExact + seconds - 1e-9;
-        while (!_engine.HasQuit && _engine.Clock.GameTimeExact < end) Step();
+        while (!_engine.HasQuit && _engine.Clock.GameTimeExact < end)
+        {
+            Step();
+            if (_engine.Paused) return;
+        }
     }
 }

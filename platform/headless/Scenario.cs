@@ -23,7 +23,7 @@ public sealed class ScenarioFormatException(string message) : Exception(message)
 
 /// <summary>
 /// A scenario of timed input, one command a line ('#' starts a comment):
-/// <c>at T click PATH</c>, <c>at T call Type.Operation [ARG]</c>, <c>at T hold AXIS V until T2</c>,
+/// <c>at T click PATH</c>, <c>at T call Type.Operation [ARG]</c>, <c>at T hold AXIS V until T2</c>, <c>at T hold KEY until T2</c>,
 /// <c>at T press KEY</c>, <c>at T type PATH "text"</c>, <c>at T set Type.field VALUE</c> (a public number, flag
 /// or text field of the first active component of that type), <c>at T quit</c>.
 /// </summary>
@@ -88,8 +88,14 @@ public sealed class Scenario : IInputSource
                 int dot = w[3].IndexOf('.');
                 if (dot <= 0 || dot == w[3].Length - 1) throw new ScenarioFormatException(Err($"'{w[3]}' is not Type.Operation"));
                 return new(line, at, ScenarioVerb.Call, w[3], n == 5 ? w[4] : null, 0, 0, Key.None);
+            case "hold" when n == 6 && w[4] == "until":
+                // A key held down: it goes down in the first frame and stays held until the end time.
+                if (!InputState.TryParseKey(w[3], out var heldKey)) throw new ScenarioFormatException(Err($"unknown key '{w[3]}'"));
+                if (!double.TryParse(w[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var keyUntil) || keyUntil < at)
+                    throw new ScenarioFormatException(Err($"bad end time '{w[5]}'"));
+                return new(line, at, ScenarioVerb.Hold, w[3], null, 0, keyUntil, heldKey);
             case "hold":
-                if (n != 7 || w[5] != "until") throw new ScenarioFormatException(Err("expected 'hold AXIS VALUE until TIME'"));
+                if (n != 7 || w[5] != "until") throw new ScenarioFormatException(Err("expected 'hold AXIS VALUE until TIME' or 'hold KEY until TIME'"));
                 if (!InputState.TryParseAxis(w[3], out _)) throw new ScenarioFormatException(Err($"unknown axis '{w[3]}'"));
                 if (!float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v is < -1 or > 1)
                     throw new ScenarioFormatException(Err($"axis value '{w[4]}' is not between -1 and 1"));
@@ -163,7 +169,10 @@ public sealed class Scenario : IInputSource
             var c = _commands[_next++];
             switch (c.Verb)
             {
-                case ScenarioVerb.Hold: _holds.Add(c); break;
+                case ScenarioVerb.Hold:
+                    _holds.Add(c);
+                    if (c.Key != Key.None) frame.KeyDown(c.Key);
+                    break;
                 case ScenarioVerb.Press: frame.KeyDown(c.Key); break;
                 default: _dueActions.Add(c); break;
             }
@@ -172,6 +181,7 @@ public sealed class Scenario : IInputSource
         {
             var h = _holds[i];
             if (h.Until <= now) { _holds.RemoveAt(i); continue; }
+            if (h.Key != Key.None) { frame.KeyHeld(h.Key); continue; }
             InputState.TryParseAxis(h.Target, out var axis);
             frame.Axis(axis, h.Value);
         }

@@ -12,6 +12,7 @@ public sealed class KeyboardSource : IInputSource
     private readonly bool[] _held = new bool[InputState.KeyCount];
     private readonly bool[] _wasHeld = new bool[InputState.KeyCount];
     private readonly bool[] _pressed = new bool[InputState.KeyCount];
+    private readonly int[] _queued = new int[InputState.KeyCount];
     private readonly Func<float> _delta;
     private readonly Func<bool> _typing;
     private readonly Bindings _bindings;
@@ -39,6 +40,15 @@ public sealed class KeyboardSource : IInputSource
     /// <summary>A repeat of a held editing key (backspace, the caret keys), counted as a press in this frame.</summary>
     public void Repeat(Key key) => _pressed[(int)key] = true;
 
+    /// <summary>
+    /// Whether the host reports each press with <see cref="Press"/>: then a key goes down once per press, even
+    /// one pressed and released between two frames, and a held key's state only holds it.
+    /// </summary>
+    public bool PressesQueued;
+
+    /// <summary>A press the host saw; a second press of the same key in one frame goes down in the next.</summary>
+    public void Press(Key key) => _queued[(int)key]++;
+
     public float Horizontal => _h;
     public float Vertical => _v;
 
@@ -46,7 +56,12 @@ public sealed class KeyboardSource : IInputSource
     {
         for (int i = 1; i < _held.Length; i++)
         {
-            if (_held[i] && (!_wasHeld[i] || _pressed[i])) frame.KeyDown((Key)i);
+            bool down = PressesQueued ? _queued[i] > 0 : _held[i] && !_wasHeld[i];
+            if (down || _held[i] && _pressed[i])
+            {
+                frame.KeyDown((Key)i);
+                if (_queued[i] > 0) _queued[i]--;
+            }
             else if (_held[i]) frame.KeyHeld((Key)i);
             _wasHeld[i] = _held[i];
             _pressed[i] = false;

@@ -22,6 +22,13 @@ public struct PointerState
     public bool WentUp;
 }
 
+/// <summary>A press or release of the pointer's button, where it happened; a frame may hold several, in order.</summary>
+public struct PointerEvent
+{
+    public Vector2 Position;
+    public bool Down;
+}
+
 /// <summary>Feeds the input of a frame: a keyboard, a gamepad, on-screen controls, a scenario.</summary>
 public interface IInputSource
 {
@@ -41,6 +48,19 @@ public sealed class InputFrame
     internal readonly bool[] ActionHeldBits = new bool[Bindings.ActionCount];
     internal PointerState Pointer;
     internal bool PointerSet;
+
+    /// <summary>Most button events one frame carries; a source keeps the rest for the next frame.</summary>
+    public const int MaxPointerEvents = 16;
+    internal readonly PointerEvent[] PointerEvents = new PointerEvent[MaxPointerEvents];
+    internal int PointerEventCount;
+
+    /// <summary>Adds a press or release of the pointer's button, after the ones already added; false when the frame is full.</summary>
+    public bool AddPointerEvent(Vector2 position, bool down)
+    {
+        if (PointerEventCount >= MaxPointerEvents) return false;
+        PointerEvents[PointerEventCount++] = new PointerEvent { Position = position, Down = down };
+        return true;
+    }
 
     /// <summary>Offers a value for an axis; the value of largest magnitude among the sources wins.</summary>
     public void Axis(InputAxis axis, float value)
@@ -79,6 +99,7 @@ public sealed class InputFrame
         Array.Clear(ActionDownBits);
         Array.Clear(ActionHeldBits);
         PointerSet = false;
+        PointerEventCount = 0;
     }
 }
 
@@ -119,6 +140,14 @@ public sealed class InputState
     public bool KeysCapturedByText { get; set; }
 
     public PointerState Pointer => _pointer;
+
+    private readonly PointerEvent[] _pointerEvents = new PointerEvent[InputFrame.MaxPointerEvents];
+
+    /// <summary>The pointer's button presses and releases of this frame, in the order they happened.</summary>
+    public int PointerEventCount { get; private set; }
+
+    public PointerEvent GetPointerEvent(int index) =>
+        (uint)index < (uint)PointerEventCount ? _pointerEvents[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public float GetAxis(InputAxis axis) => _axes[(int)axis];
 
@@ -204,6 +233,8 @@ public sealed class InputState
         Array.Copy(_frame.PadHeld, _padHeld, _padHeld.Length);
         Array.Copy(_frame.ActionDownBits, _actionDown, _actionDown.Length);
         Array.Copy(_frame.ActionHeldBits, _actionHeld, _actionHeld.Length);
+        PointerEventCount = _frame.PointerEventCount;
+        Array.Copy(_frame.PointerEvents, _pointerEvents, PointerEventCount);
         if (_frame.PointerSet) _pointer = _frame.Pointer;
         else { _pointer.WentDown = false; _pointer.WentUp = false; }
     }

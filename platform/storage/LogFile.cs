@@ -6,6 +6,8 @@ namespace Rodovia.Platform.Storage;
 /// <summary>
 /// Copies every log line to rodovia.log in the data folder, exactly as given, one line each. When the next line
 /// would take the file past the limit (1 MB), it becomes rodovia.log.1 (replacing the older one) and a new file starts.
+/// A write that fails (a full disk) never reaches the caller: it is said once on standard error, the line is lost,
+/// and the next line tries the file again.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
@@ -19,7 +21,8 @@ public sealed class LogFile : IDisposable
     private readonly long _limit;
     private FileStream? _stream;
     private byte[] _buffer = new byte[256];
-    private bool _broken;
+    private bool _failing;
+    private bool _reporting;
 
     private LogFile(Log log, string dataDir, long limitBytes)
     {
@@ -44,7 +47,7 @@ public sealed class LogFile : IDisposable
     // Called under the log's lock, so lines never interleave.
     private void Write(string line)
     {
-        if (_broken) return;
+        if (_reporting) return;
         try
         {
             int n = Utf8.GetByteCount(line) + 1;
@@ -54,28 +57,49 @@ public sealed class LogFile : IDisposable
             _stream ??= OpenAppend();
             if (_stream.Length > 0 && _stream.Length + n > _limit) Rotate();
             _stream.Write(_buffer, 0, n);
-            _stream.Flush();
+            if (_failing)
+            {
+                _failing = false;
+                Report($"writing {Path} again");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Said once, through the log itself; this sink is off from here on, so it does not recurse.
-            _broken = true;
-            _stream?.Dispose();
-            _stream = null;
-            _log.Info("log", $"cannot write {Path} ({e.Message}); logging to standard error only");
+            // Said once until a write gets through; the stream is dropped so the next line opens the file afresh.
+            CloseQuietly();
+            if (_failing) return;
+            _failing = true;
+            Report($"cannot write {Path} ({e.Message}); lines go to standard error only until it can be written again");
         }
+    }
+
+    /// <summary>A line about the file itself, through the log (standard error and the other sinks), never back into this one.</summary>
+    private void Report(string text)
+    {
+        _reporting = true;
+        try { _log.Info("log", text); }
+        catch (IOException) { }
+        finally { _reporting = false; }
+    }
+
+    private void CloseQuietly()
+    {
+        var s = _stream;
+        _stream = null;
+        try { s?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private FileStream OpenAppend()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Unbuffered: each line goes out in its write, and a write that failed is not tried again when the stream closes.
+        return new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
     }
 
     private void Rotate()
     {
-        _stream!.Dispose();
-        _stream = null;
+        CloseQuietly();
         File.Move(Path, OldPath, overwrite: true);
         _stream = OpenAppend();
     }
@@ -83,7 +107,6 @@ public sealed class LogFile : IDisposable
     public void Dispose()
     {
         _log.RemoveSink(_sink);
-        _stream?.Dispose();
-        _stream = null;
+        CloseQuietly();
     }
 }

@@ -10,8 +10,9 @@ public enum PrefType : byte
 }
 
 /// <summary>
-/// The typed preference store (int, float, string). Writes are in-memory changes; a key read with another
-/// type than it was stored with gives the default, since the stored type is part of the format.
+/// The typed preference store (int, float, string). Writes are in-memory changes. A stored number read as the
+/// other numeric type reads as that number; any other value read with a type it cannot give reads as the default,
+/// is logged once with its key, and the file it came from is kept aside before the next save replaces it.
 /// A store opened on a data folder keeps prefs.json there: a background thread writes it when dirty, at most
 /// once a second, and at once when asked (scene changes); <see cref="FlushNow"/> writes and waits (quitting).
 /// </summary>
@@ -23,6 +24,9 @@ public sealed class PreferenceStore : IDisposable
         public int Int;
         public float Float;
         public string String = "";
+
+        // Loaded from the file and not written since: a value of the wrong type is the player's, not this run's.
+        public bool FromFile;
     }
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
@@ -39,6 +43,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Lock _batchGate = new();
     private bool _flushAfterBatch;
     private readonly List<PrefEntry> _snapshot = new();
+    private readonly HashSet<string> _saidMismatch = new(StringComparer.Ordinal);
 
     private PreferenceStore(Log log, PrefsFolder? folder)
     {
@@ -46,7 +51,7 @@ public sealed class PreferenceStore : IDisposable
         _folder = folder;
         if (folder == null) return;
         folder.Load(_snapshot);
-        foreach (var e in _snapshot) _entries[e.Key] = new Entry { Type = e.Type, Int = e.Int, Float = e.Float, String = e.String };
+        foreach (var e in _snapshot) _entries[e.Key] = new Entry { Type = e.Type, Int = e.Int, Float = e.Float, String = e.String, FromFile = true };
         _snapshot.Clear();
         if (folder.WritesFile) _flusher = new PrefsFlusher(this);
     }
@@ -60,6 +65,9 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public static PreferenceStore Open(string dataDir, Log log) => new(log, new PrefsFolder(dataDir, log));
 
+    /// <summary>A store whose file may be at most <paramref name="maxFileBytes"/> (tests of the limit).</summary>
+    internal static PreferenceStore Open(string dataDir, Log log, long maxFileBytes) => new(log, new PrefsFolder(dataDir, log, maxFileBytes));
+
     /// <summary>The file behind the store; null for an in-memory store.</summary>
     public string? FilePath => _folder?.FilePath;
 
@@ -71,19 +79,56 @@ public sealed class PreferenceStore : IDisposable
         lock (_gate) return _entries.ContainsKey(key);
     }
 
+    /// <summary>The type a key is stored with; null when it is not stored.</summary>
+    public PrefType? TypeOf(string key)
+    {
+        lock (_gate) return _entries.TryGetValue(key, out var e) ? e.Type : null;
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Type == PrefType.Int ? e.Int : defaultValue;
+        lock (_gate)
+        {
+            if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+            if (e.Type == PrefType.Int) return e.Int;
+            // A whole float in the int range is that number; a fraction would be a different one.
+            if (e.Type == PrefType.Float && e.Float == MathF.Floor(e.Float) && e.Float >= int.MinValue && e.Float < 2147483648f) return (int)e.Float;
+            return Mismatch(key, e, PrefType.Int, defaultValue);
+        }
     }
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Type == PrefType.Float ? e.Float : defaultValue;
+        lock (_gate)
+        {
+            if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+            if (e.Type == PrefType.Float) return e.Float;
+            if (e.Type == PrefType.Int) return e.Int;
+            return Mismatch(key, e, PrefType.Float, defaultValue);
+        }
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _entries.TryGetValue(key, out var e) && e.Type == PrefType.String ? e.String : defaultValue;
+        lock (_gate)
+        {
+            if (!_entries.TryGetValue(key, out var e)) return defaultValue;
+            return e.Type == PrefType.String ? e.String : Mismatch(key, e, PrefType.String, defaultValue);
+        }
+    }
+
+    /// <summary>
+    /// A value that cannot be read as the asked type: the default, one line naming the key, and (for a value from
+    /// the file) a copy of the file kept aside, since the next save may write over the value. Called under the data lock.
+    /// </summary>
+    private T Mismatch<T>(string key, Entry e, PrefType wanted, T defaultValue)
+    {
+        if (!_saidMismatch.Add(key)) return defaultValue;
+        var kept = e.FromFile ? _folder?.KeepLoadedCopy() : null;
+        var stored = e.Type == PrefType.String ? "a string" : "a " + PrefsFormat.TypeName(e.Type);
+        var tail = kept != null ? $"; the file is kept as {kept} before it is next saved" : "";
+        _log.Info("prefs", $"\"{key}\" holds {stored}, which cannot be read as {(wanted == PrefType.Int ? "an" : "a")} {PrefsFormat.TypeName(wanted)}; using the default{tail}");
+        return defaultValue;
     }
 
     public void SetInt(string key, int value)
@@ -93,6 +138,7 @@ public sealed class PreferenceStore : IDisposable
             var e = Slot(key);
             if (e.Type == PrefType.Int && e.Int == value) return;
             e.Type = PrefType.Int;
+            e.FromFile = false;
             e.Int = value;
             IsDirty = true;
         }
@@ -105,6 +151,7 @@ public sealed class PreferenceStore : IDisposable
             var e = Slot(key);
             if (e.Type == PrefType.Float && BitConverter.SingleToInt32Bits(e.Float) == BitConverter.SingleToInt32Bits(value)) return;
             e.Type = PrefType.Float;
+            e.FromFile = false;
             e.Float = value;
             IsDirty = true;
         }
@@ -118,6 +165,7 @@ public sealed class PreferenceStore : IDisposable
             var e = Slot(key);
             if (e.Type == PrefType.String && e.String == value) return;
             e.Type = PrefType.String;
+            e.FromFile = false;
             e.String = value;
             IsDirty = true;
         }

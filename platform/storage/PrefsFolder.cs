@@ -11,14 +11,15 @@ namespace Rodovia.Platform.Storage;
 internal sealed class PrefsFolder
 {
     public const string FileName = "prefs.json";
-    private const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>The largest file the store reads, and so the largest it writes.</summary>
+    public const long DefaultMaxFileBytes = 16 * 1024 * 1024;
 
     private readonly string _dir;
     private readonly string _path;
     private readonly string _bak;
-    private readonly string _tmp;
-    private readonly string _bakTmp;
     private readonly Log _log;
+    private readonly long _maxFileBytes;
 
     // The live file's bytes as last loaded or written: what the backup must hold after the next replace.
     private byte[]? _lastGood;
@@ -26,15 +27,21 @@ internal sealed class PrefsFolder
     private bool _bakIsLastGood;
     private bool _frozen;
     private bool _saidUnwritable;
+    private bool _saidTooLarge;
 
-    public PrefsFolder(string dir, Log log)
+    // The bytes the record was loaded from, and the name a copy of them takes before the next replace, when a
+    // value in them could not be read as its key's type.
+    private byte[]? _loaded;
+    private volatile string? _copyAsideName;
+    private bool _copiedAside;
+
+    public PrefsFolder(string dir, Log log, long maxFileBytes = DefaultMaxFileBytes)
     {
         _dir = Path.GetFullPath(dir);
         _path = Path.Combine(_dir, FileName);
         _bak = _path + ".bak";
-        _tmp = _path + ".tmp";
-        _bakTmp = _bak + ".tmp";
         _log = log;
+        _maxFileBytes = maxFileBytes;
     }
 
     public string FilePath => _path;
@@ -56,17 +63,15 @@ internal sealed class PrefsFolder
             return;
         }
 
-        if (!File.Exists(_path))
-        {
-            // Only a backup: nothing the game wrote goes missing, so take it.
-            if (File.Exists(_bak)) LoadBackup(into, $"{FileName} is missing");
-            return;
-        }
-
+        RemoveStaleTemporaries();
         switch (TryRead(_path, into, out var problem, out var bytes, out int format))
         {
+            case PrefsReadOutcome.Missing:
+                // Only a backup: nothing the game wrote goes missing, so take it.
+                if (Exists(_bak)) LoadBackup(into, $"{FileName} is missing");
+                return;
             case PrefsReadOutcome.Ok:
-                _lastGood = bytes;
+                _lastGood = _loaded = bytes;
                 _liveIsLastGood = true;
                 return;
             case PrefsReadOutcome.Newer:
@@ -89,15 +94,13 @@ internal sealed class PrefsFolder
     private void LoadBackup(List<PrefEntry> into, string what)
     {
         const string bakName = FileName + ".bak";
-        if (!File.Exists(_bak))
-        {
-            _log.Info("prefs", $"{what}; no {bakName} either, starting from defaults");
-            return;
-        }
         switch (TryRead(_bak, into, out var problem, out var bytes, out int format))
         {
+            case PrefsReadOutcome.Missing:
+                _log.Info("prefs", $"{what}; no {bakName} either, starting from defaults");
+                return;
             case PrefsReadOutcome.Ok:
-                _lastGood = bytes;
+                _lastGood = _loaded = bytes;
                 _bakIsLastGood = true;
                 _log.Info("prefs", $"{what}; loaded {bakName}");
                 return;
@@ -116,38 +119,33 @@ internal sealed class PrefsFolder
         _log.Info("prefs", $"{what}; {bakName} cannot be read either ({problem}), set aside as {aside}; starting from defaults");
     }
 
-    private static PrefsReadOutcome TryRead(string path, List<PrefEntry> into, out string problem, out byte[] bytes, out int format)
+    private PrefsReadOutcome TryRead(string path, List<PrefEntry> into, out string problem, out byte[] bytes, out int format)
     {
         format = 0;
-        bytes = Array.Empty<byte>();
-        try
-        {
-            var len = new FileInfo(path).Length;
-            if (len > MaxFileBytes)
-            {
-                problem = $"{len} bytes, too large";
-                return PrefsReadOutcome.Bad;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (IsIoFailure(e))
-        {
-            problem = e.Message;
-            return PrefsReadOutcome.Bad;
-        }
+        // Only a regular file is opened, and without blocking: a named pipe in its place must not hang the start.
+        var read = RegularFile.TryRead(path, _maxFileBytes, out problem, out bool missing);
+        bytes = read ?? Array.Empty<byte>();
+        if (read == null) return missing ? PrefsReadOutcome.Missing : PrefsReadOutcome.Bad;
         return PrefsFormat.Read(bytes, into, out problem, out format);
     }
 
-    /// <summary>Renames a bad file to NAME.bad-TIMESTAMP; returns the new name, or null with the reason.</summary>
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private static string AsideName(string path, string stamp, int n) => n < 2 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
+
+    private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>Renames a bad file (or whatever stands at its path) to NAME.bad-TIMESTAMP; returns the new name, or null with the reason.</summary>
     private static string? SetAside(string path, out string whyNot)
     {
         whyNot = "";
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{path}.bad-{stamp}";
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.bad-{stamp}-{n}";
+        var stamp = Stamp();
+        var target = AsideName(path, stamp, 1);
+        for (int n = 2; Exists(target); n++) target = AsideName(path, stamp, n);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return Path.GetFileName(target);
         }
         catch (Exception e) when (IsIoFailure(e))
@@ -165,25 +163,36 @@ internal sealed class PrefsFolder
     public bool Write(byte[] bytes)
     {
         if (_frozen) return true;
+        // A file the next start could not read would be set aside there, with everything played since.
+        if (bytes.Length > _maxFileBytes)
+        {
+            if (!_saidTooLarge)
+            {
+                _saidTooLarge = true;
+                _log.Info("prefs", $"not saving: the record would take {bytes.Length} bytes, over the limit of {_maxFileBytes}; {FileName} keeps the last record that fits");
+            }
+            return true;
+        }
+        _saidTooLarge = false;
         // The same record again: the live file already holds it.
         if (_liveIsLastGood && _lastGood is { } live && bytes.AsSpan().SequenceEqual(live)) return true;
         try
         {
             Directory.CreateDirectory(_dir);
+            CopyAsideIfAsked();
             if (_lastGood != null && !_bakIsLastGood)
             {
-                DurableFile.WriteAndSync(_bakTmp, _lastGood);
-                DurableFile.Replace(_bakTmp, _bak);
+                WriteThenReplace(_bak, _lastGood);
                 _bakIsLastGood = true;
             }
-            DurableFile.WriteAndSync(_tmp, bytes);
-            DurableFile.Replace(_tmp, _path);
+            WriteThenReplace(_path, bytes);
             _lastGood = bytes;
             _liveIsLastGood = true;
             _bakIsLastGood = false;
             DurableFile.SyncFolder(_dir);
         }
-        catch (Exception e) when (IsIoFailure(e))
+        // Whatever goes wrong (a full disk above all), the record stays in memory and the game goes on.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             if (!_saidUnwritable)
             {
@@ -198,6 +207,60 @@ internal sealed class PrefsFolder
             _log.Info("prefs", $"{_path} written again");
         }
         return true;
+    }
+
+    /// <summary>Writes a new temporary file beside <paramref name="target"/> and renames it over the target.</summary>
+    private static void WriteThenReplace(string target, byte[] bytes)
+    {
+        var tmp = DurableFile.TempName(target);
+        try
+        {
+            DurableFile.WriteNewAndSync(tmp, bytes);
+            DurableFile.Replace(tmp, target);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception e) when (IsIoFailure(e)) { }
+            throw;
+        }
+    }
+
+    /// <summary>Temporary files left by a game that stopped mid-write; whatever they are (links too), they go.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(_dir, FileName + "*"))
+            {
+                var name = Path.GetFileName(entry);
+                if (!DurableFile.IsTempOf(name, FileName) && !DurableFile.IsTempOf(name, FileName + ".bak")) continue;
+                if (Directory.Exists(entry) && !File.GetAttributes(entry).HasFlag(FileAttributes.ReparsePoint)) continue;
+                File.Delete(entry);
+            }
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            _log.Info("prefs", $"cannot remove stale temporary files in {_dir} ({e.Message})");
+        }
+    }
+
+    /// <summary>
+    /// Asks for a copy of the file the record was loaded from to be kept before the next save replaces it: a
+    /// value in it could not be read as its key's type. Returns the copy's name; null when there is nothing to keep.
+    /// </summary>
+    public string? KeepLoadedCopy()
+    {
+        if (_loaded == null || _frozen) return null;
+        return Path.GetFileName(_copyAsideName ??= AsideName(_path, Stamp(), 1));
+    }
+
+    private void CopyAsideIfAsked()
+    {
+        if (_copyAsideName == null || _copiedAside || _loaded == null) return;
+        var name = _copyAsideName;
+        for (int n = 2; Exists(name); n++) name = AsideName(_path, Stamp(), n);
+        DurableFile.WriteNewAndSync(name, _loaded);
+        _copiedAside = true;
     }
 
     private static bool IsIoFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;

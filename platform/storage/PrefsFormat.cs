@@ -11,6 +11,8 @@ internal readonly record struct PrefEntry(string Key, PrefType Type, int Int, fl
 internal enum PrefsReadOutcome
 {
     Ok,
+    /// <summary>No file at the path.</summary>
+    Missing,
     /// <summary>Written by a newer game: left untouched.</summary>
     Newer,
     Bad,
@@ -97,13 +99,18 @@ internal static class PrefsFormat
     }
 
     /// <summary>Reads a whole file. On <see cref="PrefsReadOutcome.Bad"/>, <paramref name="problem"/> says why in a few words.</summary>
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     public static PrefsReadOutcome Read(byte[] bytes, List<PrefEntry> into, out string problem, out int format)
     {
         into.Clear();
         format = 0;
         problem = "";
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
+        // A byte-order mark is no part of JSON, but editors add one; the text after it is what counts.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        try { doc = JsonDocument.Parse(text); }
         catch (JsonException e)
         {
             problem = "not valid JSON (" + FirstLine(e.Message) + ")";
@@ -146,7 +153,7 @@ internal static class PrefsFormat
         switch (t.GetString())
         {
             case "int":
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) { entry = new PrefEntry(key, PrefType.Int, i, 0f, ""); return true; }
+                if (TryInt(v, out int i)) { entry = new PrefEntry(key, PrefType.Int, i, 0f, ""); return true; }
                 break;
             case "float":
                 if (TryFloat(v, out float fl)) { entry = new PrefEntry(key, PrefType.Float, 0, fl, ""); return true; }
@@ -160,6 +167,17 @@ internal static class PrefsFormat
         }
         problem = $"entry \"{key}\" does not hold a valid {t.GetString()}";
         return false;
+    }
+
+    /// <summary>An int, also when written with a fraction of zero (1200.0), as another writer may store it.</summary>
+    private static bool TryInt(JsonElement v, out int i)
+    {
+        i = 0;
+        if (v.ValueKind != JsonValueKind.Number) return false;
+        if (v.TryGetInt32(out i)) return true;
+        if (!v.TryGetDouble(out double d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        i = (int)d;
+        return true;
     }
 
     private static bool TryFloat(JsonElement v, out float f)

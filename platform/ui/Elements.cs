@@ -28,6 +28,9 @@ public abstract class UiElement : Component
     /// <summary>The element's rectangle in window pixels, as the last layout pass placed it.</summary>
     public Rect ScreenRect { get; internal set; }
 
+    /// <summary>The layout pass that last drew the element.</summary>
+    internal long ShownInPass = -1;
+
     /// <summary>Places the element: anchored at a corner or edge of its parent, with an offset and size.</summary>
     public UiElement Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -210,7 +213,7 @@ public class TextInput : UiElement
 {
     private string _text = "";
 
-    /// <summary>Most characters the field holds; 0 for no limit.</summary>
+    /// <summary>Most characters the field holds, counted as they show (text elements); 0 for no limit.</summary>
     public int CharacterLimit;
     public string Placeholder = "";
     public float FontSize = 22f;
@@ -223,13 +226,22 @@ public class TextInput : UiElement
 
     public bool IsFocused { get; internal set; }
 
+    /// <summary>Takes the keyboard when it comes into view (a panel that asks for a name opens ready to type).</summary>
+    public bool FocusWhenShown;
+
+    /// <summary>Enter pressed in the field: its listeners run after the field lets the keys go.</summary>
+    public ClickEvent OnSubmit { get; set; } = new();
+
+    /// <summary>The last frame whose dispatch found the field on screen.</summary>
+    internal long ShownFrame = -2;
+
     public string Text
     {
         get => _text;
         set
         {
             value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = TextElements.Cut(value, CharacterLimit);
             _text = value;
             Caret = Math.Clamp(Caret, 0, _text.Length);
         }

@@ -19,11 +19,15 @@ internal sealed class UiLayout
     public UiLayout(Engine engine) => _engine = engine;
 
     public List<UiElement> DrawList => _drawList;
+
+    /// <summary>Counts the layout passes; an element placed in the last pass carries the same number.</summary>
+    public long Pass { get; private set; }
     public List<float> Scales => _scales;
 
     public void Run(List<DriveControl> driveControls)
     {
         _drive = driveControls;
+        Pass++;
         _drawList.Clear();
         _scales.Clear();
         _drive.Clear();
@@ -72,6 +76,7 @@ internal sealed class UiLayout
             e.ScreenRect = r;
             if (first) { rect = r; first = false; }
             if (!e.Enabled) continue;
+            e.ShownInPass = Pass;
             _drawList.Add(e);
             _scales.Add(scale);
             if (e is DriveControl d) _drive.Add(d);

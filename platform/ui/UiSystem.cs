@@ -76,6 +76,9 @@ public sealed class UiSystem : IUiSystem
         touches[.._touchCount].CopyTo(_touches);
     }
 
+    /// <summary>Whether the last layout drew the element: it, its objects and its canvas are live.</summary>
+    public bool IsShown(UiElement e) => e.ShownInPass == _layout.Pass && !e.IsDestroyed;
+
     /// <summary>Lays out every canvas for the current screen size.</summary>
     public void Layout() => _layout.Run(_driveControls);
 
@@ -84,11 +87,48 @@ public sealed class UiSystem : IUiSystem
         Layout();
         var p = _engine.Input.Pointer;
         UpdateDriveControls(p);
-        if (p.WentDown) Press(p.Position);
-        if (_pressed != null && (p.Held || p.WentUp)) Drag(p.Position);
-        if (p.WentUp) Release(p.Position);
+        var input = _engine.Input;
+        if (input.PointerEventCount > 0)
+        {
+            // Every press and release since the last frame, in order, where it happened: a click made
+            // between two frames is still one click.
+            for (int i = 0; i < input.PointerEventCount; i++)
+            {
+                var ev = input.GetPointerEvent(i);
+                if (ev.Down) Press(ev.Position);
+                else
+                {
+                    if (_pressed != null) Drag(ev.Position);
+                    Release(ev.Position);
+                }
+            }
+            if (_pressed != null && p.Held) Drag(p.Position);
+        }
+        else
+        {
+            if (p.WentDown) Press(p.Position);
+            if (_pressed != null && (p.Held || p.WentUp)) Drag(p.Position);
+            if (p.WentUp) Release(p.Position);
+        }
+        FocusNewlyShown();
         _editing.Run(_engine.Input);
         _engine.Input.KeysCapturedByText = _editing.Focused != null || _editing.EndedByKey;
+    }
+
+    /// <summary>Gives the keyboard to the text input, or takes it from every one with null.</summary>
+    public void Focus(TextInput? input) => _editing.Focus(input, input == null ? default : new Vector2(float.MaxValue, 0));
+
+    /// <summary>A text input that asks for the keyboard when shown gets it in the first frame it is on screen.</summary>
+    private void FocusNewlyShown()
+    {
+        long frame = _engine.Clock.FrameCount;
+        var list = _layout.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not TextInput t) continue;
+            if (t.FocusWhenShown && t.Interactable && t.ShownFrame != frame - 1 && t.ShownFrame != frame) _editing.Focus(t, new Vector2(float.MaxValue, 0));
+            t.ShownFrame = frame;
+        }
     }
 
     /// <summary>The element that handles a press at the point: the topmost live target, or its button, slider or input.</summary>

@@ -129,7 +129,13 @@ public sealed class VehiclePhysicsController : Component
         if (DriveEnabled) Drive(dt, forwardSpeed, speedKmh, drivenRpm, drivenCount);
         else
         {
-            // Another component drives: the engine turns with the wheels, through the current gear.
+            // Another component drives: the gearbox still follows the wheels, so the gear it reports (and the
+            // driving screen shows) is the one the engine turns through.
+            if (forwardSpeed < -0.5f) Gear = -1;
+            else if (forwardSpeed > 0.5f && Gear < 0) Gear = 1;
+            _throttle = MathF.Max(0f, Engine.Input.GetAxis("Vertical"));
+            if (_shiftTimer > 0f) _shiftTimer -= dt;
+            else if (Gear > 0) AutoShift(drivenRpm);
             EngineRpm = MathF.Max(IdleRpm, MathF.Abs(drivenRpm) * CurrentRatio());
             EngineTorque = 0f;
         }

@@ -14,6 +14,9 @@ public sealed record DownloadLimits
     public int MaxImageSide { get; init; } = 4096;
     public int MaxRedirects { get; init; } = 5;
 
+    /// <summary>Bytes of decoded pixels all downloads may hold at once, until a texture takes them: two skins of the largest size.</summary>
+    public long MaxDecodedBytes { get; init; } = 2L * 4096 * 4096 * 4;
+
     public static DownloadLimits Default { get; } = new();
 
     /// <summary>The limits of the build; a missing or unusable value keeps its default.</summary>
@@ -27,6 +30,7 @@ public sealed record DownloadLimits
             MaxBytes = Positive(config.GetNumber("download.maxBytes", double.NaN), d.MaxBytes, int.MaxValue),
             MaxImageSide = (int)Positive(config.GetNumber("download.maxImageSide", double.NaN), d.MaxImageSide, 16384),
             MaxRedirects = Redirects(config.GetNumber("download.maxRedirects", double.NaN), d.MaxRedirects),
+            MaxDecodedBytes = Positive(config.GetNumber("download.maxDecodedBytes", double.NaN), d.MaxDecodedBytes, 4L * 1024 * 1024 * 1024),
         };
     }
 

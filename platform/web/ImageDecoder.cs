@@ -19,7 +19,13 @@ public static class ImageDecoder
     public static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
 
     /// <summary>The image, or null with the reason (for the log).</summary>
-    public static unsafe DecodedImage? TryDecode(byte[] data, int maxSide, out string reason)
+    public static DecodedImage? TryDecode(byte[] data, int maxSide, out string reason) => TryDecode(data, maxSide, null, out reason);
+
+    /// <summary>
+    /// The image, its pixels taken from <paramref name="budget"/> before they are decoded (given back when decoding
+    /// fails); null with the reason, also when the budget has no room.
+    /// </summary>
+    public static unsafe DecodedImage? TryDecode(byte[] data, int maxSide, PixelBudget? budget, out string reason)
     {
         if (data.Length == 0) { reason = "an empty body"; return null; }
         if (!IsPng(data) && !IsJpeg(data)) { reason = "not a PNG or JPEG image"; return null; }
@@ -33,11 +39,22 @@ public static class ImageDecoder
             reason = $"an image of {info.Width} x {info.Height} pixels, over the limit of {maxSide} x {maxSide}";
             return null;
         }
+        long bytes = 4L * info.Width * info.Height;
+        if (budget != null && !budget.TryTake(bytes))
+        {
+            reason = $"an image of {info.Width} x {info.Height} pixels while other downloads hold {budget.Held} bytes of pixels, the most held at once";
+            return null;
+        }
         var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.Width * info.Height * 4];
+        var pixels = new byte[bytes];
         SKCodecResult result;
         fixed (byte* p = pixels) result = codec.GetPixels(target, (IntPtr)p);
-        if (result != SKCodecResult.Success) { reason = $"an image that does not decode ({result})"; return null; }
+        if (result != SKCodecResult.Success)
+        {
+            budget?.Give(bytes);
+            reason = $"an image that does not decode ({result})";
+            return null;
+        }
         reason = "";
         return new DecodedImage(info.Width, info.Height, pixels);
     }

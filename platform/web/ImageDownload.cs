@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Schedule;
@@ -7,13 +6,20 @@ namespace Rodovia.Platform.Web;
 
 /// <summary>
 /// One download of an image: fetched and decoded off the frame thread; a timed sequence waits for it with
-/// <c>Wait.For</c>, then <see cref="LoadInto"/> puts the result into a texture on the frame thread.
+/// <c>Wait.For</c>, then <see cref="LoadInto"/> puts the result into a texture on the frame thread. Its decoded
+/// pixels count against the client's <see cref="PixelBudget"/> until a texture takes them or it is cancelled.
 /// </summary>
 public sealed class ImageDownload : IPendingOperation
 {
+    public const string CancelledReason = "cancelled by a newer request";
+
     private readonly Task _work;
+    private readonly CancellationTokenSource _cancel = new();
+    private readonly PixelBudget _budget;
+    private readonly Lock _gate = new();
     private volatile bool _done;
     private DecodedImage? _image;
+    private long _held;
     private string _failure = "";
     private int _status;
     private bool _pixelsGiven;
@@ -21,7 +27,35 @@ public sealed class ImageDownload : IPendingOperation
     internal ImageDownload(string address, SafeHttp http)
     {
         Address = address;
+        _budget = http.Pixels;
         _work = Task.Run(() => Run(http));
+    }
+
+    /// <summary>Whether <see cref="Cancel"/> was called.</summary>
+    public bool IsCancelled => _cancel.IsCancellationRequested;
+
+    /// <summary>
+    /// Stops the download (a newer one replaces it): the transfer is cut off, and pixels decoded or being decoded
+    /// are let go. It ends without an image.
+    /// </summary>
+    public void Cancel()
+    {
+        _cancel.Cancel();
+        lock (_gate) LetPixelsGo();
+    }
+
+    // A download dropped without being loaded or cancelled gives its share of the budget back when it is collected.
+    ~ImageDownload()
+    {
+        if (_held > 0) _budget.Give(_held);
+    }
+
+    // Under the gate.
+    private void LetPixelsGo()
+    {
+        _image = null;
+        if (_held > 0) _budget.Give(_held);
+        _held = 0;
     }
 
     /// <summary>The address as it was asked for.</summary>
@@ -45,11 +79,23 @@ public sealed class ImageDownload : IPendingOperation
     {
         try
         {
-            var body = await http.GetAsync(Address).ConfigureAwait(false);
+            var body = await http.GetAsync(Address, _cancel.Token).ConfigureAwait(false);
             _status = body.StatusCode;
-            _image = ImageDecoder.TryDecode(body.Bytes, http.Limits.MaxImageSide, out var reason);
-            if (_image == null)
+            var image = ImageDecoder.TryDecode(body.Bytes, http.Limits.MaxImageSide, _budget, out var reason);
+            lock (_gate)
+            {
+                _image = image;
+                _held = image?.Rgba.LongLength ?? 0;
+                // Cancelled while decoding: the pixels go at once.
+                if (_cancel.IsCancellationRequested) LetPixelsGo();
+            }
+            if (_cancel.IsCancellationRequested) _failure = CancelledReason;
+            else if (image == null)
                 _failure = body.StatusCode is >= 200 and < 300 ? "the answer is " + reason : $"HTTP {body.StatusCode}, and the answer is {reason}";
+        }
+        catch (Exception) when (_cancel.IsCancellationRequested)
+        {
+            _failure = CancelledReason;
         }
         catch (DownloadException e)
         {
@@ -73,13 +119,21 @@ public sealed class ImageDownload : IPendingOperation
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (!_done) throw new InvalidOperationException("the download has not finished");
-        if (_image != null)
+        DecodedImage? image;
+        lock (_gate)
+        {
+            image = _image;
+            // The texture holds the pixels from here on; they no longer count as the download's.
+            if (_held > 0) _budget.Give(_held);
+            _held = 0;
+        }
+        if (image != null)
         {
             // The first texture takes the decoded pixels as they are (no copy of up to 64 MB on the frame
             // thread); a texture owns its pixels, so any further one gets a copy.
-            var pixels = _pixelsGiven ? (byte[])_image.Rgba.Clone() : _image.Rgba;
+            var pixels = _pixelsGiven ? (byte[])image.Rgba.Clone() : image.Rgba;
             _pixelsGiven = true;
-            texture.Replace(_image.Width, _image.Height, pixels);
+            texture.Replace(image.Width, image.Height, pixels);
             return;
         }
         NotAnImage.ApplyTo(texture);
@@ -90,8 +144,6 @@ public sealed class ImageDownload : IPendingOperation
 /// <summary>The downloads of one game, bounded by the limits of its build configuration.</summary>
 public sealed class WebDownloads
 {
-    private static readonly ConditionalWeakTable<Engine, WebDownloads> PerEngine = new();
-
     private readonly SafeHttp _http;
 
     public WebDownloads(DownloadLimits limits) => _http = SafeHttp.For(limits);
@@ -99,7 +151,7 @@ public sealed class WebDownloads
     public DownloadLimits Limits => _http.Limits;
 
     public static WebDownloads For(Engine engine) =>
-        PerEngine.GetValue(engine, static e => new WebDownloads(DownloadLimits.FromConfig(e.Config)));
+        engine.Service(static e => new WebDownloads(DownloadLimits.FromConfig(e.Config)));
 
     /// <summary>Starts downloading an image; returns at once.</summary>
     public ImageDownload DownloadImage(string address) => new(address ?? "", _http);

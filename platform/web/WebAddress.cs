@@ -11,6 +11,7 @@ public static class WebAddress
     {
         uri = null!;
         if (string.IsNullOrEmpty(text)) { reason = "no address"; return false; }
+        if (HasHiddenCharacters(text)) { reason = "an address with control or text-direction characters"; return false; }
         if (!HasScheme(text) || !Uri.TryCreate(text, UriKind.Absolute, out var parsed))
         {
             reason = "not an absolute web address";
@@ -25,6 +26,7 @@ public static class WebAddress
         uri = null!;
         if (string.IsNullOrWhiteSpace(location)) { reason = "a redirect without a target"; return false; }
         location = location.Trim();
+        if (HasHiddenCharacters(location)) { reason = "a redirect to an address with control or text-direction characters"; return false; }
         Uri? target;
         // Decided by hand: on Unix a bare "/path" would otherwise parse as an absolute file address.
         if (HasScheme(location)) Uri.TryCreate(location, UriKind.Absolute, out target);
@@ -50,6 +52,20 @@ public static class WebAddress
         reason = "";
         return true;
     }
+
+    /// <summary>
+    /// Characters that change how an address reads without being seen: control characters, and the marks that turn
+    /// the direction of the text after them (U+202A to U+202E, U+2066 to U+2069), with which an address can show
+    /// one host and mean another.
+    /// </summary>
+    public static bool HasHiddenCharacters(string text)
+    {
+        foreach (char c in text)
+            if (char.IsControl(c) || IsDirectionControl(c)) return true;
+        return false;
+    }
+
+    public static bool IsDirectionControl(char c) => c is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069';
 
     private static bool HasScheme(string text)
     {

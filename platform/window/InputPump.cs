@@ -7,43 +7,54 @@ using Rodovia.Platform.UI;
 namespace Rodovia.Platform.Window;
 
 /// <summary>
-/// Reads raylib's keyboard, mouse, touch and gamepad once per frame into the engine's input sources, and
-/// the typed characters and pastes into the UI.
+/// Reads raylib's keyboard, mouse, touch and gamepad into the engine's input sources, and the typed
+/// characters and pastes into the UI. Raylib keeps only the state at each poll of the window's events, so a
+/// press and release between two frames would be lost: <see cref="Gather"/> runs after every poll (the host
+/// polls several times while it waits for the next frame), takes raylib's queue of key presses and the
+/// mouse button's changes, and keeps them in order until the engine samples the frame.
 /// </summary>
 internal sealed class InputPump : IInputSource
 {
+    private const int QueueSize = 64;
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
+    private static readonly Key[] FromRaylib = BuildReverseMap();
     private readonly KeyboardSource _keyboard;
     private readonly PadReader _pads;
     private readonly UiSystem _ui;
     private readonly Vector2[] _touches = new Vector2[10];
-    private bool _mouseWasDown;
+    private readonly PointerEvent[] _queue = new PointerEvent[QueueSize];
+    private int _queueStart, _queueCount;
+    private bool _mouseDown;
 
     public InputPump(Engine engine, UiSystem ui)
     {
         _ui = ui;
-        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta, () => engine.Input.KeysCapturedByText, engine.Input.Bindings);
+        _keyboard = new KeyboardSource(() => engine.Clock.FrameDelta, () => engine.Input.KeysCapturedByText, engine.Input.Bindings) { PressesQueued = true };
         engine.Input.AddSource(this);
         engine.Input.AddSource(_keyboard);
         _pads = new PadReader(engine);
     }
 
-    /// <summary>Runs first among the sources: devices are read at the moment the engine samples input.</summary>
-    public void Sample(InputFrame frame)
+    /// <summary>Takes what the last poll of the window's events brought: key presses, characters, the mouse button's changes.</summary>
+    public void Gather()
     {
-        for (int i = 0; i < KeyMap.Length; i++)
-        {
-            var (key, rl) = KeyMap[i];
-            _keyboard.SetKey(key, Raylib.IsKeyDown(rl));
-            // Only the editing keys repeat while held: a held game key ("e" adds money) must go down once.
-            if (key is Key.Backspace or Key.Delete or Key.Left or Key.Right && Raylib.IsKeyPressedRepeat(rl)) _keyboard.Repeat(key);
-        }
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            var clip = Raylib.GetClipboardText_();
-            if (!string.IsNullOrEmpty(clip)) _ui.EnqueueText(clip);
+            var key = k >= 0 && k < FromRaylib.Length ? FromRaylib[k] : Key.None;
+            if (key == Key.None) continue;
+            _keyboard.Press(key);
+            if (key == Key.V && ctrl)
+            {
+                var clip = Raylib.GetClipboardText_();
+                if (!string.IsNullOrEmpty(clip)) _ui.EnqueueText(clip);
+            }
         }
+        // Only the editing keys repeat while held: a held game key ("e" adds money) must go down once.
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _keyboard.Repeat(Key.Backspace);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Delete)) _keyboard.Repeat(Key.Delete);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Left)) _keyboard.Repeat(Key.Left);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Right)) _keyboard.Repeat(Key.Right);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c < 0x10000) _ui.EnqueueChar((char)c);
@@ -53,17 +64,56 @@ internal sealed class InputPump : IInputSource
                 _ui.EnqueueChar(char.ConvertFromUtf32(c)[1]);
             }
         }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != _mouseDown)
+        {
+            _mouseDown = down;
+            Enqueue(new PointerEvent { Position = Raylib.GetMousePosition(), Down = down });
+        }
+    }
+
+    private void Enqueue(PointerEvent ev)
+    {
+        // A full queue (no frame for a long while) drops the oldest pair rather than the newest.
+        if (_queueCount == QueueSize) { _queueStart = (_queueStart + 1) % QueueSize; _queueCount--; }
+        _queue[(_queueStart + _queueCount) % QueueSize] = ev;
+        _queueCount++;
+    }
+
+    /// <summary>Runs first among the sources: the held keys now, and the events gathered since the last frame.</summary>
+    public void Sample(InputFrame frame)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rl) = KeyMap[i];
+            _keyboard.SetKey(key, Raylib.IsKeyDown(rl));
+        }
 
         // The mouse is the main pointer; a first touch stands in for it, further touches go to the driving controls.
         int touches = Math.Min(Raylib.GetTouchPointCount(), _touches.Length);
         for (int i = 0; i < touches; i++) _touches[i] = Raylib.GetTouchPosition(i);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pos = Raylib.GetMousePosition();
-        frame.SetPointer(new PointerState { Position = pos, Held = down, WentDown = down && !_mouseWasDown, WentUp = !down && _mouseWasDown });
-        _mouseWasDown = down;
+        bool wentDown = false, wentUp = false;
+        while (_queueCount > 0)
+        {
+            var ev = _queue[_queueStart];
+            if (!frame.AddPointerEvent(ev.Position, ev.Down)) break; // the rest go in the next frame
+            wentDown |= ev.Down;
+            wentUp |= !ev.Down;
+            _queueStart = (_queueStart + 1) % QueueSize;
+            _queueCount--;
+        }
+        frame.SetPointer(new PointerState { Position = Raylib.GetMousePosition(), Held = Raylib.IsMouseButtonDown(MouseButton.Left), WentDown = wentDown, WentUp = wentUp });
         _ui.SetTouches(_touches.AsSpan(0, touches));
 
         _pads.Read();
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[400];
+        foreach (var (key, rl) in KeyMap)
+            if ((int)rl >= 0 && (int)rl < map.Length) map[(int)rl] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Rodovia.Platform.Audio;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Rendering;
 using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Window;
@@ -22,39 +23,48 @@ public sealed class WindowHost : IDisposable
     private readonly Fonts _fonts;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _uiRenderer;
-    private readonly RaylibAudio? _audio;
+    private readonly AudioOutput? _audio;
     private readonly InputPump _input;
     private int _targetFps = -1;
+    private readonly System.Diagnostics.Stopwatch _frameClock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrameAt, _nextFrameAt;
+    private readonly bool _ownsAudio;
+    private readonly DisplayState _display;
     private bool _disposed;
 
     /// <param name="hidden">Opens the window without showing it (benchmarks).</param>
-    public WindowHost(Engine engine, bool hidden = false)
+    /// <param name="audio">Where the mix goes instead of the sound device (a WAV file).</param>
+    public WindowHost(Engine engine, bool hidden = false, AudioOutput? audio = null)
     {
         _engine = engine;
         _ui = engine.Ui as UiSystem ?? UiSystem.Install(engine);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
+        if (engine.Display.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Rodovia");
+        var d = engine.Display;
+        Raylib.InitWindow(Math.Max(DisplaySettings.MinWidth, d.Width), Math.Max(DisplaySettings.MinHeight, d.Height), "Rodovia");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("cannot open a window (is there a display?); use --headless");
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
+        _display = new DisplayState(engine);
         _fonts = new Fonts(engine.Log);
         _ui.Measurer = _fonts;
         _scene = new SceneRenderer(engine);
         _uiRenderer = new UiRenderer(engine, _ui, _fonts);
         _input = new InputPump(engine, _ui);
-        _audio = RaylibAudio.Open(engine.Log);
-        engine.Audio = _audio;
+        if (audio != null) _audio = audio;
+        else if (RaylibAudio.Open(engine.Log) is { } device) _audio = AudioOutput.Attach(engine, device);
+        _ownsAudio = audio == null;
         UpdateScreen();
     }
 
     /// <summary>
-    /// The frame cap in frames a second, 0 for none; it overrides the game's target frame rate while set
-    /// (null: the game's own).
+    /// The frame cap in frames a second, 0 for none; it overrides the player's setting and the game's target
+    /// frame rate while set (null: those), and is never saved.
     /// </summary>
     public int? MaxFps;
 
@@ -81,38 +91,80 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: the engine's frame, then drawing; a screenshot of the last frame is taken before it is shown.</summary>
     public void Step(string? screenshotPath = null, bool last = false)
     {
+        _display.Update();
         UpdateScreen();
-        int fps = MaxFps ?? _engine.TargetFrameRate;
+        // The command line's cap, for this run only, over the player's setting, over the game's own target.
+        int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
         if (fps != _targetFps)
         {
             _targetFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+            // The host keeps the frame rate itself (see Pace): raylib's own wait would hold the window's
+            // events back for a whole frame, and a click inside it would be lost.
+            Raylib.SetTargetFPS(0);
         }
-        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime();
+        double now = _frameClock.Elapsed.TotalSeconds;
+        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
         _engine.RunFrame(dt);
-        _audio?.Update();
+        _audio?.Pump(_engine.Clock.GameTimeExact);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
+        // Drawing a frame can take longer than a quick tap: look at the window's events half-way too.
+        PollAndGather();
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
         _uiRenderer.DrawCanvas();
         _gui.Clear();
         var p = _engine.Input.Pointer;
-        _gui.PointerX = p.Position.X;
-        _gui.PointerY = p.Position.Y;
+        // GUI pixels grow with a window larger than the reference one, so the clock stays readable on a big
+        // screen; on a small one they stay whole pixels, never smaller than the text they hold.
+        float guiScale = GuiScale(w, h);
+        _gui.PointerX = p.Position.X / guiScale;
+        _gui.PointerY = p.Position.Y / guiScale;
         _gui.PointerReleased = p.WentUp;
         _engine.RunGuiPass(_gui);
-        _uiRenderer.DrawGui(_gui, 1f);
+        _uiRenderer.DrawGui(_gui, guiScale);
         if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
         Raylib.EndDrawing();
+        _input.Gather();
+        Pace();
+    }
+
+    /// <summary>Window pixels per GUI pixel: 1 up to the 1280 × 720 window, then as the canvas grows.</summary>
+    public static float GuiScale(int width, int height) =>
+        MathF.Max(1f, MathF.Min(width / (float)DefaultWidth, height / (float)DefaultHeight));
+
+    private void PollAndGather()
+    {
+        Raylib.PollInputEvents();
+        _input.Gather();
+    }
+
+    /// <summary>
+    /// Waits for the next frame's time, polling the window's events about every millisecond meanwhile, so
+    /// that a press and its release a few milliseconds apart are seen as two events.
+    /// </summary>
+    private void Pace()
+    {
+        if (_targetFps <= 0) { _nextFrameAt = 0; return; }
+        double period = 1.0 / _targetFps;
+        double now = _frameClock.Elapsed.TotalSeconds;
+        // A frame that ran late starts the schedule again rather than rushing to catch up.
+        _nextFrameAt = _nextFrameAt + period < now ? now : _nextFrameAt + period;
+        while (_frameClock.Elapsed.TotalSeconds < _nextFrameAt - 0.0005)
+        {
+            Thread.Sleep(1);
+            PollAndGather();
+        }
     }
 
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
     public void SetSize(int width, int height)
     {
-        Raylib.SetWindowSize(Math.Max(320, width), Math.Max(180, height));
+        Raylib.SetWindowSize(Math.Max(DisplaySettings.MinWidth, width), Math.Max(DisplaySettings.MinHeight, height));
+        _display.Update();
         UpdateScreen();
     }
 
@@ -126,8 +178,11 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _audio?.Dispose();
-        if (_engine.Audio == _audio) _engine.Audio = null;
+        if (_ownsAudio && _audio != null)
+        {
+            _audio.Dispose();
+            if (_engine.Audio == _audio.Mixer) _engine.Audio = null;
+        }
         _uiRenderer.Dispose();
         _scene.Dispose();
         _fonts.Dispose();

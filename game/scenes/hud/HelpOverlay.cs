@@ -9,6 +9,9 @@ public sealed class HelpOverlay : Component
     public SceneObject Painel = null!;
     public GameAction Acao = GameAction.Help;
 
+    // The list of controls is as useful with the game paused.
+    public override bool RunsWhilePaused => true;
+
     protected override void OnFrame()
     {
         if (Engine.Input.ActionDown(Acao)) Painel.SetActive(!Painel.ActiveSelf);

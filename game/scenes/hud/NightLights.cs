@@ -11,10 +11,12 @@ public sealed class NightLights : Component
     public float Acende = 18f;
     public float Apaga = 6.5f;
 
+    /// <summary>Whether lamps are lit at an hour: from <paramref name="on"/> until <paramref name="off"/> the next morning.</summary>
+    public static bool IsNight(float hour, float on, float off) => hour >= on || hour < off;
+
     protected override void OnLateFrame()
     {
-        float h = Dia.TempoAtual;
-        bool on = h >= Acende || h < Apaga;
+        bool on = IsNight(Dia.TempoAtual, Acende, Apaga);
         for (int i = 0; i < Lampadas.Length; i++) Lampadas[i].Enabled = on;
     }
 }

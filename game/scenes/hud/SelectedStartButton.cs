@@ -28,7 +28,8 @@ public sealed class ShowWhileNoneActive : Component
     {
         bool any = false;
         for (int i = 0; i < Objetos.Length && !any; i++) any = Objetos[i].ActiveSelf;
-        // The hint is a child of an always-active parent; hiding it keeps this component running.
-        (Alvo ?? Owner).SetActive(!any);
+        // The target may be gone (a notice that removed itself); this component stays on a live parent.
+        var target = Alvo ?? Owner;
+        if (!target.IsDestroyed) target.SetActive(!any);
     }
 }

@@ -1,10 +1,12 @@
+using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Maths;
 using Rodovia.Shell;
 
 namespace Rodovia.Scenes.Prefabs;
 
-/// <summary>One bus of the garage: its body's proportions and colours, its sign texts and how it is driven; its price and pay are its <see cref="Figures"/>.</summary>
+/// <summary>One bus of the garage, as the content's buses file describes it: its body's proportions and colours, its sign texts (keys of the language tables) and how it is driven; its price and pay are its <see cref="Figures"/>.</summary>
 public sealed record BusModel(
     int Slot, string Name, float Length, float Width, float Height, float WheelBase, float RearOverhang,
     float WheelRadius, float Mass, Color Livery, Color Stripe, Color Roof, bool Coach, int Doors, string Route,
@@ -22,26 +24,34 @@ public sealed record BusModel(
     /// <summary>The name a player reads, in the language in force; <see cref="Name"/> stays the same in every language.</summary>
     public string Title => Texts.Get("bus." + Slot + ".name");
 
+    /// <summary>The route this bus drives (a file under content/routes).</summary>
+    public string RouteName { get; init; } = "rodovia";
+
+    /// <summary>Local to the bus's root (on the ground midway between the axles).</summary>
+    public Vector3 CentreOfMass { get; init; } = new(0, 1.1f, -0.4f);
+
+    /// <summary>How the body is drawn.</summary>
+    public BusShape Shape { get; init; } = BusShape.City;
+
+    public float TankLitres { get; init; } = 200f;
+    public float StartLitres { get; init; } = 120f;
+
     /// <summary>The driving scene of this bus.</summary>
     public string Scene => "Highway" + Slot;
+
+    /// <summary>The wheels' centres local to the root, in the one order every part uses: front left, front right, rear left, rear right.</summary>
+    public Vector3[] WheelCentres()
+    {
+        float x = Width / 2f - 0.32f, z = WheelBase / 2f;
+        return new[] { new Vector3(-x, WheelRadius, z), new Vector3(x, WheelRadius, z), new Vector3(-x, WheelRadius, -z), new Vector3(x, WheelRadius, -z) };
+    }
 }
 
-/// <summary>The four buses of the garage, slot 1 to 4; the first is free so that a new player can start.</summary>
+/// <summary>How a bus's body is drawn: the city bus's flat front and two doors, the minibus's bonnet, the coach's raked windscreen, the high-deck's tall body.</summary>
+public enum BusShape { City, Micro, Coach, HighDeck }
+
+/// <summary>The buses of the garage, slot 1 to 4, from the content's buses file.</summary>
 public static class BusModels
 {
-    public static readonly BusModel[] All =
-    {
-        new(1, "Urbano", 12f, 2.5f, 3.1f, 6.0f, 3.0f, 0.52f, 11500f,
-            new Color(0.93f, 0.93f, 0.9f), new Color(0.1f, 0.45f, 0.8f), new Color(0.96f, 0.96f, 0.96f), false, 2,
-            "bus.1.route", new[] { "bus.1.itinerary.1", "bus.1.itinerary.2", "bus.1.itinerary.3" }, false),
-        new(2, "Micro", 8.5f, 2.3f, 2.9f, 4.3f, 2.0f, 0.45f, 7000f,
-            new Color(0.95f, 0.78f, 0.1f), new Color(0.15f, 0.15f, 0.15f), new Color(0.95f, 0.95f, 0.92f), false, 1,
-            "bus.2.route", new[] { "bus.2.itinerary.1", "bus.2.itinerary.2", "bus.2.itinerary.3" }, true),
-        new(3, "Intermunicipal", 12.5f, 2.55f, 3.4f, 6.2f, 3.2f, 0.53f, 13000f,
-            new Color(0.1f, 0.55f, 0.3f), new Color(0.95f, 0.95f, 0.95f), new Color(0.9f, 0.95f, 0.9f), true, 1,
-            "bus.3.route", new[] { "bus.3.itinerary.1", "bus.3.itinerary.2", "bus.3.itinerary.3" }, false),
-        new(4, "Rodoviario", 14f, 2.6f, 3.7f, 7.0f, 3.4f, 0.54f, 15000f,
-            new Color(0.75f, 0.1f, 0.12f), new Color(0.2f, 0.2f, 0.22f), new Color(0.85f, 0.85f, 0.88f), true, 1,
-            "bus.4.route", new[] { "bus.4.itinerary.1", "bus.4.itinerary.2", "bus.4.itinerary.3" }, false),
-    };
+    public static BusModel[] All => GameContent.Default.Buses;
 }

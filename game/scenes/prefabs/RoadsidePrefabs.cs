@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
@@ -12,37 +13,36 @@ public sealed record FuelStationRig(SceneObject Root, SceneObject Volume, SceneO
 public sealed record BusStopRig(StopPlan Plan, SceneObject Root, SceneObject NoticeZone);
 public sealed record TerminalRig(SceneObject Root, SceneObject DoorLeft, SceneObject DoorRight, SceneObject OpenLeft, SceneObject OpenRight, SceneObject DoorZone, SceneObject PayZone, SceneObject Board);
 
-/// <summary>The prefabs that stand beside the loop: speed cameras, the fuel station, bus stops and the terminal.</summary>
+/// <summary>The prefabs that stand beside a road, each given its road and distance along it: speed cameras, the fuel station, bus stops and the terminal.</summary>
 public static class RoadsidePrefabs
 {
-    private static RoadPath Loop => HighwayLayout.Loop;
-
     /// <summary>A camera on a pole with a posted limit 150 m before it and another at it; its volume spans the lane in the bus's direction.</summary>
     public static SpeedCameraRig SpeedCamera(Engine e, Palette pal, CameraPlan c)
     {
-        var root = RoadProps.At(e, null, c.Name, Loop, c.S, 0f);
+        var root = RoadProps.At(e, null, c.Name, c.Road.Path, c.S, 0f);
+        float hw = c.Road.HalfWidth;
         var tex = RoadProps.LimitTexture(c.LimitKmh);
-        RoadProps.Sign(e, root, "Limite", new Vector3(HighwayLayout.RoadHalfWidth + 1.2f, 0, -150f), tex, new Vector2(1f, 1f), 2.2f, pal);
-        RoadProps.Sign(e, root, "LimiteNoRadar", new Vector3(HighwayLayout.RoadHalfWidth + 1.2f, 0, -2f), tex, new Vector2(0.8f, 0.8f), 2.2f, pal);
+        RoadProps.Sign(e, root, "Limite", new Vector3(hw + 1.2f, 0, -150f), tex, new Vector2(1f, 1f), 2.2f, pal);
+        RoadProps.Sign(e, root, "LimiteNoRadar", new Vector3(hw + 1.2f, 0, -2f), tex, new Vector2(0.8f, 0.8f), 2.2f, pal);
         var pole = new ShapeBuffer();
-        pole.Box(new Vector3(HighwayLayout.RoadHalfWidth + 1.2f, 3f, 0.5f), new Vector3(0.18f, 6f, 0.18f));
-        pole.Box(new Vector3(HighwayLayout.RoadHalfWidth + 0.3f, 6f, 0.5f), new Vector3(2f, 0.12f, 0.12f));
+        pole.Box(new Vector3(hw + 1.2f, 3f, 0.5f), new Vector3(0.18f, 6f, 0.18f));
+        pole.Box(new Vector3(hw + 0.3f, 6f, 0.5f), new Vector3(2f, 0.12f, 0.12f));
         HighwayScenery.Add(e, root, "Poste", pole, pal.Metal);
         var box = new ShapeBuffer();
-        box.Box(new Vector3(HighwayLayout.RoadHalfWidth - 0.6f, 5.7f, 0.5f), new Vector3(0.5f, 0.45f, 0.8f));
+        box.Box(new Vector3(hw - 0.6f, 5.7f, 0.5f), new Vector3(0.5f, 0.45f, 0.8f));
         HighwayScenery.Add(e, root, "Camera", box, Palette.Plain("Radar", new Color(0.95f, 0.95f, 0.95f)));
         var lens = new ShapeBuffer();
-        lens.Box(new Vector3(HighwayLayout.RoadHalfWidth - 0.6f, 5.7f, 0.08f), new Vector3(0.3f, 0.25f, 0.05f));
+        lens.Box(new Vector3(hw - 0.6f, 5.7f, 0.08f), new Vector3(0.3f, 0.25f, 0.05f));
         HighwayScenery.Add(e, root, "Lente", lens, pal.Glass);
-        var vol = Volumes.Box(e, root, "Volume", new Vector3(HighwayLayout.LaneOffset, 1.5f, 0), new Vector3(HighwayLayout.LaneWidth, 3f, 3f), trigger: true);
+        var vol = Volumes.Box(e, root, "Volume", new Vector3(c.Road.LaneOffset, 1.5f, 0), new Vector3((hw - 1f), 3f, 3f), trigger: true);
         return new SpeedCameraRig(c, root, vol);
     }
 
-    /// <summary>The fuel station on the right of the west side: forecourt, canopy, pumps, shop, and the pump volume.</summary>
-    public static FuelStationRig FuelStation(Engine e, Palette pal)
+    /// <summary>The fuel station on the right of its road: forecourt, canopy, pumps, shop, and the pump volume.</summary>
+    public static FuelStationRig FuelStation(Engine e, Palette pal, PlacePlan at)
     {
-        var root = RoadProps.At(e, null, "Posto", Loop, HighwayLayout.FuelS, 0f);
-        float x0 = HighwayLayout.RoadHalfWidth;
+        var root = RoadProps.At(e, null, "Posto", at.Road.Path, at.S, 0f);
+        float x0 = at.Road.HalfWidth;
         var apron = new ShapeBuffer();
         apron.Quad(new Vector3(x0, 0.03f, -40f), new Vector3(x0, 0.03f, 40f), new Vector3(x0 + 22f, 0.03f, 40f), new Vector3(x0 + 22f, 0.03f, -40f), Vector2.Zero, new Vector2(4, 12));
         HighwayScenery.Add(e, root, "Patio", apron, pal.Concrete);
@@ -74,10 +74,11 @@ public static class RoadsidePrefabs
     /// <summary>A stop: a bay beside the lane, a shelter with a bench and a sign, and the notice zone over the bay.</summary>
     public static BusStopRig BusStop(Engine e, Palette pal, StopPlan plan)
     {
-        var root = RoadProps.At(e, null, plan.Name, Loop, plan.S, 0f);
-        float x0 = HighwayLayout.RoadHalfWidth;
+        var road = plan.Road.Path;
+        var root = RoadProps.At(e, null, plan.Name, road, plan.S, 0f);
+        float x0 = plan.Road.HalfWidth;
         var bay = new ShapeBuffer();
-        bay.Ribbon(Loop, plan.S - 25f, plan.S + 15f, x0, x0 + 3.2f, 0.021f);
+        bay.Ribbon(road, plan.S - Reach.Stop.Before, plan.S + Reach.Stop.After, x0, x0 + 3.2f, 0.021f);
         // The bay follows the road's curve, so it is laid in world space and then hung under the stop.
         HighwayScenery.Add(e, null, "Baia" + plan.Name, bay, pal.Asphalt).Transform.SetParent(root.Transform, keepWorldPose: true);
         var shelter = new ShapeBuffer();
@@ -91,16 +92,16 @@ public static class RoadsidePrefabs
         var walk = new ShapeBuffer();
         walk.Box(new Vector3(x0 + 5f, 0.07f, 0), new Vector3(3.6f, 0.14f, 12f));
         HighwayScenery.Add(e, root, "Calcada", walk, pal.Sidewalk);
-        RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 3.6f, 0, 3f), PixelFont.Sign(Texts.Get(plan.Title), 64, 16, new Color(0.1f, 0.3f, 0.7f), Color.White), new Vector2(1.4f, 0.5f), 2.4f, pal);
+        RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 3.6f, 0, 3f), PixelFont.Sign(Texts.Get("world.sign.stop"), 64, 16, new Color(0.1f, 0.3f, 0.7f), Color.White), new Vector2(1.4f, 0.5f), 2.4f, pal);
         var zone = Volumes.Box(e, root, "Aviso", new Vector3(x0 + 1.6f, 1.5f, -8f), new Vector3(3.2f, 3f, 8f), trigger: true);
         return new BusStopRig(plan, root, zone);
     }
 
-    /// <summary>The terminal on the south side: a station building with sliding doors, a platform, a departures board, the door zone and the pay zone.</summary>
-    public static TerminalRig Terminal(Engine e, Palette pal)
+    /// <summary>The terminal beside its road: a station building with sliding doors, a platform, a departures board, the door zone and the pay zone.</summary>
+    public static TerminalRig Terminal(Engine e, Palette pal, TerminalPlan t)
     {
-        var root = RoadProps.At(e, null, "Terminal", Loop, HighwayLayout.TerminalS, 0f);
-        float x0 = HighwayLayout.RoadHalfWidth, front = x0 + 4f;
+        var root = RoadProps.At(e, null, "Terminal", t.Road.Path, t.S, 0f);
+        float x0 = t.Road.HalfWidth, front = x0 + 4f;
         var platform = new ShapeBuffer();
         platform.Box(new Vector3(x0 + 2f, 0.1f, 0), new Vector3(4f, 0.2f, 70f));
         HighwayScenery.Add(e, root, "Plataforma", platform, pal.Sidewalk);
@@ -156,8 +157,8 @@ public static class RoadsidePrefabs
 
         // The door zone covers the platform and the bay in front of the doors.
         var doorZone = Volumes.Box(e, root, "ZonaPortas", new Vector3(x0 - 1f, 1.5f, 0), new Vector3(8f, 3f, 10f), trigger: true);
-        var payMid = (HighwayLayout.PayZoneFrom + HighwayLayout.PayZoneTo) / 2f - HighwayLayout.TerminalS;
-        var payZone = Volumes.Box(e, root, "ZonaPagamento", new Vector3(HighwayLayout.LaneOffset, 1.5f, payMid), new Vector3(HighwayLayout.LaneWidth + 1f, 3f, HighwayLayout.PayZoneTo - HighwayLayout.PayZoneFrom), trigger: true);
+        var (payFrom, payTo) = Reach.PayZone;
+        var payZone = Volumes.Box(e, root, "ZonaPagamento", new Vector3(t.Road.LaneOffset, 1.5f, (payFrom + payTo) / 2f), new Vector3(t.Road.LaneOffset * 2f + 1f, 3f, payTo - payFrom), trigger: true);
         return new TerminalRig(root, left, right, openLeft, openRight, doorZone, payZone, board);
     }
 }

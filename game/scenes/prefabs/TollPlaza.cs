@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
@@ -11,28 +12,32 @@ namespace Rodovia.Scenes.Prefabs;
 public sealed record TollLaneRig(SceneObject Lane, SceneObject Arm, SceneObject Blocker, SceneObject Entry, SceneObject Exit, float Offset);
 
 /// <summary>
-/// The toll plaza on the south side of the loop: three eastbound lanes between islands with booths under a
-/// canopy, each with a barrier arm that lifts about its local X axis, a blocking object (a lane-occupied
+/// A toll plaza on its road: its lanes in the road's direction between islands with booths under a canopy,
+/// each with a barrier arm that lifts about its local X axis, a blocking object (a lane-occupied
 /// lamp that traffic waits behind), an entry volume before the booth and an exit volume after.
 /// </summary>
 public static class TollPlaza
 {
-    public const int LaneCount = 3;
     public const float LaneWidth = 3.8f;
-    public const float ApronRight = 12.1f;
 
-    public static float LaneCentre(int i) => HighwayLayout.LaneOffset + LaneWidth * i;
+    /// <summary>Offset of the lane's centre from the road's centreline, metres to the right.</summary>
+    public static float LaneCentre(TollPlan t, int i) => t.Road.LaneOffset + LaneWidth * i;
 
-    public static List<TollLaneRig> Build(Engine e, Palette pal)
+    /// <summary>The apron's right edge: the last lane, its island and a shoulder.</summary>
+    public static float ApronRight(TollPlan t) => LaneCentre(t, t.Lanes - 1) + LaneWidth / 2f + 0.85f;
+
+    public static List<TollLaneRig> Build(Engine e, Palette pal, TollPlan toll)
     {
-        var loop = HighwayLayout.Loop;
-        var root = RoadProps.At(e, null, "Pedagio", loop, HighwayLayout.TollS, 0f);
+        int laneCount = toll.Lanes;
+        float apronRight = ApronRight(toll), roadHalf = toll.Road.HalfWidth;
+        float LaneCentre(int i) => TollPlaza.LaneCentre(toll, i);
+        var root = RoadProps.At(e, null, toll.Name, toll.Road.Path, toll.S, 0f);
         var concrete = new ShapeBuffer();
         var booths = new ShapeBuffer();
         var glass = new ShapeBuffer();
         var stripes = new ShapeBuffer();
         // Islands at the lane boundaries, a booth on each island but the leftmost.
-        for (int i = 0; i <= LaneCount; i++)
+        for (int i = 0; i <= laneCount; i++)
         {
             float x = LaneCentre(i) - LaneWidth / 2f;
             concrete.Box(new Vector3(x, 0.12f, 0), new Vector3(0.9f, 0.24f, 14f));
@@ -43,19 +48,19 @@ public static class TollPlaza
             concrete.Box(new Vector3(x, 3f, 0), new Vector3(0.5f, 6f, 0.5f));
         }
         // The canopy over the whole plaza with its sign.
-        concrete.Box(new Vector3((ApronRight - HighwayLayout.RoadHalfWidth) / 2f, 6.2f, 0), new Vector3(ApronRight + HighwayLayout.RoadHalfWidth + 1f, 0.5f, 12f));
+        concrete.Box(new Vector3((apronRight - roadHalf) / 2f, 6.2f, 0), new Vector3(apronRight + roadHalf + 1f, 0.5f, 12f));
         HighwayScenery.Add(e, root, "Ilhas", concrete, pal.Concrete);
         HighwayScenery.Add(e, root, "Cabines", booths, Palette.Plain("Cabine", new Color(0.95f, 0.75f, 0.15f)));
         HighwayScenery.Add(e, root, "Vidros", glass, pal.Glass);
         HighwayScenery.Add(e, root, "Zebrado", stripes, Palette.Plain("Zebrado", new Color(0.1f, 0.1f, 0.1f)));
         var signTex = PixelFont.Sign(Texts.Get("world.sign.toll"), 128, 16, new Color(0.1f, 0.35f, 0.15f), Color.White);
         var sign = new ShapeBuffer();
-        float sx = 5f, cx = (ApronRight - HighwayLayout.RoadHalfWidth) / 2f;
+        float sx = 5f, cx = (apronRight - roadHalf) / 2f;
         sign.Quad(new Vector3(cx + sx, 5.95f, -6.05f), new Vector3(cx - sx, 5.95f, -6.05f), new Vector3(cx - sx, 6.45f, -6.05f), new Vector3(cx + sx, 6.45f, -6.05f), new Vector2(1, 1), Vector2.Zero);
         HighwayScenery.Add(e, root, "Placa", sign, new Material("Placa Pedagio", Color.White) { MainTexture = signTex, Emission = new Color(0.5f, 0.5f, 0.5f) });
 
         var lanes = new List<TollLaneRig>();
-        for (int i = 0; i < LaneCount; i++)
+        for (int i = 0; i < laneCount; i++)
         {
             float x = LaneCentre(i);
             var lane = e.CreateObject("Cabine" + (i + 1), root);

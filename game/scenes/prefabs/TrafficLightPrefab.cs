@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
@@ -7,7 +8,7 @@ using Rodovia.Scenes.World;
 namespace Rodovia.Scenes.Prefabs;
 
 /// <summary>A traffic light: the object that carries the phase (and its tag), and its green and red lamps.</summary>
-public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, RoadPath Road, float StopS, bool Reversed, bool MainRoad, JunctionPlan Junction);
+public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, RoadPlan Road, float StopS, bool Reversed, bool MainRoad, JunctionPlan Junction);
 
 /// <summary>
 /// A light on a post at the right of the lane, before the junction, with its housing leaning over the lane:
@@ -15,16 +16,19 @@ public sealed record TrafficLightRig(SceneObject Light, Light Green, Light Red, 
 /// </summary>
 public static class TrafficLightPrefab
 {
-    public static TrafficLightRig Build(Engine e, SceneObject parent, Palette pal, JunctionPlan j, RoadPath road, float crossS, float otherHalfWidth, bool reversed, bool mainRoad, string name)
+    /// <summary>The light of one approach to a junction: on its main or crossing road, coming along the road or against it.</summary>
+    public static TrafficLightRig Build(Engine e, SceneObject parent, Palette pal, JunctionPlan j, bool mainRoad, bool reversed, string name)
     {
+        var road = mainRoad ? j.Main : j.Cross;
+        float crossS = mainRoad ? j.MainS : j.CrossS, otherHalfWidth = (mainRoad ? j.Cross : j.Main).HalfWidth;
         float dir = reversed ? -1f : 1f;
         float stopS = crossS - dir * (otherHalfWidth + 3f);
-        var pose = road.Sample(stopS);
+        var pose = road.Path.Sample(stopS);
         var o = e.CreateObject(name, parent);
         var forward = pose.Forward * dir;
         var right = new Vector3(forward.Z, 0, -forward.X);
         float yaw = pose.Yaw + (reversed ? 180f : 0f);
-        o.Transform.Position = pose.Position + right * (HighwayLayout.RoadHalfWidth + 0.8f);
+        o.Transform.Position = pose.Position + right * (road.HalfWidth + 0.8f);
         o.Transform.EulerAngles = new Vector3(0, yaw, 0);
 
         var metal = new ShapeBuffer();

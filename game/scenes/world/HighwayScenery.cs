@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Content;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
@@ -7,33 +8,26 @@ using Rodovia.Scenes.Prefabs;
 namespace Rodovia.Scenes.World;
 
 /// <summary>
-/// The static scenery of the highway, built from <see cref="HighwayLayout"/>: ground, road surfaces and
-/// markings, sidewalks, trees and buildings, merged into one mesh per material and 300 m tile.
+/// The static scenery of a route, built from its <see cref="Route"/>: ground, water and sand, road surfaces
+/// and markings, sidewalks, trees and buildings, merged into one mesh per material and 300 m tile.
 /// </summary>
 public static class HighwayScenery
 {
     private const float SurfaceY = 0.02f, PaintY = 0.035f, WalkY = 0.05f;
 
-    /// <summary>Places where scenery must leave room (features of the road), as centre and radius.</summary>
-    public static List<(Vector3 Centre, float Radius)> KeepClear()
-    {
-        var list = new List<(Vector3, float)>();
-        var loop = HighwayLayout.Loop;
-        list.Add((loop.Sample(HighwayLayout.TollS).Position, 70f));
-        list.Add((loop.Sample(HighwayLayout.FuelS).Side(22f), 45f));
-        list.Add((loop.Sample(HighwayLayout.TerminalS).Side(25f), 90f));
-        list.Add((loop.Sample(HighwayLayout.StartS).Position, 30f));
-        foreach (var s in HighwayLayout.Stops) list.Add((loop.Sample(s.S).Side(8f), 25f));
-        foreach (var c in HighwayLayout.Cameras) list.Add((loop.Sample(c.S).Side(7f), 15f));
-        return list;
-    }
-
-    public static SceneObject Build(Engine e, Palette pal)
+    public static SceneObject Build(Engine e, Palette pal, Route route)
     {
         var root = e.CreateObject("Cenario");
         var ground = new ShapeBuffer();
-        ground.Quad(new Vector3(-1400, 0, -900), new Vector3(-1400, 0, 1100), new Vector3(1400, 0, 1100), new Vector3(1400, 0, -900), Vector2.Zero, new Vector2(2800 / 6f, 2000 / 6f));
-        Add(e, root, "Chao", ground, pal.Grass, castShadows: false);
+        Flat(ground, route.GroundMin, route.GroundMax, 0f);
+        Add(e, root, "Chao", ground, route.SandGround ? pal.Sand : pal.Grass, castShadows: false);
+        var water = new ShapeBuffer();
+        var sand = new ShapeBuffer();
+        foreach (var a in route.Areas)
+            if (a.Kind == "water") Flat(water, a.Min, a.Max, 0.012f);
+            else if (a.Kind == "sand") Flat(sand, a.Min, a.Max, 0.006f);
+        if (!water.IsEmpty) Add(e, root, "Agua", water, pal.Water, castShadows: false);
+        if (!sand.IsEmpty) Add(e, root, "Areia", sand, pal.Sand, castShadows: false);
 
         // The road surfaces run the whole route, so they are tiled like the trees (the renderer can skip what is
         // out of sight), and, lying on the ground, they only receive shadows.
@@ -41,41 +35,49 @@ public static class HighwayScenery
         var white = new TiledShapes();
         var yellow = new TiledShapes();
         var walk = new TiledShapes();
-        foreach (var road in HighwayLayout.Roads) RoadSurface(road, asphalt, white, yellow, walk);
-        TollApron(asphalt, white);
-        StopLines(white);
+        foreach (var road in route.Roads) RoadSurface(road, asphalt, white, yellow, walk);
+        foreach (var toll in route.Tolls) TollApron(toll, asphalt, white);
+        StopLines(route, white);
         asphalt.Build(e, root, "Asfalto", pal.Asphalt, castShadows: false);
         white.Build(e, root, "Faixas", pal.Paint, castShadows: false);
         yellow.Build(e, root, "FaixasAmarelas", pal.YellowPaint, castShadows: false);
         walk.Build(e, root, "Calcadas", pal.Sidewalk, castShadows: false);
 
-        var clear = KeepClear();
-        var rnd = new Random(20);
-        Trees(e, root, pal, rnd, clear);
-        Buildings(e, root, pal, rnd, clear);
-        StreetLamps(e, root, pal);
+        var clear = route.KeepClear();
+        var rnd = new Random(route.Seed);
+        Trees(e, root, pal, rnd, route, clear);
+        Buildings(e, root, pal, rnd, route, clear);
+        StreetLamps(e, root, pal, route);
         return root;
     }
 
-    /// <summary>Lamp posts along the highway's stretch through the town, each with a lamp for the night.</summary>
-    private static void StreetLamps(Engine e, SceneObject root, Palette pal)
+    /// <summary>A flat rectangle on the ground between two corners [x, z], its texture repeating every 6 m.</summary>
+    private static void Flat(ShapeBuffer b, Vector2 min, Vector2 max, float y)
+    {
+        var size = max - min;
+        b.Quad(new Vector3(min.X, y, min.Y), new Vector3(min.X, y, max.Y), new Vector3(max.X, y, max.Y), new Vector3(max.X, y, min.Y), Vector2.Zero, size / 6f);
+    }
+
+    /// <summary>Lamp posts along the roads' stretches through the towns, each with a lamp for the night.</summary>
+    private static void StreetLamps(Engine e, SceneObject root, Palette pal, Route route)
     {
         var posts = new TiledShapes();
         var heads = new TiledShapes();
         var group = e.CreateObject("Postes", root);
-        var loop = HighwayLayout.Loop;
         int n = 0;
-        for (float s = HighwayLayout.TownStart + 20f; s < HighwayLayout.TownEnd - 20f; s += 45f)
+        foreach (var road in route.Roads)
+        foreach (var (from, to) in road.TownStretches)
+        for (float s = from + 20f; s < to - 20f; s += 45f)
         {
-            if (HighwayLayout.JunctionList.Any(j => MathF.Abs(j.LoopS - s) < 15f)) continue;
-            var pose = loop.Sample(s);
+            if (route.Junctions.Any(j => j.Main == road && MathF.Abs(j.MainS - s) < 15f)) continue;
+            var pose = road.Path.Sample(s);
             foreach (int side in new[] { -1, 1 })
             {
-                var foot = pose.Side(side * (HighwayLayout.RoadHalfWidth + 1.2f));
+                var foot = pose.Side(side * (road.HalfWidth + 1.2f));
                 var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot);
                 posts.At(foot).Box(m, new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f));
                 posts.At(foot).Box(m, new Vector3(-side * 0.9f, 6.95f, 0), new Vector3(1.8f, 0.1f, 0.12f));
-                var head = pose.Side(side * (HighwayLayout.RoadHalfWidth + 1.2f - 1.7f), 6.8f);
+                var head = pose.Side(side * (road.HalfWidth + 1.2f - 1.7f), 6.8f);
                 heads.At(head).Box(Matrix4x4.CreateTranslation(head), Vector3.Zero, new Vector3(0.5f, 0.15f, 0.3f));
                 var lamp = e.CreateObject("Poste" + n++, group);
                 lamp.Transform.Position = head - new Vector3(0, 0.4f, 0);
@@ -104,7 +106,7 @@ public static class HighwayScenery
     private static IEnumerable<(float From, float To)> Open(RoadPlan road)
     {
         // The stretches between junction boxes (the list is short and sorted by building it in order).
-        var cuts = road.Junctions.OrderBy(j => j.From).ToList();
+        var cuts = road.Cuts.OrderBy(j => j.From).ToList();
         float s = 0f;
         foreach (var (from, to) in cuts)
         {
@@ -135,7 +137,7 @@ public static class HighwayScenery
             else white.Dashes(p, a, b, 0f, 0.15f, 3f, 5f, PaintY);
         }
 
-        // Sidewalks along the town streets and the loop's stretch through the town.
+        // Sidewalks along the town streets and the other roads' stretches through a town.
         if (road.Town)
             foreach (var (a, b) in Open(road))
             {
@@ -144,77 +146,89 @@ public static class HighwayScenery
             }
         else
             foreach (var (a, b) in Open(road))
+            foreach (var (ta, tb) in road.TownStretches)
             {
-                float from = MathF.Max(a, HighwayLayout.TownStart - 80f), to = MathF.Min(b, HighwayLayout.TownEnd + 80f);
-                if (to <= from) continue;
+                float from = MathF.Max(a, ta - 80f), to = MathF.Min(b, tb + 80f);
+                if (to - from <= 12f) continue;
                 walk.Ribbon(p, from + 6f, to - 6f, -hw - 3f, -hw, WalkY);
                 walk.Ribbon(p, from + 6f, to - 6f, hw, hw + 3f, WalkY);
             }
     }
 
     /// <summary>Stop lines across the lanes before each junction, on both roads and from both sides.</summary>
-    private static void StopLines(TiledShapes white)
+    private static void StopLines(Route route, TiledShapes white)
     {
-        foreach (var j in HighwayLayout.JunctionList)
+        foreach (var j in route.Junctions)
         {
-            foreach (var (path, s, hwOther) in new[] { (HighwayLayout.Loop, j.LoopS, HighwayLayout.TownHalfWidth), (HighwayLayout.TownCircuit, j.CrossS, HighwayLayout.RoadHalfWidth) })
+            foreach (var (road, s, other) in new[] { (j.Main, j.MainS, j.Cross), (j.Cross, j.CrossS, j.Main) })
             {
-                float before = s - hwOther - 2.5f, after = s + hwOther + 2.5f;
-                white.Ribbon(path, before - 0.5f, before, 0.2f, HighwayLayout.RoadHalfWidth - 0.4f, PaintY, uvMetres: 1f);
-                white.Ribbon(path, after, after + 0.5f, -HighwayLayout.RoadHalfWidth + 0.4f, -0.2f, PaintY, uvMetres: 1f);
+                float before = s - other.HalfWidth - 2.5f, after = s + other.HalfWidth + 2.5f;
+                white.Ribbon(road.Path, before - 0.5f, before, 0.2f, road.HalfWidth - 0.4f, PaintY, uvMetres: 1f);
+                white.Ribbon(road.Path, after, after + 0.5f, -road.HalfWidth + 0.4f, -0.2f, PaintY, uvMetres: 1f);
             }
         }
     }
 
-    /// <summary>The toll plaza's wide apron: three northbound lanes with lines between them, the southbound lane beside.</summary>
-    private static void TollApron(TiledShapes asphalt, TiledShapes white)
+    /// <summary>A toll plaza's wide apron: its lanes in the road's direction with lines between them, the other direction's lane beside.</summary>
+    private static void TollApron(TollPlan toll, TiledShapes asphalt, TiledShapes white)
     {
-        var loop = HighwayLayout.Loop;
-        float s0 = HighwayLayout.TollS - 45f, s1 = HighwayLayout.TollS + 45f;
-        asphalt.Ribbon(loop, s0, s1, -HighwayLayout.RoadHalfWidth, TollPlaza.ApronRight, SurfaceY + 0.001f);
-        white.Ribbon(loop, s0, s1, -HighwayLayout.RoadHalfWidth + 0.3f, -HighwayLayout.RoadHalfWidth + 0.45f, PaintY, uvMetres: 1f);
-        white.Ribbon(loop, s0, s1, TollPlaza.ApronRight - 0.45f, TollPlaza.ApronRight - 0.3f, PaintY, uvMetres: 1f);
-        white.Ribbon(loop, s0, s1, -0.1f, 0.1f, PaintY, uvMetres: 1f);
-        for (int i = 1; i < TollPlaza.LaneCount; i++)
+        var road = toll.Road;
+        var p = road.Path;
+        float hw = road.HalfWidth, right = TollPlaza.ApronRight(toll);
+        float s0 = toll.S - Reach.Toll.Before, s1 = toll.S + Reach.Toll.After;
+        asphalt.Ribbon(p, s0, s1, -hw, right, SurfaceY + 0.001f);
+        white.Ribbon(p, s0, s1, -hw + 0.3f, -hw + 0.45f, PaintY, uvMetres: 1f);
+        white.Ribbon(p, s0, s1, right - 0.45f, right - 0.3f, PaintY, uvMetres: 1f);
+        white.Ribbon(p, s0, s1, -0.1f, 0.1f, PaintY, uvMetres: 1f);
+        for (int i = 1; i < toll.Lanes; i++)
         {
-            float o = TollPlaza.LaneCentre(i) - TollPlaza.LaneWidth / 2f;
-            white.Dashes(loop, s0, HighwayLayout.TollS - 6f, o, 0.15f, 3f, 3f, PaintY);
-            white.Dashes(loop, HighwayLayout.TollS + 6f, s1, o, 0.15f, 3f, 3f, PaintY);
+            float o = TollPlaza.LaneCentre(toll, i) - TollPlaza.LaneWidth / 2f;
+            white.Dashes(p, s0, toll.S - 6f, o, 0.15f, 3f, 3f, PaintY);
+            white.Dashes(p, toll.S + 6f, s1, o, 0.15f, 3f, 3f, PaintY);
         }
     }
 
-    private static bool Free(Vector3 p, float margin, List<(Vector3 Centre, float Radius)> clear)
+    private static bool Free(Vector3 p, float margin, Route route, List<(Vector3 Centre, float Radius)> clear)
     {
         foreach (var (c, r) in clear)
             if (Vector3.DistanceSquared(new Vector3(p.X, 0, p.Z), new Vector3(c.X, 0, c.Z)) < r * r) return false;
-        return HighwayLayout.ClearanceFromRoads(p) > margin;
+        if (route.InBareArea(p, margin)) return false;
+        return route.ClearanceFromRoads(p) > margin;
     }
 
-    private static void Trees(Engine e, SceneObject root, Palette pal, Random rnd, List<(Vector3, float)> clear)
+    private static void Trees(Engine e, SceneObject root, Palette pal, Random rnd, Route route, List<(Vector3, float)> clear)
     {
         var trunks = new TiledShapes();
         var crowns = new TiledShapes();
         var crownsDark = new TiledShapes();
-        var loop = HighwayLayout.Loop;
-        for (float s = 0; s < loop.Length; s += 18f)
+        foreach (var road in route.Roads)
         {
-            if (HighwayLayout.InTown(s)) continue;
-            var pose = loop.Sample(s);
-            foreach (int side in new[] { -1, 1 })
+            if (road.Town || route.RoadsideTrees <= 0f) continue;
+            for (float s = 0; s < road.Path.Length; s += route.RoadsideTrees)
             {
-                float off = side * (11f + (float)rnd.NextDouble() * 22f);
-                var p = pose.Side(off) + pose.Forward * ((float)rnd.NextDouble() * 10f - 5f);
-                if (!Free(p, 4f, clear)) continue;
-                Tree(p, rnd, trunks.At(p), (rnd.Next(3) == 0 ? crownsDark : crowns).At(p));
+                if (road.InTown(s, 100f)) continue;
+                var pose = road.Path.Sample(s);
+                foreach (int side in new[] { -1, 1 })
+                {
+                    float off = side * (road.HalfWidth + 6.5f + (float)rnd.NextDouble() * 22f);
+                    var p = pose.Side(off) + pose.Forward * ((float)rnd.NextDouble() * 10f - 5f);
+                    if (!Free(p, 4f, route, clear)) continue;
+                    Tree(p, rnd, trunks.At(p), (rnd.Next(3) == 0 ? crownsDark : crowns).At(p));
+                }
             }
         }
-        // Woods inside the loop and beyond it, away from the town.
-        for (int k = 0; k < 260; k++)
+        // Woods in their areas, away from the towns.
+        foreach (var area in route.Areas)
         {
-            var p = new Vector3((float)rnd.NextDouble() * 2200f - 1100f, 0, (float)rnd.NextDouble() * 1500f - 650f);
-            if (p.Z > 0 && p.Z < 620 && MathF.Abs(p.X) < 560) continue;
-            if (!Free(p, 8f, clear)) continue;
-            Tree(p, rnd, trunks.At(p), (rnd.Next(2) == 0 ? crownsDark : crowns).At(p));
+            if (area.Kind != "woods") continue;
+            var size = area.Max - area.Min;
+            for (int k = 0; k < area.Count; k++)
+            {
+                var p = new Vector3(area.Min.X + (float)rnd.NextDouble() * size.X, 0, area.Min.Y + (float)rnd.NextDouble() * size.Y);
+                if (route.NearTownStreets(p, 120f)) continue;
+                if (!Free(p, 8f, route, clear)) continue;
+                Tree(p, rnd, trunks.At(p), (rnd.Next(2) == 0 ? crownsDark : crowns).At(p));
+            }
         }
         var trees = e.CreateObject("Arvores", root);
         trunks.Build(e, trees, "Troncos", pal.Trunk);
@@ -232,18 +246,18 @@ public static class HighwayScenery
         crowns.Prism(m, 8, r * 0.75f, 0f, h * 0.75f, h);
     }
 
-    private static void Buildings(Engine e, SceneObject root, Palette pal, Random rnd, List<(Vector3, float)> clear)
+    private static void Buildings(Engine e, SceneObject root, Palette pal, Random rnd, Route route, List<(Vector3, float)> clear)
     {
         var facades = new TiledShapes[pal.Facades.Length];
         for (int i = 0; i < facades.Length; i++) facades[i] = new TiledShapes();
         var roofs = new TiledShapes();
         var placed = new List<(Vector3 C, float R)>();
-        foreach (var road in HighwayLayout.Roads)
+        foreach (var road in route.Roads)
         {
             var p = road.Path;
             for (float s = 0; s < p.Length; s += 4f)
             {
-                if (!road.Town && !HighwayLayout.InTown(s)) continue;
+                if (!road.InTown(s, 100f)) continue;
                 var pose = p.Sample(s);
                 foreach (int side in new[] { -1, 1 })
                 {
@@ -253,7 +267,7 @@ public static class HighwayScenery
                     float rad = MathF.Max(width, depth) * 0.55f;
                     if (placed.Any(b => Vector3.Distance(b.C, c) < b.R + rad + 1.5f)) continue;
                     var corners = new[] { pose.Side(off - depth / 2f) - pose.Forward * width / 2f, pose.Side(off + depth / 2f) + pose.Forward * width / 2f, pose.Side(off - depth / 2f) + pose.Forward * width / 2f, pose.Side(off + depth / 2f) - pose.Forward * width / 2f };
-                    if (!Free(c, 3f, clear) || corners.Any(q => !Free(q, 2f, clear))) continue;
+                    if (!Free(c, 3f, route, clear) || corners.Any(q => !Free(q, 2f, route, clear))) continue;
                     placed.Add((c, rad));
                     int storeys = 2 + rnd.Next(road.Town ? 4 : 7);
                     float h = storeys * 3f;

@@ -6,13 +6,15 @@ namespace Rodovia.Scenes.World;
 /// <summary>The shared materials and the textures painted in code for them, made once per scene build.</summary>
 public sealed class Palette
 {
-    public readonly Material Grass, Asphalt, Paint, YellowPaint, Sidewalk, Concrete, Trunk, Leaves, LeavesDark, Roof, Glass, Metal, DarkMetal, Rubber, Hub, Lamp;
+    public readonly Material Grass, Sand, Water, Asphalt, Paint, YellowPaint, Sidewalk, Concrete, Trunk, Leaves, LeavesDark, Roof, Glass, Metal, DarkMetal, Rubber, Hub, Lamp;
     public readonly Material[] Facades;
 
     public Palette()
     {
         var rnd = new Random(7);
         Grass = new Material("Grama", new Color(0.36f, 0.55f, 0.24f)) { MainTexture = Noise(rnd, 64, new Color(0.32f, 0.5f, 0.2f), new Color(0.42f, 0.62f, 0.28f), "grama") };
+        Sand = new Material("Areia", new Color(0.86f, 0.79f, 0.6f)) { MainTexture = Noise(new Random(11), 64, new Color(0.82f, 0.75f, 0.56f), new Color(0.9f, 0.84f, 0.66f), "areia") };
+        Water = new Material("Agua", new Color(0.12f, 0.36f, 0.55f)) { MainTexture = Noise(new Random(12), 64, new Color(0.1f, 0.32f, 0.5f), new Color(0.16f, 0.42f, 0.6f), "agua"), Gloss = 80f };
         Asphalt = new Material("Asfalto", new Color(0.28f, 0.28f, 0.3f)) { MainTexture = Noise(rnd, 64, new Color(0.24f, 0.24f, 0.26f), new Color(0.33f, 0.33f, 0.35f), "asfalto"), Gloss = 4f };
         Paint = new Material("Faixa", new Color(0.95f, 0.95f, 0.92f)) { Emission = new Color(0.08f, 0.08f, 0.08f) };
         YellowPaint = new Material("FaixaAmarela", new Color(0.98f, 0.8f, 0.1f)) { Emission = new Color(0.08f, 0.06f, 0f) };

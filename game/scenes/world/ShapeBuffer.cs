@@ -34,6 +34,47 @@ public sealed class ShapeBuffer
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => Quad(a, b, c, d, Vector2.Zero, Vector2.One);
 
+    /// <summary>A triangle a-b-c (anticlockwise seen from the side it faces).</summary>
+    public void Tri(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        int k = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c);
+        for (int j = 0; j < 3; j++) _n.Add(n);
+        _uv.Add(Vector2.Zero); _uv.Add(Vector2.UnitX); _uv.Add(Vector2.One);
+        _i.Add(k); _i.Add(k + 1); _i.Add(k + 2);
+    }
+
+    /// <summary>
+    /// A ring (torus) in the local XY plane around the origin of the transform: <paramref name="radius"/> to the
+    /// middle of the tube, <paramref name="tube"/> the tube's own radius. Seen from any side it reads as one ring.
+    /// </summary>
+    public void Torus(Matrix4x4 m, float radius, float tube, int segments = 24, int sides = 8)
+    {
+        int baseIndex = _v.Count;
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+            for (int j = 0; j <= sides; j++)
+            {
+                float b = j * MathF.Tau / sides;
+                var nLocal = dir * MathF.Cos(b) + Vector3.UnitZ * MathF.Sin(b);
+                _v.Add(Vector3.Transform(dir * radius + nLocal * tube, m));
+                _n.Add(Vector3.Normalize(Vector3.TransformNormal(nLocal, m)));
+                _uv.Add(new Vector2(i / (float)segments, j / (float)sides));
+            }
+        }
+        int row = sides + 1;
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                int a = baseIndex + i * row + j, b = a + row;
+                _i.Add(a); _i.Add(b); _i.Add(b + 1);
+                _i.Add(a); _i.Add(b + 1); _i.Add(a + 1);
+            }
+    }
+
     /// <summary>A box of the size centred at the point of the transform; texture coordinates in metres / <paramref name="uvMetres"/>.</summary>
     public void Box(Matrix4x4 m, Vector3 centre, Vector3 size, float uvMetres = 0f, bool bottom = false)
     {

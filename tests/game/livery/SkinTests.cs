@@ -115,17 +115,35 @@ public class SkinTests
     }
 
     [Fact]
-    public void With_two_presses_the_download_that_finishes_last_decides()
+    public void A_new_press_cancels_the_download_under_way_and_the_last_press_decides()
     {
         using var f = new SkinFixture();
         f.Server.Map("/late", 200, "image/png", TestImages.Png(11, 11), delayMs: 700);
         f.Server.Map("/early", 200, "image/png", TestImages.Png(22, 22));
         f.Press(f.Server.Url("/late"));
+        var first = f.Skin.Downloading!;
         f.Press(f.Server.Url("/early"));
+        Assert.True(first.IsCancelled);
+        Assert.True(first.WaitUntilDone(TimeSpan.FromSeconds(10)));
+        Assert.Equal(ImageDownload.CancelledReason, first.Failure);
         f.RunUntil(() => f.Shown.Width == 22);
-        f.RunUntil(() => f.Shown.Width == 11);
+        f.World.Frame(5);
+        Assert.Equal(22, f.Shown.Width);
+        Assert.Null(f.Skin.Downloading);
         Assert.Equal(1, f.Server.CountRequestsFor("/early"));
-        Assert.Equal(1, f.Server.CountRequestsFor("/late"));
+        Assert.Empty(f.WebLines);
+    }
+
+    [Fact]
+    public void Destroying_the_bus_cancels_its_download()
+    {
+        using var f = new SkinFixture();
+        f.Server.Map("/late", 200, "image/png", TestImages.Png(11, 11), delayMs: 700);
+        f.Press(f.Server.Url("/late"));
+        var running = f.Skin.Downloading!;
+        f.World.Engine.Destroy(f.Skin.Owner);
+        f.World.Frame();
+        Assert.True(running.IsCancelled);
     }
 
     [Fact]
@@ -214,16 +232,49 @@ public class SkinTests
     }
 
     [Fact]
-    public void Each_request_gets_a_new_texture()
+    public void Each_skin_refills_the_buses_one_skin_texture_and_lets_the_replaced_pixels_go()
     {
         using var f = new SkinFixture();
         f.Server.Map("/a", 200, "image/png", TestImages.Png(6, 6));
+        f.Server.Map("/b", 200, "image/png", TestImages.Png(12, 12));
         f.Press(f.Server.Url("/a"));
         f.RunUntil(() => f.Shown != f.Original);
-        var first = f.Shown;
-        f.Press(f.Server.Url("/a"));
-        f.RunUntil(() => f.Shown != first);
-        Assert.Equal(6, f.Shown.Width);
-        Assert.NotSame(first, f.Shown);
+        var skin = f.Shown;
+        var replaced = WeakPixels(skin);
+        int version = skin.Version;
+        f.Press(f.Server.Url("/b"));
+        f.RunUntil(() => skin.Version != version);
+        Assert.Same(skin, f.Shown);
+        Assert.Equal(12, f.Shown.Width);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(replaced.IsAlive, "the replaced skin's pixels are still held");
+    }
+
+    // Not inlined, so no local of the caller keeps the array.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference WeakPixels(Texture t) => new(t.Pixels);
+
+    [Theory]
+    [InlineData(404, "image/png", false, "screens.skin.failedStatus")]
+    [InlineData(200, "text/html", false, "screens.skin.failed")]
+    [InlineData(200, "image/png", true, "screens.skin.done")]
+    public void What_became_of_a_skin_shows_on_the_panel_while_the_log_keeps_its_reason(int status, string type, bool image, string key)
+    {
+        Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.Portuguese);
+        using var f = new SkinFixture();
+        var message = f.World.Create("Mensagem").AddComponent<Label>();
+        f.Skin.Mensagem = message;
+        var body = image ? TestImages.Png(6, 6) : System.Text.Encoding.UTF8.GetBytes("<html>no image here</html>");
+        f.Server.Map("/skin", status, type, body);
+        f.Press(f.Server.Url("/skin"));
+        f.World.Frame();
+        Assert.Equal(Rodovia.Shell.Texts.Get("screens.skin.loading"), message.Text);
+        f.RunUntil(() => f.Skin.Downloading == null);
+        f.World.Frame();
+        string expected = key == "screens.skin.failedStatus" ? Rodovia.Shell.Texts.Format(key, status) : Rodovia.Shell.Texts.Get(key);
+        Assert.Equal(expected, message.Text);
+        if (!image) Assert.NotEmpty(f.World.Captured.Lines);
     }
 }

@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes;
-using Rodovia.Scenes.World;
 
 namespace Rodovia.Tests.Game.Scenes;
 
@@ -74,7 +74,7 @@ public class SceneBuildTests
         Assert.Equal(3, Count<MepPedagioSaida>());
         Assert.Equal(8, Count<Semaforos>());
         Assert.True(Count<Radar>() >= 1 && Count<Radar2>() >= 1);
-        Assert.Equal(HighwayLayout.Stops.Length, Count<Imagem>());
+        Assert.Equal(GameContent.Default.Routes["rodovia"].Stops.Count, Count<Imagem>());
         Assert.Equal(2, Count<OffCanvas>());
         Assert.Equal(1, Count<testegasolina>());
         Assert.Equal(1, Count<PortaAuto>());
@@ -113,19 +113,21 @@ public class SceneBuildTests
     }
 
     [Fact]
-    public void The_route_is_a_closed_loop_of_several_kilometres_with_lanes_that_meet()
+    public void The_highway_is_a_closed_loop_of_several_kilometres_with_lanes_that_meet()
     {
-        Assert.True(HighwayLayout.Loop.Closed);
-        Assert.InRange(HighwayLayout.Loop.Length, 4000f, 6000f);
-        var start = HighwayLayout.Loop.Sample(0).Position;
-        Assert.True(System.Numerics.Vector3.Distance(start, HighwayLayout.Loop.Sample(HighwayLayout.Loop.Length).Position) < 0.05f);
+        var route = GameContent.Default.Routes["rodovia"];
+        var loop = route.Roads[0].Path;
+        Assert.True(loop.Closed);
+        Assert.InRange(loop.Length, 4000f, 6000f);
+        Assert.True(System.Numerics.Vector3.Distance(loop.Sample(0).Position, loop.Sample(loop.Length).Position) < 0.05f);
         // Building the network checks that every pair of joined lanes meets and every stop line finds its lane.
-        var net = HighwayTraffic.Network();
+        var net = HighwayTraffic.Network(route);
         Assert.Equal(8, net.Lanes.Count);
         // Everything the bus meets on the way out of the terminal is ahead of the start, in this order.
-        var order = new[] { HighwayLayout.StartS, HighwayLayout.Cameras[0].S, HighwayLayout.TollS, HighwayLayout.FuelS };
+        float start = (route.Terminal.S + route.Terminal.StartAhead) % loop.Length;
+        var order = new[] { start, route.Cameras[0].S, route.Tolls[0].S, route.Fuel.S };
         Assert.Equal(order.OrderBy(x => x), order);
-        Assert.True(HighwayLayout.PayZoneTo < HighwayLayout.Loop.Length && HighwayLayout.PayZoneFrom > HighwayLayout.FuelS);
+        Assert.True(route.Terminal.S + Reach.PayZone.To < loop.Length && route.Terminal.S + Reach.PayZone.From > route.Fuel.S);
     }
 
     [Theory]

@@ -111,7 +111,7 @@ public class AdvertisingTests
     {
         var (w, ads, net) = Placed();
         w.RunFor(1);
-        var banner = net.ScreenObject.Find("Banner 1")!;
+        var banner = net.ScreenObject.Find("Banners/Banner 1")!;
         Assert.True(banner.ActiveSelf, "a loaded banner shows by itself");
         ads.HideBanner();
         Assert.False(banner.ActiveSelf);

@@ -41,7 +41,7 @@ public partial class TextKeysTests
         var keys = new List<string> { AdTexts.Close, AdTexts.RewardIn, AdTexts.RewardGiven };
         keys.AddRange(HouseAds.Create().SelectMany(a => new[] { a.TitleKey, a.LineKey }));
         foreach (var m in BusModels.All) keys.AddRange([m.Route, .. m.Itineraries, "bus." + m.Slot + ".name"]);
-        keys.AddRange(HighwayLayout.Stops.Select(s => s.Title));
+        keys.AddRange(Rodovia.Content.GameContent.Default.Routes.Values.SelectMany(r => r.Stops).Select(s => s.Title));
         Assert.Equal([], keys.Where(k => !Texts.Has(language, k)));
     }
 

@@ -1,6 +1,7 @@
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.UI;
+using Rodovia.Platform.Storage;
 using static Rodovia.Tests.Game.State.StateFixture;
 
 namespace Rodovia.Tests.Game.State;
@@ -31,12 +32,12 @@ public class DataGameTests
         foreach (var key in IntKeys)
         {
             Assert.Equal(0, store.GetInt(key, -1));
-            Assert.True(float.IsNaN(store.GetFloat(key, float.NaN)), $"{key} must be stored as an int");
+            Assert.True(store.TypeOf(key) == PrefType.Int, $"{key} must be stored as an int");
         }
         foreach (var key in FloatKeys)
         {
             Assert.Equal(0f, store.GetFloat(key, float.NaN));
-            Assert.Equal(-1, store.GetInt(key, -1));
+            Assert.True(store.TypeOf(key) == PrefType.Float, $"{key} must be stored as a float");
         }
         Assert.Equal(0f, DataGame.Result);
         for (int n = 1; n <= 15; n++) Assert.Equal(0f, DataGame.CarroFloat(n));

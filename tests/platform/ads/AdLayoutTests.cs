@@ -24,7 +24,7 @@ public class AdLayoutTests
         banner.Load(AdRequest.Empty);
         f.World.RunFor(1);
         f.Ui.Layout();
-        var strip = net.ScreenObject.Find("Banner 1")!.GetComponent<Image>()!;
+        var strip = net.ScreenObject.Find("Banners/Banner 1")!.GetComponent<Image>()!;
         Assert.Equal(new Rect((w - 320) / 2f, 0, 320, 50), strip.ScreenRect);
         Assert.Contains(strip, f.Ui.DrawList);
     }

@@ -61,7 +61,7 @@ public class AdNetworkTests
         Assert.False(banner.IsVisible);
         w.RunFor(1);
         Assert.True(banner.IsVisible);
-        var strip = net.ScreenObject.Find("Banner 1")!.GetComponent<Image>()!;
+        var strip = net.ScreenObject.Find("Banners/Banner 1")!.GetComponent<Image>()!;
         Assert.Equal(new Vector2(320, 50), strip.Size);
         Assert.Equal(new Vector2(0.5f, 0f), strip.AnchorMin);
         Assert.Equal(new Vector2(0.5f, 0f), strip.AnchorMax);
@@ -69,7 +69,7 @@ public class AdNetworkTests
         Assert.Equal(Vector2.Zero, strip.Position);
         // Canvas units are window pixels.
         Assert.Equal(new Vector2(1024, 600), net.ScreenObject.GetComponent<Canvas>()!.ReferenceSize);
-        Assert.NotNull(net.ScreenObject.Find("Banner 1/Art")!.GetComponent<Image>()!.Texture);
+        Assert.NotNull(net.ScreenObject.Find("Banners/Banner 1/Art")!.GetComponent<Image>()!.Texture);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class AdNetworkTests
         w.Frame();
         Assert.False(net.ScreenObject.IsDestroyed);
         Assert.True(banner.IsVisible);
-        Assert.True(net.ScreenObject.Find("Banner 1")!.ActiveInHierarchy);
+        Assert.True(net.ScreenObject.Find("Banners/Banner 1")!.ActiveInHierarchy);
     }
 
     [Theory]

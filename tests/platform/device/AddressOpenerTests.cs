@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Device;
+using Rodovia.Tests.Platform.Storage;
 
 namespace Rodovia.Tests.Platform.Device;
 
 /// <summary>Opening an address never goes through a shell: an address is refused, or handed over unchanged as one argument.</summary>
-public class AddressOpenerTests
+public class AddressOpenerTests : IDisposable
 {
     private sealed class FakeStarter : IProcessStarter
     {
@@ -23,12 +24,30 @@ public class AddressOpenerTests
     private readonly LogCapture _lines;
     private readonly FakeStarter _starter = new();
 
-    public AddressOpenerTests() => _lines = new LogCapture(_log);
+    // A PATH of its own, with an opener in it, so the tests do not depend on the machine's.
+    private readonly TempFolder _bin = new();
+    private readonly string _opener;
+
+    public AddressOpenerTests()
+    {
+        _lines = new LogCapture(_log);
+        _opener = FakeProgram(_bin.Path, SystemAddressOpener.OpenerProgram);
+    }
+
+    public void Dispose() => _bin.Dispose();
+
+    private static string FakeProgram(string dir, string name, bool executable = true)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, "#!/bin/sh\nexit 0\n");
+        if (executable && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
 
     private DeviceServices Device(params string[] storeSchemes)
     {
         var config = BuildConfig.Parse("{ \"device\": { \"storeSchemes\": [" + string.Join(", ", storeSchemes.Select(s => "\"" + s + "\"")) + "] } }");
-        return new DeviceServices(_log, config) { Opener = new SystemAddressOpener(_log, _starter) };
+        return new DeviceServices(_log, config) { Opener = new SystemAddressOpener(_log, _starter, _bin.Path) };
     }
 
     [Theory]
@@ -44,7 +63,7 @@ public class AddressOpenerTests
     {
         Device("loja").OpenAddress(address);
         var info = Assert.Single(_starter.Started);
-        Assert.Equal(SystemAddressOpener.OpenerProgram, info.FileName);
+        Assert.Equal(_opener, info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal(new[] { address }, info.ArgumentList);
         Assert.Equal("", info.Arguments);
@@ -69,6 +88,9 @@ public class AddressOpenerTests
     [InlineData("https://")]
     [InlineData("")]
     [InlineData("-https://example.com")]
+    [InlineData("https://example.com/\u202Egnp.exe")]
+    [InlineData("https://\u2066example.com\u2069/")]
+    [InlineData("https://example.com/\u202Ax")]
     public void Anything_else_is_refused_with_one_device_line_and_nothing_started(string address)
     {
         Device().OpenAddress(address);
@@ -123,5 +145,37 @@ public class AddressOpenerTests
         var device = new DeviceServices(_log);
         device.OpenAddress("https://example.com/");
         Assert.Equal("device: no way to open addresses on this system", Assert.Single(_lines.Lines));
+    }
+
+    [Fact]
+    public void The_opener_is_found_once_in_the_absolute_folders_of_path_and_started_by_its_full_path()
+    {
+        using var here = new TempFolder();
+        using var later = new TempFolder();
+        // An opener in a relative entry (as the current folder would be) and one that is not executable come first.
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, here.Path);
+        FakeProgram(here.Path, SystemAddressOpener.OpenerProgram);
+        using var notExecutable = new TempFolder();
+        FakeProgram(notExecutable.Path, SystemAddressOpener.OpenerProgram, executable: false);
+        var expected = FakeProgram(later.Path, SystemAddressOpener.OpenerProgram);
+        var path = string.Join(Path.PathSeparator, "", ".", relative, notExecutable.Path, later.Path);
+
+        Assert.Equal(expected, SystemAddressOpener.Find(SystemAddressOpener.OpenerProgram, path));
+        var opener = new SystemAddressOpener(_log, _starter, path);
+        opener.Open("https://example.com/a");
+        File.Delete(expected);
+        opener.Open("https://example.com/b");
+        Assert.Equal(new[] { expected, expected }, _starter.Started.Select(i => i.FileName));
+    }
+
+    [Fact]
+    public void Without_an_opener_on_path_it_is_said_in_one_line()
+    {
+        using var empty = new TempFolder();
+        var opener = new SystemAddressOpener(_log, _starter, "relative/bin" + Path.PathSeparator + empty.Path);
+        opener.Open("https://example.com/a");
+        opener.Open("https://example.com/b");
+        Assert.Empty(_starter.Started);
+        Assert.Equal($"device: no {SystemAddressOpener.OpenerProgram} in the folders of PATH; addresses cannot be opened", Assert.Single(_lines.Lines));
     }
 }

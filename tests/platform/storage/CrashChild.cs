@@ -36,9 +36,14 @@ internal static class CrashChild
 /// <summary>Entry point of the test assembly: the modes that tests needing a process of their own start it in.</summary>
 internal static class TestProgram
 {
+    /// <summary>Runs the game itself with the arguments that follow, as the executable would.</summary>
+    public const string GameMode = "game";
+
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == CrashChild.Mode) return CrashChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == FullDiskChild.Mode) return FullDiskChild.Run(args[1]);
+        if (args.Length >= 1 && args[0] == GameMode) return Rodovia.CommandLine.Run(args[1..]);
         if (args.Length == 2 && args[0] == Rodovia.Tests.Game.Soak.SoakChild.Mode) return Rodovia.Tests.Game.Soak.SoakChild.Run(args[1]);
         Console.Error.WriteLine("Rodovia.Tests: run with dotnet test");
         return 2;

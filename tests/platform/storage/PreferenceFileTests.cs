@@ -87,7 +87,7 @@ public class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void The_stored_type_survives_and_another_type_reads_the_default()
+    public void The_stored_type_survives_and_another_type_reads_as_the_same_number_or_the_default()
     {
         using var second = Relaunch(s =>
         {
@@ -99,9 +99,9 @@ public class PreferenceFileTests : IDisposable
         });
         Assert.True(second.HasKey("WheelTransform"));
         Assert.Equal(3, second.GetInt("WheelTransform"));
-        Assert.Equal(7.5f, second.GetFloat("WheelTransform", 7.5f));
+        Assert.Equal(3f, second.GetFloat("WheelTransform", 7.5f));
         Assert.Equal("d", second.GetString("WheelTransform", "d"));
-        Assert.Equal(-2, second.GetInt("Carro1", -2));
+        Assert.Equal(1, second.GetInt("Carro1", -2));
         Assert.Equal(-3, second.GetInt("NomePlayer", -3));
         Assert.False(second.HasKey("Apagada"));
     }
@@ -302,8 +302,9 @@ public class PreferenceFileTests : IDisposable
         using var s = Open();
         s.SetFloat("Dinheiro", 1f);
         s.FlushNow();
-        // The temporary file's name taken by a folder makes every write fail, as a full or read-only disk would.
-        Directory.CreateDirectory(_dir.File("prefs.json.tmp"));
+        // The backup's name taken by a folder makes every write fail, as a full or read-only disk would.
+        File.Delete(_dir.File("prefs.json.bak"));
+        Directory.CreateDirectory(_dir.File("prefs.json.bak"));
         s.SetFloat("Dinheiro", 2f);
         s.FlushNow();
         s.SetFloat("Dinheiro", 3f);
@@ -312,7 +313,7 @@ public class PreferenceFileTests : IDisposable
         Assert.Contains("keeping the record in memory", Assert.Single(PrefsLines));
         Assert.Contains("1.0", File.ReadAllText(_dir.File("prefs.json")));
 
-        Directory.Delete(_dir.File("prefs.json.tmp"));
+        Directory.Delete(_dir.File("prefs.json.bak"));
         s.FlushNow();
         Assert.False(s.IsDirty);
         using var second = Open();

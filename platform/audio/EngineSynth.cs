@@ -1,0 +1,84 @@
+namespace Rodovia.Platform.Audio;
+
+/// <summary>
+/// A diesel engine's sound made as it plays: the firing frequency (revolutions per second × cylinders ÷ 2,
+/// a four-stroke fires every other turn) with its harmonics, a little of the half-order beat of uneven
+/// cylinders, and combustion noise on every firing. Load brightens the upper harmonics and adds noise;
+/// revolutions and load raise the level. The settings glide from one block to the next, so a gear change is
+/// a quick sweep and never a step.
+/// </summary>
+public sealed class EngineSynth : IAudioGenerator
+{
+    public int Cylinders = 6;
+
+    /// <summary>Revolutions at which the level stops rising with them.</summary>
+    public float MaxRpm = 2400f;
+
+    public float IdleRpm = 600f;
+
+    /// <summary>The peak level of the sum, at full revolutions and full load.</summary>
+    public float Level = 0.5f;
+
+    // Relative strengths of harmonics 1..6 when idling, and how much load adds to each.
+    private static readonly float[] Base = { 1f, 0.42f, 0.26f, 0.16f, 0.1f, 0.06f };
+    private static readonly float[] LoadGain = { 0f, 0.15f, 0.22f, 0.2f, 0.16f, 0.12f };
+
+    private float _rpm, _load;
+    private float _curRpm = -1f, _curLoad;
+    private double _phase; // of the firing frequency, in cycles
+    private uint _noise = 0x2545F491u;
+    private float _noiseLow;
+
+    /// <summary>Revolutions per minute the next block glides to; 0 is a stopped engine, which falls silent.</summary>
+    public float Rpm
+    {
+        get => _rpm;
+        set => _rpm = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    /// <summary>Load 0..1 the next block glides to: the share of the engine's torque in use.</summary>
+    public float Load
+    {
+        get => _load;
+        set => _load = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The frequency heard loudest at given revolutions: the firing frequency.</summary>
+    public float FiringFrequency(float rpm) => rpm / 60f * Cylinders / 2f;
+
+    public void Generate(Span<float> into, int sampleRate)
+    {
+        if (_curRpm < 0f) { _curRpm = _rpm; _curLoad = _load; }
+        float r0 = _curRpm, l0 = _curLoad;
+        int n = into.Length;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (i + 1) / (float)n;
+            float rpm = r0 + (_rpm - r0) * t;
+            float load = l0 + (_load - l0) * t;
+            float f = FiringFrequency(rpm);
+            _phase += f / sampleRate;
+            if (_phase > 1e6) _phase -= Math.Floor(_phase);
+            double ph = 2 * Math.PI * (_phase - Math.Floor(_phase));
+
+            float v = 0f;
+            for (int k = 0; k < Base.Length; k++)
+                v += (Base[k] + LoadGain[k] * load) * (float)Math.Sin((k + 1) * ph + k * 0.7);
+            v += 0.12f * (float)Math.Sin(0.5 * 2 * Math.PI * _phase); // the half-order beat
+
+            // Combustion noise, low-passed and pulsed at each firing.
+            _noise ^= _noise << 13; _noise ^= _noise >> 17; _noise ^= _noise << 5;
+            float white = (_noise & 0xFFFFFF) / (float)0x800000 - 1f;
+            _noiseLow += (white - _noiseLow) * 0.25f;
+            float pulse = (float)Math.Pow(0.5 + 0.5 * Math.Cos(ph), 8);
+            v += _noiseLow * pulse * (0.25f + 0.6f * load);
+
+            float revs = Math.Clamp((rpm - IdleRpm) / Math.Max(1f, MaxRpm - IdleRpm), 0f, 1f);
+            float running = Math.Clamp(rpm / Math.Max(1f, IdleRpm * 0.5f), 0f, 1f);
+            float level = Level * running * (0.45f + 0.3f * revs + 0.25f * load);
+            into[i] = v * 0.5f * level;
+        }
+        _curRpm = _rpm;
+        _curLoad = _load;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Rodovia.Platform.Rendering;
+
+/// <summary>
+/// How the window is shown: full screen, vertical sync, its size when windowed, and the frame cap. The
+/// window host applies changes at the start of the next frame and writes back what the player does to the
+/// window itself (a drag of its border, F11).
+/// </summary>
+public sealed class DisplaySettings
+{
+    public const int MinWidth = 320, MinHeight = 180;
+
+    public bool FullScreen;
+    public bool VSync = true;
+
+    /// <summary>The window's size when not full screen, in pixels.</summary>
+    public int Width = 1280, Height = 720;
+
+    /// <summary>Frames per second the window is held to: 0 for no cap; below 0 the game's own target frame rate.</summary>
+    public int MaxFps = -1;
+
+    /// <summary>The frame cap in force given the game's target frame rate; 0 for none.</summary>
+    public int FrameCap(int targetFrameRate) => MaxFps >= 0 ? MaxFps : Math.Max(0, targetFrameRate);
+}

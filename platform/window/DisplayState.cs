@@ -1,0 +1,102 @@
+using Raylib_cs;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Rendering;
+
+namespace Rodovia.Platform.Window;
+
+/// <summary>
+/// Keeps the window in line with the engine's display settings and tells the engine what the player did
+/// to the window: full screen (also F11 and Alt+Enter), vertical sync, the windowed size both ways, the
+/// master volume (silent while paused), and a pause when the window loses focus or is minimised.
+/// </summary>
+internal sealed class DisplayState
+{
+    // Frames after a change of full screen in which the window's size is still the old mode's.
+    private const int SettleFrames = 3;
+
+    private readonly Engine _engine;
+    private bool _full;
+    private bool _vsync;
+    private int _width, _height;
+    private int _settle;
+    private bool _focused;
+    private bool _minimised;
+    private float _volume = -1f;
+
+    public DisplayState(Engine engine)
+    {
+        _engine = engine;
+        _vsync = engine.Display.VSync;
+        _width = Raylib.GetScreenWidth();
+        _height = Raylib.GetScreenHeight();
+        engine.Display.Width = _width;
+        engine.Display.Height = _height;
+    }
+
+    public void Update()
+    {
+        var d = _engine.Display;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) d.FullScreen = !d.FullScreen;
+
+        if (d.FullScreen != _full)
+        {
+            // Borderless over the whole monitor: no change of video mode, so leaving it is instant and safe.
+            Raylib.ToggleBorderlessWindowed();
+            _full = d.FullScreen;
+            _settle = SettleFrames;
+            if (!_full) Raylib.SetWindowSize(_width, _height);
+        }
+        if (d.VSync != _vsync)
+        {
+            if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = d.VSync;
+        }
+        TrackSize(d);
+        TrackFocus();
+        UpdateVolume();
+    }
+
+    private void TrackSize(DisplaySettings d)
+    {
+        if (_settle > 0) { _settle--; return; }
+        if (_full) return;
+        if (d.Width != _width || d.Height != _height)
+        {
+            // Asked for by the settings.
+            _width = Math.Max(DisplaySettings.MinWidth, d.Width);
+            _height = Math.Max(DisplaySettings.MinHeight, d.Height);
+            d.Width = _width;
+            d.Height = _height;
+            Raylib.SetWindowSize(_width, _height);
+            _settle = SettleFrames;
+            return;
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == _width && h == _height) return;
+        // The player dragged the border (or the window manager chose): that is the size to remember.
+        d.Width = _width = w;
+        d.Height = _height = h;
+    }
+
+    private void TrackFocus()
+    {
+        // Only a loss counts: a window that never had focus (no window manager) does not pause by itself.
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+        if (_focused && !focused || !_minimised && minimised) _engine.AskPause();
+        _focused = focused;
+        _minimised = minimised;
+    }
+
+    private void UpdateVolume()
+    {
+        if (!Raylib.IsAudioDeviceReady()) return;
+        // The mixer applies the master volume itself, so a WAV file hears it as the device does.
+        float v = _engine.Paused ? 0f : 1f;
+        if (v == _volume) return;
+        _volume = v;
+        Raylib.SetMasterVolume(v);
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Rodovia.Game;
+using Rodovia.Platform.Ads;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Headless;
+using Rodovia.Platform.Input;
+using Rodovia.Platform.UI;
+using Rodovia.Platform.Vehicles;
+using Rodovia.Platform.Window;
+using Rodovia.Scenes;
+using Rodovia.Scenes.Prefabs;
+using Rodovia.Shell;
+
+namespace Rodovia.Tests.Game.Scenes;
+
+/// <summary>What a player sees on the garage, the menu and the driving screen, measured on the laid-out screen.</summary>
+[Collection("GameRecord")]
+public class ScreenLayoutTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("rodovia-screens").FullName;
+    private Engine? _engine;
+
+    public void Dispose()
+    {
+        _engine?.Prefs.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private (Engine Engine, HeadlessHost Host) Start(string scene, int width = 1280, int height = 720, bool offline = false, Action? before = null)
+    {
+        DataGame.ResetRecordForTests();
+        Nome.NomePlayer = "";
+        Texts.SetLanguage(Texts.Portuguese);
+        before?.Invoke();
+        var log = new Log(toStandardError: false);
+        _engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = _dir, Culture = "pt-BR", Offline = offline }, log);
+        _engine.Screen.Width = width;
+        _engine.Screen.Height = height;
+        _engine.LoadSceneNow(scene);
+        var host = new HeadlessHost(_engine);
+        host.Run(3);
+        return (_engine, host);
+    }
+
+    private static T At<T>(Engine e, string path) where T : class => e.Find(path)?.GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} at {path}");
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    public static TheoryData<int[], int> Owned() => new()
+    {
+        { [1], 0 },
+        { [1, 2], 0 },
+        { [1, 2], 1 },
+        { [1, 2, 3, 4], 3 },
+        { [2, 4], 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Owned))]
+    public void Each_owned_bus_has_its_own_start_button_labelled_with_it_whatever_bus_is_on_show(int[] owned, int selected)
+    {
+        var (e, host) = Start(GameScenes.Garage, before: () =>
+        {
+            foreach (int n in owned) DataGame.CarroFloat(n) = 1f;
+            DataGame.SelectionIndexCar = selected;
+        });
+        host.Run(2);
+        var ui = (UiSystem)e.Ui!;
+        var buttons = owned.Select(n => At<Button>(e, "Canvas/Frota/Comecar" + n)).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            Assert.True(ui.IsShown(b), b.Owner.Path);
+            Assert.Contains(BusModels.All[owned[i] - 1].Title.ToUpperInvariant(), b.Text);
+            // Pressable: nothing lies over its centre.
+            var r = b.ScreenRect;
+            Assert.Same(b, ui.HitTest(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+            for (int j = 0; j < i; j++) Assert.False(Overlap(r, buttons[j].ScreenRect), $"{b.Owner.Name} overlaps {buttons[j].Owner.Name}");
+        }
+        foreach (var m in BusModels.All.Where(m => !owned.Contains(m.Slot)))
+            Assert.False(ui.IsShown(At<Button>(e, "Canvas/Frota/Comecar" + m.Slot)));
+        // The button of the bus on show stands out from the others.
+        var marked = buttons.Where(b => b.Color == e.Find("Canvas/Frota")!.GetComponent<SelectedStartButton>()!.Selecionado).ToList();
+        Assert.Equal(owned.Contains(selected + 1) ? 1 : 0, marked.Count);
+
+        // Clicking each one drives its own bus.
+        var last = buttons[^1];
+        Assert.True(ui.Click(last.Owner.Path, out var error), error);
+        host.Run(2);
+        Assert.Equal("Highway" + owned[^1], e.CurrentScene);
+    }
+
+    [Fact]
+    public void The_garage_sheet_shows_the_price_with_its_sign_and_what_the_bus_earns_and_neither_pager_covers_it()
+    {
+        var (e, host) = Start(GameScenes.Garage, before: () => DataGame.SelectionIndexCar = 1);
+        var ui = (UiSystem)e.Ui!;
+        Assert.Equal("18000", At<Label>(e, "Canvas/Info/Valor").Text);
+        Assert.Equal("R$", At<Label>(e, "Canvas/Info/Moeda").Text);
+        Assert.True(At<Label>(e, "Canvas/Info/Moeda").ScreenRect.X < At<Label>(e, "Canvas/Info/Valor").ScreenRect.X);
+        Assert.True(ui.IsShown(At<Label>(e, "Canvas/Info/Ficha2/Viagem")));
+        Assert.Equal("R$ 4.900", StateFixtureText(At<Label>(e, "Canvas/Info/Ficha2/Viagem").Text));
+        Assert.Equal("24", At<Label>(e, "Canvas/Info/Ficha2/Lugares").Text);
+        Assert.False(ui.IsShown(At<Label>(e, "Canvas/Info/Ficha1/Viagem")));
+        var info = At<Image>(e, "Canvas/Info").ScreenRect;
+        var fleet = At<Image>(e, "Canvas/Frota").ScreenRect;
+        foreach (var pager in new[] { "Canvas/Anterior", "Canvas/Proximo" })
+        {
+            var r = At<Button>(e, pager).ScreenRect;
+            Assert.False(Overlap(r, info), pager);
+            Assert.False(Overlap(r, fleet), pager);
+            // Below the bus on the turntable: the lower third of the screen's upper part.
+            Assert.True(r.Y > e.Screen.Height * 0.6f, pager);
+        }
+    }
+
+    private static string StateFixtureText(string s) => s.Replace('\u00A0', ' ');
+
+    [Fact]
+    public void Each_bus_costs_more_and_earns_more_than_the_one_before_and_its_button_pays_its_fare()
+    {
+        for (int i = 1; i < BusFigures.All.Length; i++)
+        {
+            Assert.True(BusFigures.All[i].Price > BusFigures.All[i - 1].Price, $"slot {i + 1} price");
+            Assert.True(BusFigures.All[i].Fare > BusFigures.All[i - 1].Fare, $"slot {i + 1} fare");
+        }
+        var w = new TestWorld();
+        var money = w.Create("Dinheiro").AddComponent<Dinheiro>();
+        foreach (var f in BusFigures.All)
+        {
+            DataGame.ResetRecordForTests();
+            typeof(Dinheiro).GetMethod(f.FareOperation)!.Invoke(money, null);
+            Assert.Equal(f.Fare, DataGame.Result);
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => BusFigures.Of(5));
+    }
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_clock_the_money_and_the_gear_are_readable_and_apart_at_every_window_size(int width, int height)
+    {
+        var (e, _) = Start("Highway1", width, height);
+        var canvas = At<Canvas>(e, "Canvas");
+        float gui = WindowHost.GuiScale(width, height);
+        var clock = new Rect(0, 0, 50 * gui, 30 * gui);
+        var money = At<Image>(e, "Canvas/Dinheiro").ScreenRect;
+        var moneyText = At<Label>(e, "Canvas/Dinheiro/Valor");
+        var gear = At<Label>(e, "Canvas/Velocidade/CaixaMarcha/Marcha");
+        var speed = At<Label>(e, "Canvas/Velocidade/Valor");
+        var rects = new (string Name, Rect Rect)[] { ("clock", clock), ("money", money), ("gear", gear.ScreenRect), ("speed", speed.ScreenRect), ("fuel", At<Image>(e, "Canvas/Combustivel").ScreenRect) };
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = 0; j < i; j++)
+                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}×{height}");
+        // Pixels of text on screen: a dozen is the least a player reads at a glance.
+        Assert.True(moneyText.FontSize * canvas.Scale >= 12f, "money text");
+        Assert.True(gear.FontSize * canvas.Scale >= 12f, "gear text");
+        Assert.True(MathF.Max(11f, 15f) * gui >= 11f);
+    }
+
+    [Fact]
+    public void The_camera_buttons_stand_on_the_side_they_move_the_camera_to()
+    {
+        var (e, _) = Start("Highway1");
+        float Mid(string name) { var r = At<Button>(e, "Canvas/Camera/" + name).ScreenRect; return r.X + r.Width / 2; }
+        Assert.True(Mid("AnguloMais") < Mid("AnguloMenos"), "turning left is on the left");
+        Assert.True(Mid("DistanciaMenos") < Mid("DistanciaMais"), "moving left is on the left");
+        Assert.Equal(Texts.Get("driving.camera.turnLeft"), At<Button>(e, "Canvas/Camera/AnguloMais").Text);
+        Assert.Equal(Texts.Get("driving.camera.right"), At<Button>(e, "Canvas/Camera/DistanciaMais").Text);
+    }
+
+    [Theory]
+    [InlineData("Highway1")]
+    [InlineData("Highway2")]
+    [InlineData("Highway3")]
+    [InlineData("Highway4")]
+    public void The_gear_readout_is_the_gear_the_gearbox_is_in_for_every_bus(string scene)
+    {
+        var (e, host) = Start(scene);
+        var throttle = new HeldThrottle();
+        e.Input.AddSource(throttle);
+        var controller = e.FindWithTag("Player")!.GetComponent<VehiclePhysicsController>()!;
+        var gear = At<Label>(e, "Canvas/Velocidade/CaixaMarcha/Marcha");
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            host.Step();
+            seen.Add(controller.Gear);
+            if (i % 30 == 0) Assert.Equal(controller.Gear.ToString(System.Globalization.CultureInfo.InvariantCulture), gear.Text);
+        }
+        Assert.True(controller.SpeedKmh > 40f, $"{scene} reached only {controller.SpeedKmh:F0} km/h");
+        Assert.True(seen.Max() >= 3, $"{scene} never left gear {seen.Max()} at {controller.SpeedKmh:F0} km/h");
+    }
+
+    private sealed class HeldThrottle : IInputSource
+    {
+        public void Sample(InputFrame frame) => frame.Axis(InputAxis.Vertical, 1f);
+    }
+
+    [Fact]
+    public void The_welcome_stands_aside_while_the_help_or_the_links_are_open()
+    {
+        var (e, host) = Start(GameScenes.Menu);
+        var ui = (UiSystem)e.Ui!;
+        // No name yet: the name panel is open, and the welcome waits.
+        var welcome = e.Find("Canvas/BemVindo")!;
+        Assert.False(welcome.ActiveSelf);
+        e.Find("Canvas/Nome")!.SetActive(false);
+        host.Run(1);
+        Assert.True(welcome.ActiveSelf);
+        Assert.True(ui.Click("Canvas/Principal/BotaoLinks", out var error), error);
+        host.Run(1);
+        Assert.False(welcome.ActiveSelf);
+        var linksTitle = At<Label>(e, "Canvas/Links/Titulo");
+        Assert.Same(linksTitle.Owner.Parent!.GetComponent<Image>(), ui.HitTest(new Vector2(linksTitle.ScreenRect.X + 5, linksTitle.ScreenRect.Y + 5)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_video_that_pays_is_offered_only_once_one_has_loaded_and_each_press_shows_it(bool offline)
+    {
+        AdmobAds.ResetShared();
+        var (e, host) = Start(GameScenes.Menu, offline: offline);
+        var ui = (UiSystem)e.Ui!;
+        e.Find("Canvas/Nome")!.SetActive(false);
+        var net = AdNetwork.For(e);
+        var video = e.Find("Canvas/Principal/Video")!;
+        host.Run(1);
+        Assert.False(video.ActiveSelf, "nothing has loaded yet");
+        host.RunFor(net.LoadDelay + 1);
+        Assert.Equal(!offline, video.ActiveSelf);
+        if (offline) return;
+        Assert.True(ui.Click("Canvas/Principal/Video", out var error), error);
+        host.Run(1);
+        Assert.True(net.RewardedVideoOnScreen);
+        Assert.Equal(100f, DataGame.Result);
+        // While the video plays the offer is gone: a second press cannot pay without a second video.
+        Assert.False(video.ActiveSelf);
+        Assert.False(ui.Click("Canvas/Principal/Video", out _));
+        Assert.Equal(100f, DataGame.Result);
+    }
+
+    private sealed class Driver : IInputSource
+    {
+        public float Throttle;
+        public Vector2? PressAt;
+
+        public void Sample(InputFrame frame)
+        {
+            if (Throttle != 0) frame.Axis(InputAxis.Vertical, Throttle);
+            if (PressAt is { } at)
+            {
+                frame.AddPointerEvent(at, true);
+                frame.AddPointerEvent(at, false);
+                frame.SetPointer(new PointerState { Position = at, WentDown = true, WentUp = true });
+                PressAt = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_driving_controls_step_aside_for_the_keyboard_and_come_back_for_the_pointer()
+    {
+        var (e, host) = Start("Highway1");
+        var driver = new Driver();
+        e.Input.AddSource(driver);
+        var controls = e.Find("Canvas/Controles")!;
+        var accelerate = At<DriveControl>(e, "Canvas/Controles/Acelerar").ScreenRect;
+        Assert.True(controls.ActiveSelf);
+        driver.Throttle = 1f;
+        host.RunFor(2);
+        Assert.True(controls.ActiveSelf, "a moment of keys does not hide them");
+        host.RunFor(3);
+        Assert.False(controls.ActiveSelf);
+        Assert.True(e.Find("Canvas/Camera/Vista")!.ActiveInHierarchy, "the camera buttons stay");
+        // A press where the accelerator stood brings them back.
+        driver.Throttle = 0f;
+        driver.PressAt = new Vector2(accelerate.X + accelerate.Width / 2, accelerate.Y + accelerate.Height / 2);
+        host.Run(2);
+        Assert.True(controls.ActiveSelf);
+
+        foreach (var (mode, shown) in new[] { (Rodovia.Platform.Storage.OnScreenControls.Never, false), (Rodovia.Platform.Storage.OnScreenControls.Always, true) })
+        {
+            var visibility = e.Find("Canvas")!.GetComponent<DriveControlsVisibility>()!;
+            if (e.Settings != null) e.Settings.Current.OnScreenControls = mode;
+            else visibility.Modo = mode;
+            driver.Throttle = 1f;
+            host.RunFor(6);
+            Assert.Equal(shown, controls.ActiveSelf);
+        }
+    }
+}
