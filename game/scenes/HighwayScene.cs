@@ -75,8 +75,11 @@ public static class HighwayScene
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
+        WorldEdge.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
+        var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
+        rumble.Multas.Add(ctx.Hud.FineNotice);
     }
 
     /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>
