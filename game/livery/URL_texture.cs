@@ -3,6 +3,7 @@ using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Schedule;
 using Rodovia.Platform.UI;
 using Rodovia.Platform.Web;
+using Rodovia.Shell;
 
 namespace Rodovia.Game;
 
@@ -15,6 +16,9 @@ public class URL_texture : Component
 {
     public string url = "";
     public TextInput? inputText;
+
+    /// <summary>Where the player reads what became of the request; optional.</summary>
+    public Label? Mensagem;
 
     private ImageDownload? _running;
     private Texture? _skin;
@@ -30,9 +34,14 @@ public class URL_texture : Component
 
     private IEnumerator<Wait> CarregarTextura()
     {
-        if (!Engine.Device.IsReachable) yield break;
+        if (!Engine.Device.IsReachable)
+        {
+            Tell("screens.skin.offline");
+            yield break;
+        }
         if (string.IsNullOrEmpty(url))
         {
+            Tell("screens.skin.noUrl");
             Engine.Log.Line("No url");
             yield return Wait.NextFrame;
             yield break;
@@ -41,6 +50,7 @@ public class URL_texture : Component
         // The address is taken now, so editing the field during the download changes nothing for this request.
         var www = WebDownloads.For(Engine).DownloadImage(url);
         _running = www;
+        Tell("screens.skin.loading");
         yield return Wait.For(www);
         // A newer press took over; this one was cancelled and shows nothing.
         if (_running != www) yield break;
@@ -48,6 +58,14 @@ public class URL_texture : Component
         _skin ??= new Texture(4, 4, TextureFormat.Dxt1);
         www.LoadInto(_skin, Engine.Log);
         GetComponent<Renderer>()!.Material!.MainTexture = _skin;
+        if (www.HasImage) Tell("screens.skin.done");
+        else if (www.StatusCode >= 400) Tell("screens.skin.failedStatus", www.StatusCode);
+        else Tell("screens.skin.failed");
+    }
+
+    private void Tell(string key, object? arg = null)
+    {
+        if (Mensagem != null) Mensagem.Text = arg == null ? Texts.Get(key) : Texts.Format(key, arg);
     }
 
     protected override void OnDestroyed()

@@ -120,7 +120,7 @@ public static class BusCab
         var green = new Color(0.25f, 1f, 0.35f);
         var left = Lamp("SetaEsquerda", LampIcons.Arrow(-1), new Vector2(-135, -36), new Vector2(48, 48), green);
         var right = Lamp("SetaDireita", LampIcons.Arrow(1), new Vector2(135, -36), new Vector2(48, 48), green);
-        var heads = Lamp("Farol", LampIcons.Headlamp(), new Vector2(0, -106), new Vector2(52, 34), new Color(0.35f, 0.65f, 1f));
+        var heads = Lamp("Farol", LampIcons.Headlamp(), new Vector2(-205, -43), new Vector2(52, 34), new Color(0.35f, 0.65f, 1f));
         return (left, right, heads);
     }
 }

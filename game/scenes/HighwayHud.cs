@@ -22,6 +22,8 @@ public sealed class DrivingHud
     public required Button[] ColourButtons;
     public required TextInput SkinAddress;
     public required SceneObject SkinPanel;
+    public required DriveControlsVisibility DriveControls;
+    public required Label SkinMessage;
     public required SceneObject FineNotice;
     public required Label[] RadarReadings;
     public required Image StopNotice;
@@ -111,21 +113,28 @@ public static class HighwayHud
         var skin = Tool("Pintura", Texts.Get("driving.paint"), 3, ButtonBlue);
         var help = Tool("Ajuda", Texts.Get("driving.help"), 4, ButtonGrey);
 
-        var skinPanel = Panel(e, canvas, "PainelPintura", Centre, new Vector2(0, -60), new Vector2(620, 230));
+        var skinPanel = Panel(e, canvas, "PainelPintura", Centre, new Vector2(0, -60), new Vector2(620, 270));
         Label(e, skinPanel.Owner, "Titulo", Texts.Get("driving.paint.title"), Top, new Vector2(0, 18), new Vector2(560, 34), 24f, color: Accent);
         var address = Input(e, skinPanel.Owner, "Endereco", Texts.Get("driving.paint.address"), Top, new Vector2(-70, 64), new Vector2(420, 46));
         var apply = Button(e, skinPanel.Owner, "Aplicar", Texts.Get("driving.paint.apply"), Top, new Vector2(215, 64), new Vector2(130, 46), ButtonGreen, 20f);
-        Label(e, skinPanel.Owner, "Cores", Texts.Get("driving.paint.colours"), Top, new Vector2(0, 124), new Vector2(560, 28), 20f);
+        // Why a skin did not come (the log keeps the details), or that it is on its way.
+        var skinMessage = Label(e, skinPanel.Owner, "Mensagem", "", Top, new Vector2(0, 122), new Vector2(580, 28), 18f, color: new Color(1f, 0.85f, 0.5f));
+        var closer = skinPanel.Owner.AddComponent<PanelToggle>();
+        closer.Painel = skinPanel.Owner;
+        var close = Button(e, skinPanel.Owner, "Fechar", "X", TopRight, new Vector2(-10, 10), new Vector2(44, 40), ButtonGrey, 22f);
+        close.Pivot = new Vector2(1, 0);
+        close.OnClick.Bind(closer, nameof(PanelToggle.Esconder));
+        Label(e, skinPanel.Owner, "Cores", Texts.Get("driving.paint.colours"), Top, new Vector2(0, 160), new Vector2(560, 28), 20f);
         Color[] swatch = { new(0.93f, 0.93f, 0.9f), new(0.12f, 0.3f, 0.7f), new(0.78f, 0.12f, 0.1f), new(0.1f, 0.55f, 0.3f), new(0.96f, 0.78f, 0.12f) };
         var colours = new Button[swatch.Length];
         for (int i = 0; i < swatch.Length; i++)
-            colours[i] = Button(e, skinPanel.Owner, "Cor" + i, "", Top, new Vector2(-200 + i * 100, 160), new Vector2(80, 48), swatch[i]);
+            colours[i] = Button(e, skinPanel.Owner, "Cor" + i, "", Top, new Vector2(-200 + i * 100, 200), new Vector2(80, 48), swatch[i]);
         skinPanel.Owner.SetActive(false);
 
         // Notices: the fine, the radar's reading, a bus stop ahead, the fuel and terminal panels.
         var fine = Panel(e, canvas, "Multa", Centre, new Vector2(0, -170), new Vector2(560, 90), new Color(0.7f, 0.05f, 0.05f, 0.92f));
         Label(e, fine.Owner, "Texto", Texts.Get("driving.fine.title"), Top, new Vector2(0, 14), new Vector2(540, 36), 28f, bold: true);
-        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", 520f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
+        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", MoneyText.Of(e, 520f)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
         fine.Owner.SetActive(false);
         var readings = new Label[radarCount];
         for (int i = 0; i < radarCount; i++)
@@ -136,32 +145,37 @@ public static class HighwayHud
         stop.CornerRadius = 8f;
 
         var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
-        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", 5f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
+        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", MoneyText.Of(e, 5f)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
         var refuel = Button(e, fuelPanel.Owner, "Abastecer", Texts.Get("driving.station.refuel"), Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
         fuelPanel.Owner.SetActive(false);
         var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(340, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
         Label(e, payPanel.Owner, "Texto", Texts.Get("driving.terminal.title"), Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
-        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
+        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", MoneyText.Of(e, fare)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
         var locked = Label(e, payPanel.Owner, "Aviso", Texts.Get("driving.terminal.locked"), Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
-        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
+        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", MoneyText.Of(e, 2f)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
         var notices = MoneyNoticePanel.Build(e, canvas, Top, new Vector2(0, 64));
         _ = notices;
 
         // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
-        Drive(e, canvas, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));
-        Drive(e, canvas, "Direita", DriveAction.SteerRight, BottomLeft, new Vector2(160, -20));
-        Drive(e, canvas, "Acelerar", DriveAction.Accelerate, BottomRight, new Vector2(-20, -20));
-        Drive(e, canvas, "Freio", DriveAction.BrakeReverse, BottomRight, new Vector2(-160, -20));
-        Drive(e, canvas, "FreioDeMao", DriveAction.HandBrake, BottomRight, new Vector2(-300, -20), new Vector2(100, 80));
+        // They show while the pointer drives and step aside for keys and gamepads (see DriveControlsVisibility).
+        var controls = Group(e, canvas, "Controles");
+        controls.GetComponent<Image>()!.RaycastTarget = false;
+        Drive(e, controls, "Esquerda", DriveAction.SteerLeft, BottomLeft, new Vector2(20, -20));
+        Drive(e, controls, "Direita", DriveAction.SteerRight, BottomLeft, new Vector2(160, -20));
+        Drive(e, controls, "Acelerar", DriveAction.Accelerate, BottomRight, new Vector2(-20, -20));
+        Drive(e, controls, "Freio", DriveAction.BrakeReverse, BottomRight, new Vector2(-160, -20));
+        Drive(e, controls, "FreioDeMao", DriveAction.HandBrake, BottomRight, new Vector2(-300, -20), new Vector2(100, 80));
+        var visibility = canvas.AddComponent<DriveControlsVisibility>();
+        visibility.Controles = controls;
 
         return new DrivingHud
         {
             Canvas = canvas, Money = money, FuelSlider = slider, FuelBar = bar, FuelBack = back, Speed = speed, Gear = gear,
             CameraButtons = camButtons, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
             SkinButton = skin, SkinApply = apply, HelpButton = help, ColourButtons = colours, SkinAddress = address,
-            SkinPanel = skinPanel.Owner, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
+            SkinPanel = skinPanel.Owner, DriveControls = visibility, SkinMessage = skinMessage, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
             FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay, WaterButton = water, PayLocked = locked.Owner,
         };
     }

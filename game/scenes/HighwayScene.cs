@@ -44,9 +44,6 @@ public static class HighwayScene
     {
         var pal = new Palette();
         PhysicsWorld.For(e);
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
         e.CreateObject("Anuncios").AddComponent<AdmobAds>();
 
         HighwayScenery.Build(e, pal, route);
@@ -80,7 +77,6 @@ public static class HighwayScene
         BusCab.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
-        SceneCheck.Run(e, model.Scene);
     }
 
     /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>
@@ -179,6 +175,7 @@ public static class HighwayScene
 
         var skin = rig.Body.AddComponent<URL_texture>();
         skin.inputText = hud.SkinAddress;
+        skin.Mensagem = hud.SkinMessage;
         hud.SkinApply.OnClick.Bind(skin, nameof(URL_texture.skin));
         var colours = root.AddComponent<SetMaterialManager>();
         colours.matIndex.AddRange(rig.Liveries);

@@ -47,9 +47,12 @@ public sealed class Indicators : Component
     /// <summary>Whether the blinking lamps are lit at this moment.</summary>
     public bool Lit => _lit;
 
-    public void ToggleLeft() => Set(Mode == IndicatorMode.Left ? IndicatorMode.Off : IndicatorMode.Left, fromHazard: false);
+    public void ToggleLeft() => Set(Side == IndicatorMode.Left ? IndicatorMode.Off : IndicatorMode.Left, fromHazard: false);
 
-    public void ToggleRight() => Set(Mode == IndicatorMode.Right ? IndicatorMode.Off : IndicatorMode.Right, fromHazard: false);
+    public void ToggleRight() => Set(Side == IndicatorMode.Right ? IndicatorMode.Off : IndicatorMode.Right, fromHazard: false);
+
+    /// <summary>The side chosen: what blinks, or under the hazard lights what will blink after them.</summary>
+    private IndicatorMode Side => Mode == IndicatorMode.Hazard ? _beforeHazard : Mode;
 
     public void ToggleHazard()
     {

@@ -34,11 +34,12 @@ public static partial class ClipFactory
     {
         int n = SampleRate; // one second: both notes complete whole cycles
         var s = new float[n];
+        var notes = new[] { HornLow, HornHigh };
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)SampleRate;
             float v = 0;
-            foreach (var f in new[] { HornLow, HornHigh })
+            foreach (var f in notes)
             {
                 double ph = 2 * Math.PI * f * t;
                 v += (float)(Math.Sin(ph) + 0.5 * Math.Sin(2 * ph) + 0.3 * Math.Sin(3 * ph) + 0.15 * Math.Sin(4 * ph));

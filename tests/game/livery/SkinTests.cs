@@ -255,4 +255,26 @@ public class SkinTests
     // Not inlined, so no local of the caller keeps the array.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference WeakPixels(Texture t) => new(t.Pixels);
+
+    [Theory]
+    [InlineData(404, "image/png", false, "screens.skin.failedStatus")]
+    [InlineData(200, "text/html", false, "screens.skin.failed")]
+    [InlineData(200, "image/png", true, "screens.skin.done")]
+    public void What_became_of_a_skin_shows_on_the_panel_while_the_log_keeps_its_reason(int status, string type, bool image, string key)
+    {
+        Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.Portuguese);
+        using var f = new SkinFixture();
+        var message = f.World.Create("Mensagem").AddComponent<Label>();
+        f.Skin.Mensagem = message;
+        var body = image ? TestImages.Png(6, 6) : System.Text.Encoding.UTF8.GetBytes("<html>no image here</html>");
+        f.Server.Map("/skin", status, type, body);
+        f.Press(f.Server.Url("/skin"));
+        f.World.Frame();
+        Assert.Equal(Rodovia.Shell.Texts.Get("screens.skin.loading"), message.Text);
+        f.RunUntil(() => f.Skin.Downloading == null);
+        f.World.Frame();
+        string expected = key == "screens.skin.failedStatus" ? Rodovia.Shell.Texts.Format(key, status) : Rodovia.Shell.Texts.Get(key);
+        Assert.Equal(expected, message.Text);
+        if (!image) Assert.NotEmpty(f.World.Captured.Lines);
+    }
 }

@@ -241,4 +241,54 @@ public class ScreenLayoutTests : IDisposable
         Assert.False(ui.Click("Canvas/Principal/Video", out _));
         Assert.Equal(100f, DataGame.Result);
     }
+
+    private sealed class Driver : IInputSource
+    {
+        public float Throttle;
+        public Vector2? PressAt;
+
+        public void Sample(InputFrame frame)
+        {
+            if (Throttle != 0) frame.Axis(InputAxis.Vertical, Throttle);
+            if (PressAt is { } at)
+            {
+                frame.AddPointerEvent(at, true);
+                frame.AddPointerEvent(at, false);
+                frame.SetPointer(new PointerState { Position = at, WentDown = true, WentUp = true });
+                PressAt = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_driving_controls_step_aside_for_the_keyboard_and_come_back_for_the_pointer()
+    {
+        var (e, host) = Start("Highway1");
+        var driver = new Driver();
+        e.Input.AddSource(driver);
+        var controls = e.Find("Canvas/Controles")!;
+        var accelerate = At<DriveControl>(e, "Canvas/Controles/Acelerar").ScreenRect;
+        Assert.True(controls.ActiveSelf);
+        driver.Throttle = 1f;
+        host.RunFor(2);
+        Assert.True(controls.ActiveSelf, "a moment of keys does not hide them");
+        host.RunFor(3);
+        Assert.False(controls.ActiveSelf);
+        Assert.True(e.Find("Canvas/Camera/Vista")!.ActiveInHierarchy, "the camera buttons stay");
+        // A press where the accelerator stood brings them back.
+        driver.Throttle = 0f;
+        driver.PressAt = new Vector2(accelerate.X + accelerate.Width / 2, accelerate.Y + accelerate.Height / 2);
+        host.Run(2);
+        Assert.True(controls.ActiveSelf);
+
+        foreach (var (mode, shown) in new[] { (Rodovia.Platform.Storage.OnScreenControls.Never, false), (Rodovia.Platform.Storage.OnScreenControls.Always, true) })
+        {
+            var visibility = e.Find("Canvas")!.GetComponent<DriveControlsVisibility>()!;
+            if (e.Settings != null) e.Settings.Current.OnScreenControls = mode;
+            else visibility.Modo = mode;
+            driver.Throttle = 1f;
+            host.RunFor(6);
+            Assert.Equal(shown, controls.ActiveSelf);
+        }
+    }
 }
