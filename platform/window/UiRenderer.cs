@@ -49,6 +49,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case TextInput t: DrawInput(t, s); break;
                 case DriveControl d: DrawDriveControl(d, s); break;
             }
+            if (e.HasNavFocus) DrawFocusRing(e.ScreenRect, s);
         }
     }
 
@@ -126,6 +127,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         OutlineRounded(face, radius, MathF.Max(1f, r.Height * 0.03f), Shade(body, 0.6f));
         if (text.Length > 0)
             DrawText(utf8, text, face, px, interactable ? textColor : textColor.WithAlpha(textColor.A * 0.6f), TextAlign.Center, true);
+    }
+
+    private void DrawFocusRing(UiRect r, float s)
+    {
+        float pad = 3f * s;
+        OutlineRounded(new UiRect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 10f * s, MathF.Max(2f, 3f * s), new GameColor(1f, 0.85f, 0.2f));
     }
 
     private void DrawSlider(Slider sl, float s)
