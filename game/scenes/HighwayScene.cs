@@ -75,6 +75,7 @@ public static class HighwayScene
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
+        WorldEdge.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
     }
