@@ -78,6 +78,8 @@ public static class HighwayScene
         WorldEdge.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
+        var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
+        rumble.Multas.Add(ctx.Hud.FineNotice);
     }
 
     /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>
