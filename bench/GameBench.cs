@@ -16,14 +16,14 @@ namespace Rodovia.Bench;
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
-/// GAME_QUALITY (quality level of the in-process windowed run; default: the game's own), GAME_VARIANTS=1 (the cost of
-/// each of that level's features, one changed at a time).
+/// GAME_QUALITY (the one quality level of the windowed runs; default: every level), GAME_SIZES (window sizes, default
+/// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
+/// each of the last level's features, one changed at a time).
 /// </summary>
 public static class GameBench
 {
     private const string Highway = "Highway1";
     private const int WarmupFrames = 3600; // a minute of game time: traffic has filled in, every tier-up done
-    private const string Drive = "at 1 hold Vertical 0.6 until 30\nat 30 hold Vertical -0.6 until 36\n";
     private static readonly string Exe = Path.Combine(AppContext.BaseDirectory, "rodovia.dll");
 
     public static void Run()
@@ -96,8 +96,8 @@ public static class GameBench
     {
         int frames = int.TryParse(Environment.GetEnvironmentVariable("GAME_FRAMES"), out var f) ? f : 10000;
         var (engine, dir) = Build(Highway, headless: true);
-        // The bus drives out of the terminal onto the highway and stops there, among the traffic.
-        Scenario.Parse(Drive).Attach(engine);
+        // The bus drives its lanes round the highway, among the traffic.
+        var driver = RouteDriver.Attach(engine);
         var host = new HeadlessHost(engine);
         for (int i = 0; i < WarmupFrames; i++) host.Step();
         var traffic = engine.FindComponent<TrafficSystem>();
@@ -123,7 +123,7 @@ public static class GameBench
         int gcs = GC.CollectionCount(0) - gc0;
         alloc?.Print();
         Array.Sort(times);
-        Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driven out for 30 s then stopped; after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
+        Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driving its lanes ({driver.Distance:F0} m by the end); after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
         Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
             $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B); {gcs} gen-0 collections; errors {engine.HandlerErrors}");
         SceneWalks(results, engine);
@@ -175,21 +175,49 @@ public static class GameBench
         // In this process: the window host stepped frame by frame, no frame-rate cap, each frame timed.
         var (engine, dir) = Build(Highway, headless: false);
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
-        Scenario.Parse(Drive).Attach(engine);
+        RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);
-        using (var host = new WindowHost(engine))
+        using (var host = new WindowHost(engine) { MaxFps = 0 })
         {
-            if (int.TryParse(Environment.GetEnvironmentVariable("GAME_QUALITY"), out var q)) engine.Quality.Level = q;
-            int level = engine.Quality.Level;
-            engine.TargetFrameRate = 0;
-            for (int i = 0; i < 120; i++) host.Step(); // shaders, uploads, shadow maps
-            var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
-            var (median, p99, max, bytes) = TimeWindowFrames(engine, host, 600);
-            alloc?.Print();
-            alloc?.Dispose();
-            Add(results, $"windowed {Highway} 1280x720 in-process, quality level {level} ({QualitySettings.Levels[level].Name}; after {WarmupFrames} headless frames, no frame cap, 120 warm-up frames, 600 timed; {host.DrawnRenderers} renderers drawn): ",
-                $"median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, max {max:F2} ms, {bytes:F0} B/frame");
-            if (Environment.GetEnvironmentVariable("GAME_VARIANTS") == "1") Variants(results, engine, host, level);
+            var sizes = (Environment.GetEnvironmentVariable("GAME_SIZES") ?? "1280x720,1920x1080").Split(',');
+            var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? new[] { int.Parse(only) } : new[] { 0, 1, 2, 3, 4, 5 };
+            foreach (var size in sizes)
+            {
+                var wh = size.Split('x');
+                host.SetSize(int.Parse(wh[0]), int.Parse(wh[1]));
+                foreach (int level in levels)
+                {
+                    engine.Quality.Level = level;
+                    for (int i = 0; i < 120; i++) host.Step(); // the first second and more: shaders, shadow maps, a new size
+                    // One frame recorded, then the game and a bare replay of that frame in alternating rounds.
+                    var list = new DrawList();
+                    Gpu.Recording = list;
+                    host.Step();
+                    Gpu.Recording = null;
+                    using var replay = new BareReplay(list);
+                    for (int i = 0; i < 30; i++) replay.Frame();
+                    var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
+                    var game = new List<double>(ReplayRounds * RoundFrames);
+                    var bare = new List<double>(ReplayRounds * RoundFrames);
+                    long bytes = 0;
+                    for (int round = 0; round < ReplayRounds; round++)
+                    {
+                        bytes += TimeWindowFrames(host, RoundFrames, game);
+                        TimeReplay(replay, RoundFrames, bare);
+                    }
+                    alloc?.Print();
+                    alloc?.Dispose();
+                    var g = Stats(game);
+                    var b = Stats(bare);
+                    var (draws, instanced) = replay.Meshes();
+                    Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws} mesh draws ({instanced} instanced copies), {replay.Commands} recorded calls; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
+                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame; ",
+                        $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x");
+                    if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
+                        host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
+                }
+            }
+            if (Environment.GetEnvironmentVariable("GAME_VARIANTS") == "1") Variants(results, engine, host, engine.Quality.Level);
         }
         Done(engine, dir);
 
@@ -203,21 +231,39 @@ public static class GameBench
             $"{per:F2} ms a frame ({1000 / per:F1} fps) over 600 frames");
     }
 
-    private static (double median, double p99, double max, double bytesPerFrame) TimeWindowFrames(Engine engine, WindowHost host, int frames)
+    private const int ReplayRounds = 6, RoundFrames = 100;
+
+    /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated.</summary>
+    private static long TimeWindowFrames(WindowHost host, int frames, List<double> times)
     {
-        var times = new double[frames];
         var sw = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times.Length; i++)
+        for (int i = 0; i < frames; i++)
         {
-            engine.TargetFrameRate = 0;
             sw.Restart();
             host.Step();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        Array.Sort(times);
-        return (times[frames / 2], times[(int)(frames * 0.99)], times[^1], bytes / (double)frames);
+        return GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    }
+
+    private static void TimeReplay(BareReplay replay, int frames, List<double> times)
+    {
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            replay.Frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private static (double median, double p99, double max, int slow) Stats(List<double> times)
+    {
+        var t = times.ToArray();
+        Array.Sort(t);
+        double median = t[t.Length / 2];
+        return (median, t[(int)(t.Length * 0.99)], t[^1], t.Count(x => x > 2 * median));
     }
 
     /// <summary>

@@ -68,7 +68,9 @@ public static class GameApp
         CultureInfo.CurrentCulture = device.Culture;
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Device = device, Config = config, Seed = o.Seed });
         SettingsApply.Attach(engine, SettingsFile.Open(o.DataDir, log));
-        UiSystem.Install(engine);
+        var ui = UiSystem.Install(engine);
+        // The arrows drive the bus: they move the buttons' focus only where nothing drives, or while paused.
+        ui.Navigation.Enabled = () => engine.Paused || engine.FindWithTag("Player") == null;
         GameScenes.RegisterAll(engine);
         return engine;
     }
@@ -117,6 +119,7 @@ public static class GameApp
             return 2;
         }
         signals.OnQuit = engine.RequestQuit;
+        SettingsApply.ApplyLanguage(engine.Settings!);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         if (!engine.Scenes.Contains(o.Scene))

@@ -15,12 +15,22 @@ public static class GameScenes
 
     public static void RegisterAll(Engine engine)
     {
-        engine.Scenes.Register(Menu, MenuScene.Build);
-        engine.Scenes.Register(Garage, GarageScene.Build);
+        Register(engine, Menu, MenuScene.Build);
+        Register(engine, Garage, GarageScene.Build);
         foreach (var m in BusModels.All)
         {
             var model = m;
-            engine.Scenes.Register(model.Scene, e => HighwayScene.Build(e, model, GameContent.Default.RouteOf(model)));
+            var route = GameContent.Default.RouteOf(model);
+            Register(engine, model.Scene, e => HighwayScene.Build(e, model, route));
         }
     }
+
+    /// <summary>Every scene is built the same way: the shared opening, its builder, then the check of its wiring.</summary>
+    private static void Register(Engine engine, string name, Action<Engine> build) =>
+        engine.Scenes.Register(name, e =>
+        {
+            Shared.Open(e);
+            build(e);
+            SceneCheck.Run(e, name);
+        });
 }

@@ -21,11 +21,6 @@ public static class GarageScene
     public static void Build(Engine e)
     {
         var pal = new Palette();
-        // The record's holder comes with every scene that shows money, so a scene started directly loads the
-        // record before its first frame instead of storing zeros over it.
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
         e.CreateObject("Anuncios").AddComponent<AdmobAds>();
         Backdrop.Roadside(e, pal, hall: true);
         Backdrop.Sun(e, new Vector3(50f, 200f, 0f));
@@ -59,7 +54,7 @@ public static class GarageScene
             var f = m.Figures;
             var sheet = Group(e, info, "Ficha" + m.Slot);
             Label(e, sheet, "Nome", m.Title.ToUpper(culture), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
-            FigureRow(e, sheet, "Viagem", 0, Texts.Get("screens.garage.fare"), f.Fare.ToString("C0", culture));
+            FigureRow(e, sheet, "Viagem", 0, Texts.Get("screens.garage.fare"), MoneyText.Of(e, f.Fare));
             FigureRow(e, sheet, "Lugares", 1, Texts.Get("screens.garage.seats"), f.Seats.ToString(culture));
             float top = BusFigures.GovernedSpeedKmh(new Rodovia.Platform.Vehicles.VehiclePhysicsController(), m.WheelRadius);
             FigureRow(e, sheet, "VelocidadeMaxima", 2, Texts.Get("screens.garage.topSpeed"), Texts.Format("screens.garage.kmh", MathF.Round(top)));
@@ -120,7 +115,7 @@ public static class GarageScene
             // The notice stays until the player closes it.
             var notice = Panel(e, canvas, "SemDinheiro" + m.Slot, Centre, new Vector2(0, -40), new Vector2(520, 180), new Color(0.45f, 0.08f, 0.06f, 0.95f));
             Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", name), Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
-            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", m.Price.ToString("C0", culture)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
+            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", MoneyText.Of(e, m.Price)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
             var close = notice.Owner.AddComponent<PanelToggle>();
             close.Painel = notice.Owner;
             Button(e, notice.Owner, "Fechar", Texts.Get("common.ok"), Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));
@@ -170,7 +165,6 @@ public static class GarageScene
 
         MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 146));
         Shared.OnlineGate(e);
-        SceneCheck.Run(e, GameScenes.Garage);
     }
 
     /// <summary>One line of a bus's sheet: what it is, then its figure.</summary>

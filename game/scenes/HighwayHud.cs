@@ -135,7 +135,7 @@ public static class HighwayHud
         // Notices: the fine, the radar's reading, a bus stop ahead, the fuel and terminal panels.
         var fine = Panel(e, canvas, "Multa", Centre, new Vector2(0, -170), new Vector2(560, 90), new Color(0.7f, 0.05f, 0.05f, 0.92f));
         Label(e, fine.Owner, "Texto", Texts.Get("driving.fine.title"), Top, new Vector2(0, 14), new Vector2(540, 36), 28f, bold: true);
-        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", 520f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
+        Label(e, fine.Owner, "Valor", Texts.Format("driving.fine.amount", MoneyText.Of(e, 520f)), Top, new Vector2(0, 52), new Vector2(540, 30), 22f);
         fine.Owner.SetActive(false);
         var readings = new Label[radarCount];
         for (int i = 0; i < radarCount; i++)
@@ -146,14 +146,14 @@ public static class HighwayHud
         stop.CornerRadius = 8f;
 
         var fuelPanel = Panel(e, canvas, "PainelPosto", Centre, new Vector2(0, 110), new Vector2(300, 150), new Color(0.05f, 0.25f, 0.5f, 0.9f));
-        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", 5f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
+        Label(e, fuelPanel.Owner, "Texto", Texts.Format("driving.station.price", MoneyText.Of(e, 5f)), Top, new Vector2(0, 16), new Vector2(240, 30), 20f);
         var refuel = Button(e, fuelPanel.Owner, "Abastecer", Texts.Get("driving.station.refuel"), Top, new Vector2(0, 60), new Vector2(200, 60), ButtonGreen, 24f);
         fuelPanel.Owner.SetActive(false);
         var payPanel = Panel(e, canvas, "PainelTerminal", Centre, new Vector2(0, 110), new Vector2(340, 150), new Color(0.1f, 0.35f, 0.15f, 0.9f));
         Label(e, payPanel.Owner, "Texto", Texts.Get("driving.terminal.title"), Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
-        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", fare.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
+        var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", MoneyText.Of(e, fare)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
         var locked = Label(e, payPanel.Owner, "Aviso", Texts.Get("driving.terminal.locked"), Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
-        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", 2f.ToString("C0", System.Globalization.CultureInfo.CurrentCulture)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
+        var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", MoneyText.Of(e, 2f)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
         // Money notices under the action buttons, clear of the banner, the road's notices and the pedals.

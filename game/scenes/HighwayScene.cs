@@ -44,9 +44,6 @@ public static class HighwayScene
     {
         var pal = new Palette();
         PhysicsWorld.For(e);
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
         e.CreateObject("Anuncios").AddComponent<AdmobAds>();
 
         HighwayScenery.Build(e, pal, route);
@@ -78,9 +75,9 @@ public static class HighwayScene
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
+        WorldEdge.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
-        SceneCheck.Run(e, model.Scene);
     }
 
     /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>

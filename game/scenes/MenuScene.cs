@@ -20,9 +20,6 @@ public static class MenuScene
     public static void Build(Engine e)
     {
         var pal = new Palette();
-        Shared.DataHolder(e);
-        Shared.EventSystem(e);
-        e.CreateObject("Saida").AddComponent<ExitApp>();
 
         Backdrop.Roadside(e, pal, hall: false);
         Backdrop.Sun(e, new Vector3(40f, 150f, 0f));
@@ -91,6 +88,5 @@ public static class MenuScene
 
         MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 84));
         Shared.OnlineGate(e);
-        SceneCheck.Run(e, GameScenes.Menu);
     }
 }

@@ -39,6 +39,17 @@ public static class Shared
         "PINTURA: skin da internet e cores\n" +
         "E: +10000   T: -1   Esc: sair   F1: ajuda";
 
+    /// <summary>
+    /// What every scene opens with: the record's holder (so a scene started directly loads the record before
+    /// its first frame instead of storing zeros over it), the event system and the quit key.
+    /// </summary>
+    public static void Open(Engine e)
+    {
+        DataHolder(e);
+        EventSystem(e);
+        e.CreateObject("Saida").AddComponent<ExitApp>();
+    }
+
     /// <summary>The object tagged "DATA" with the record's component; it keeps itself across scenes.</summary>
     public static SceneObject DataHolder(Engine e)
     {

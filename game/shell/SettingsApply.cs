@@ -12,7 +12,7 @@ namespace Rodovia.Shell;
 public static class SettingsApply
 {
     /// <summary>Applies the settings file's values to the engine and follows later changes of quality and bindings.</summary>
-    public static void Attach(Engine engine, SettingsFile file, CultureInfo? systemCulture = null)
+    public static void Attach(Engine engine, SettingsFile file)
     {
         engine.Settings = file;
         var s = file.Current;
@@ -26,7 +26,6 @@ public static class SettingsApply
         engine.Display.Height = s.WindowHeight;
         engine.Display.MaxFps = s.MaxFps ?? -1;
         engine.Input.Bindings.CopyFrom(s.Bindings);
-        Texts.SetLanguage(s.Language ?? Texts.ForCulture(systemCulture ?? CultureInfo.CurrentUICulture));
 
         engine.Quality.Changed += level =>
         {
@@ -40,6 +39,13 @@ public static class SettingsApply
             file.Save();
         };
     }
+
+    /// <summary>
+    /// The language of the run: the player's choice, else the system's (a first launch). The tables are shared
+    /// by the whole process, so only a game's run sets it, never the making of an engine.
+    /// </summary>
+    public static void ApplyLanguage(SettingsFile file, CultureInfo? systemCulture = null) =>
+        Texts.SetLanguage(file.Current.Language ?? Texts.ForCulture(systemCulture ?? CultureInfo.CurrentUICulture));
 
     /// <summary>Takes what the player changed in the running game back into the settings (before the last save).</summary>
     public static void Capture(Engine engine, PlayerSettings s)

@@ -98,7 +98,11 @@ public sealed class SettingsPanel : Component
         _dirty = true;
     }
 
-    public void Qualidade(int level) => Engine.Quality.Level = level; // saved by the quality's own change
+    public void Qualidade(int level)
+    {
+        Engine.Quality.Level = level; // saved by the quality's own change
+        _dirty = true;
+    }
 
     public void TelaCheia() => Change(() => Engine.Display.FullScreen = !Engine.Display.FullScreen);
 

@@ -30,6 +30,9 @@ public sealed class EngineSound : Component
     /// <summary>Revolutions per minute per second at which the heard engine follows the controller's: a gear change is a quick sweep.</summary>
     public float RevRate = 4000f;
 
+    /// <summary>How far past the governor's revolutions the engine is heard to run at most.</summary>
+    public float GovernorOverrun = 100f;
+
     /// <summary>The revolutions and load heard now, for the dump and tests.</summary>
     public float Rpm;
     public float Load;
@@ -63,7 +66,8 @@ public sealed class EngineSound : Component
     private void Update()
     {
         float since = (float)(Engine.Clock.GameTimeExact - _startedAt);
-        float rpm = Vehicle.EngineRunning ? Vehicle.EngineRpm : 0f;
+        // Wheels turning in the air (a bus on its side) drag nothing: the engine runs against its governor.
+        float rpm = Vehicle.EngineRunning ? MathF.Min(Vehicle.EngineRpm, Vehicle.Torque.MaxRpm + GovernorOverrun) : 0f;
         if (since < _catchAfter) rpm = 0f; // still on the starter
         else if (rpm > 0f && since - _catchAfter < CatchFlareSeconds)
         {

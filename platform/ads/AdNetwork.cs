@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rodovia.Platform.Core;
 
 namespace Rodovia.Platform.Ads;
@@ -11,8 +10,6 @@ namespace Rodovia.Platform.Ads;
 /// </summary>
 public sealed class AdNetwork
 {
-    private static readonly ConditionalWeakTable<Engine, AdNetwork> Networks = new();
-
     private readonly Engine _engine;
     private readonly List<(AdUnit ad, double requestedAt)> _pending = new();
     private readonly HouseAd[] _houseAds;
@@ -32,7 +29,7 @@ public sealed class AdNetwork
     public static AdNetwork For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Networks.GetValue(engine, static e => new AdNetwork(e));
+        return engine.Service(static e => new AdNetwork(e));
     }
 
     /// <summary>Gives the text a player reads for a key (<see cref="AdTexts"/>, <see cref="HouseAd.TitleKey"/>); the game sets its language table. Unset, a key reads as itself.</summary>

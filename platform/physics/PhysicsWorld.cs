@@ -82,15 +82,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public int BodyCount => _bodies.Count;
 
     /// <summary>The engine's physics world, made and installed the first time it is asked for.</summary>
-    public static PhysicsWorld For(Engine engine)
-    {
-        if (engine.Physics is PhysicsWorld w) return w;
-        if (engine.Physics != null)
-            throw new InvalidOperationException($"the engine already has another physics system ({engine.Physics.GetType().Name}).");
-        w = new PhysicsWorld(engine);
-        engine.Physics = w;
-        return w;
-    }
+    public static PhysicsWorld For(Engine engine) =>
+        engine.Service(static e =>
+        {
+            if (e.Physics != null)
+                throw new InvalidOperationException($"the engine already has another physics system ({e.Physics.GetType().Name}).");
+            var w = new PhysicsWorld(e);
+            // The frame loop steps the engine's physics system.
+            e.Physics = w;
+            return w;
+        });
 
     // ---- registration --------------------------------------------------------------------
 

@@ -41,9 +41,14 @@ public sealed class TrafficSystem : Component
     private readonly Dictionary<int, Material> _materials = new();
     private bool _debugOwned;
     private int _created;
+    private float _pooledDensity = float.NaN;
+    private int _pooledSpawns = -1;
     private TrafficDebugDraw? _debug;
 
     public TrafficSimulation? Simulation { get; private set; }
+
+    /// <summary>Vehicle objects built after the start because a pool had run short (each one is garbage to collect).</summary>
+    public int BuiltWhileDriving { get; private set; }
 
     /// <summary>Whether lanes and gaps are drawn.</summary>
     public bool DebugVisible { get; set; }
@@ -57,6 +62,7 @@ public sealed class TrafficSystem : Component
             Spawned = OnSpawned,
             Removed = OnRemoved,
             SpawnFilter = OutOfView,
+            RemoveFilter = OutOfView,
         };
         Simulation.AddObstacle(_player.Obstacle);
         for (int i = 0; i < _tracked.Count; i++) Simulation.AddObstacle(_tracked[i].Obstacle);
@@ -72,6 +78,8 @@ public sealed class TrafficSystem : Component
     private void FillPools()
     {
         var sim = Simulation!;
+        _pooledDensity = Settings.Density;
+        _pooledSpawns = Settings.MaxSpawnsPerPass;
         sim.Reserve();
         for (int k = 0; k < _pools.Length; k++)
         {
@@ -98,6 +106,8 @@ public sealed class TrafficSystem : Component
     {
         var sim = Simulation;
         if (sim == null) return; // the start failed and said why; no error in every step after it
+        // A denser traffic chosen while driving: the pools grow now, once, not vehicle by vehicle as it fills in.
+        if (Settings.Density > _pooledDensity || Settings.MaxSpawnsPerPass > _pooledSpawns) FillPools();
         float dt = Engine.Clock.StepDelta;
         UpdatePlayer(dt);
         sim.Step(dt);
@@ -217,6 +227,7 @@ public sealed class TrafficSystem : Component
         }
         else
         {
+            BuiltWhileDriving++;
             body = CreateVehicleObject(kind, v.Profile);
         }
         body.Object.Tag = v.Profile.Tag;

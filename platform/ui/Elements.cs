@@ -28,6 +28,9 @@ public abstract class UiElement : Component
     /// <summary>The element's rectangle in window pixels, as the last layout pass placed it.</summary>
     public Rect ScreenRect { get; internal set; }
 
+    /// <summary>Whether the arrow keys' and the gamepad's focus is on this element (drawn with a ring).</summary>
+    public bool HasNavFocus { get; internal set; }
+
     /// <summary>The layout pass that last drew the element.</summary>
     internal long ShownInPass = -1;
 

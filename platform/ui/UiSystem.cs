@@ -28,6 +28,7 @@ public sealed class UiSystem : IUiSystem
         _engine = engine;
         _layout = new UiLayout(engine);
         _editing = new TextEditing(this);
+        Navigation = new FocusNavigation(this);
         engine.SceneLoaded += _ => _dispatcher = null;
     }
 
@@ -52,6 +53,9 @@ public sealed class UiSystem : IUiSystem
     public float ScaleOf(int drawIndex) => _layout.Scales[drawIndex];
 
     public TextInput? Focused => _editing.Focused;
+
+    /// <summary>The focus that the arrow keys and the gamepad move between buttons.</summary>
+    public FocusNavigation Navigation { get; }
 
     /// <summary>The drag threshold in pixels: the "EventSystem" object's dispatcher's, else its default.</summary>
     public int DragThreshold
@@ -113,6 +117,7 @@ public sealed class UiSystem : IUiSystem
         FocusNewlyShown();
         _editing.Run(_engine.Input);
         _engine.Input.KeysCapturedByText = _editing.Focused != null || _editing.EndedByKey;
+        Navigation.Run(_engine.Input, _engine.Input.KeysCapturedByText);
     }
 
     /// <summary>Gives the keyboard to the text input, or takes it from every one with null.</summary>

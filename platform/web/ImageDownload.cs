@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Schedule;
@@ -145,8 +144,6 @@ public sealed class ImageDownload : IPendingOperation
 /// <summary>The downloads of one game, bounded by the limits of its build configuration.</summary>
 public sealed class WebDownloads
 {
-    private static readonly ConditionalWeakTable<Engine, WebDownloads> PerEngine = new();
-
     private readonly SafeHttp _http;
 
     public WebDownloads(DownloadLimits limits) => _http = SafeHttp.For(limits);
@@ -154,7 +151,7 @@ public sealed class WebDownloads
     public DownloadLimits Limits => _http.Limits;
 
     public static WebDownloads For(Engine engine) =>
-        PerEngine.GetValue(engine, static e => new WebDownloads(DownloadLimits.FromConfig(e.Config)));
+        engine.Service(static e => new WebDownloads(DownloadLimits.FromConfig(e.Config)));
 
     /// <summary>Starts downloading an image; returns at once.</summary>
     public ImageDownload DownloadImage(string address) => new(address ?? "", _http);

@@ -13,24 +13,13 @@ internal sealed class InstanceBatch
     public int Count;
     public int LampMask;
     public int Frame = -1;
+    public int Reserved;
 
     public void Add(in Matrix4x4 glModel, int lampMask)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
         Transforms[Count++] = glModel;
         LampMask |= lampMask;
-    }
-}
-
-internal static unsafe class Instancing
-{
-    /// <summary>An instanced draw that leaves the mesh's vertex array as it found it.</summary>
-    public static void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Matrix4x4[] transforms, int count)
-    {
-        fixed (Matrix4x4* t = transforms) Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, t, count);
-        Raylib_cs.Rlgl.EnableVertexArray(mesh.VaoId);
-        for (int i = 0; i < 4; i++) Raylib_cs.Rlgl.DisableVertexAttribute((uint)(Shaders.InstanceLocation + i));
-        Raylib_cs.Rlgl.DisableVertexArray();
     }
 }
 
@@ -49,7 +38,15 @@ internal sealed class InstanceBatches
         _active.Clear();
     }
 
-    public void Add(GameMesh mesh, GameMaterial? material, in Matrix4x4 glModel, int lampMask)
+    /// <summary>Makes room for one more copy of a mesh with a material, so a frame showing every copy allocates nothing.</summary>
+    public void Reserve(GameMesh mesh, GameMaterial? material)
+    {
+        var b = Get(mesh, material);
+        b.Reserved++;
+        if (b.Transforms.Length < b.Reserved) Array.Resize(ref b.Transforms, Math.Max(b.Reserved, b.Transforms.Length * 2));
+    }
+
+    private InstanceBatch Get(GameMesh mesh, GameMaterial? material)
     {
         var key = (mesh, material);
         if (!_byKey.TryGetValue(key, out var b))
@@ -57,6 +54,12 @@ internal sealed class InstanceBatches
             b = new InstanceBatch { Mesh = mesh, Material = material };
             _byKey.Add(key, b);
         }
+        return b;
+    }
+
+    public void Add(GameMesh mesh, GameMaterial? material, in Matrix4x4 glModel, int lampMask)
+    {
+        var b = Get(mesh, material);
         if (b.Frame != _frame)
         {
             b.Frame = _frame;

@@ -54,12 +54,12 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetFrame(in SkyState sky, Vector3 sunDirGl, Vector3 eyeGl, float far, in QualityLevel q, int lampCount, Light?[] lamps,
         Texture2D shadowMap, int shadowKernel, float shadowTexel, Matrix4x4 lightVP)
     {
-        Raylib.SetShaderValue(Shader, _sunDir, sunDirGl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _sunColor, Rgb(sky.SunLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, Rgb(sky.Ambient), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPos, eyeGl, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogColor, Rgb(sky.Fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(far * 0.3f, far * 0.97f), ShaderUniformDataType.Vec2);
+        Gpu.Uniform(Shader, _sunDir, sunDirGl);
+        Gpu.Uniform(Shader, _sunColor, Rgb(sky.SunLight));
+        Gpu.Uniform(Shader, _ambient, Rgb(sky.Ambient));
+        Gpu.Uniform(Shader, _viewPos, eyeGl);
+        Gpu.Uniform(Shader, _fogColor, Rgb(sky.Fog));
+        Gpu.Uniform(Shader, _fogRange, new Vector2(far * 0.3f, far * 0.97f));
         for (int i = 0; i < lampCount; i++)
         {
             var l = lamps[i]!;
@@ -67,32 +67,32 @@ internal sealed unsafe class LitShader : IDisposable
             _lampPosValues[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
             _lampColorValues[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
         }
-        Raylib.SetShaderValue(Shader, _lampCount, lampCount, ShaderUniformDataType.Int);
+        Gpu.Uniform(Shader, _lampCount, lampCount);
         _lastMask = -1;
         if (lampCount > 0)
         {
-            fixed (Vector4* pp = _lampPosValues) Raylib.SetShaderValueV(Shader, _lampPos, pp, ShaderUniformDataType.Vec4, lampCount);
-            fixed (Vector4* pc = _lampColorValues) Raylib.SetShaderValueV(Shader, _lampColor, pc, ShaderUniformDataType.Vec4, lampCount);
+            Gpu.UniformArray(Shader, _lampPos, _lampPosValues, lampCount);
+            Gpu.UniformArray(Shader, _lampColor, _lampColorValues, lampCount);
         }
-        Raylib.SetShaderValue(Shader, _shadowKernel, shadowKernel, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _shadowTexel, shadowTexel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(Shader, _lightVP, lightVP);
+        Gpu.Uniform(Shader, _shadowKernel, shadowKernel);
+        Gpu.Uniform(Shader, _shadowTexel, shadowTexel);
+        Gpu.UniformMatrix(Shader, _lightVP, lightVP);
     }
 
     public void SetMaterial(TextureSlot? main, TextureSlot? emis, bool hasEmissionMap, Vector3 emission, float gloss, bool unlit)
     {
         int hm = main?.Texture != null ? 1 : 0;
-        if (hm != _lastHasMain) { _lastHasMain = hm; Raylib.SetShaderValue(Shader, _hasMain, hm, ShaderUniformDataType.Int); }
+        if (hm != _lastHasMain) { _lastHasMain = hm; Gpu.Uniform(Shader, _hasMain, hm); }
         var mst = main == null ? new Vector4(1, 1, 0, 0) : new Vector4(main.Scale, main.Offset.X, main.Offset.Y);
         var est = emis == null ? new Vector4(1, 1, 0, 0) : new Vector4(emis.Scale, emis.Offset.X, emis.Offset.Y);
-        if (mst != _lastMainST) { _lastMainST = mst; Raylib.SetShaderValue(Shader, _mainST, mst, ShaderUniformDataType.Vec4); }
-        if (est != _lastEmisST) { _lastEmisST = est; Raylib.SetShaderValue(Shader, _emisST, est, ShaderUniformDataType.Vec4); }
-        if (emission != _lastEmission) { _lastEmission = emission; Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3); }
+        if (mst != _lastMainST) { _lastMainST = mst; Gpu.Uniform(Shader, _mainST, mst); }
+        if (est != _lastEmisST) { _lastEmisST = est; Gpu.Uniform(Shader, _emisST, est); }
+        if (emission != _lastEmission) { _lastEmission = emission; Gpu.Uniform(Shader, _emission, emission); }
         int he = hasEmissionMap ? 1 : 0;
-        if (he != _lastHasEmis) { _lastHasEmis = he; Raylib.SetShaderValue(Shader, _hasEmis, he, ShaderUniformDataType.Int); }
-        if (gloss != _lastGloss) { _lastGloss = gloss; Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float); }
+        if (he != _lastHasEmis) { _lastHasEmis = he; Gpu.Uniform(Shader, _hasEmis, he); }
+        if (gloss != _lastGloss) { _lastGloss = gloss; Gpu.Uniform(Shader, _gloss, gloss); }
         int ul = unlit ? 1 : 0;
-        if (ul != _lastUnlit) { _lastUnlit = ul; Raylib.SetShaderValue(Shader, _unlit, ul, ShaderUniformDataType.Int); }
+        if (ul != _lastUnlit) { _lastUnlit = ul; Gpu.Uniform(Shader, _unlit, ul); }
     }
 
     /// <summary>The lamps (bits of the frame's list) whose light reaches the object being drawn.</summary>
@@ -100,7 +100,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         if (mask == _lastMask) return;
         _lastMask = mask;
-        Raylib.SetShaderValue(Shader, _lampMask, mask, ShaderUniformDataType.Int);
+        Gpu.Uniform(Shader, _lampMask, mask);
     }
 
     private static Vector3 Rgb(Rodovia.Platform.Maths.Color c) => new(c.R, c.G, c.B);

@@ -92,14 +92,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderers.Clear();
         _engine.FindComponents(_renderers, includeInactive: true);
+        // Every list a frame fills is made big enough for the whole scene in view at once.
+        EnsureSortCapacity(_renderers.Count);
+        if (_transparent.Length < _renderers.Count)
+        {
+            Array.Resize(ref _transparent, _renderers.Count);
+            Array.Resize(ref _transparentKeys, _renderers.Count);
+        }
+        _lights.Capacity = Math.Max(_lights.Capacity, _engine.ObjectCount);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (r.Mesh != null) _meshes.Get(r.Mesh);
+            if (r.Mesh == null) continue;
+            var gpu = _meshes.Get(r.Mesh);
             var mats = r.DrawnMaterials;
             for (int m = 0; m < mats.Length; m++)
                 foreach (var slot in mats[m].Slots.Values)
                     if (slot.Texture != null) _textures.Get(slot.Texture);
+            if (Instanceable(r, out var mat)) _batches.Reserve(r.Mesh, mat);
+            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _shadows.Reserve(r.Mesh);
         }
         LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _engine.Log.Info("window", FormattableString.Invariant(
@@ -132,15 +143,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = _shadows.Render(q.ShadowMapSize, view, sunDirGame, _renderers, _meshes);
 
-        if (direct) Rlgl.Viewport(0, 0, w, h);
-        else Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(ToRl(sky.Horizon));
-        Rlgl.SetClipPlanes(view.Near, far);
-        Raylib.BeginMode3D(view.ToRaylib());
+        if (direct) Gpu.Viewport(w, h);
+        else Gpu.BeginTexture(_target);
+        Gpu.Clear(ToRl(sky.Horizon));
+        Gpu.ClipPlanes(view.Near, far);
+        Gpu.BeginMode3D(view.ToRaylib());
 
-        Rlgl.EnableBackfaceCulling();
+        Gpu.Culling(true);
         // The mirror into GL space reverses the winding, so GL sees outward faces as its back faces.
-        Rlgl.SetCullFace(0);
+        Gpu.CullFace(0);
         int lamps = PickLamps(view.Position, q.MaxLamps);
         var shadowMap = shadows ? _shadows.DepthTexture : _white;
         int kernel = shadows ? (q.SoftShadows ? 2 : 1) : 0;
@@ -179,8 +190,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Sort(_sortKeys, _sorted, 0, opaque);
         // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        Gpu.FlushBatch();
+        Gpu.ColorBlend(false);
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -192,19 +203,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Clear(_sorted, 0, opaque);
         DrawBatches();
         DrawSky(view, sky, sunDir);
-        Rlgl.EnableColorBlend();
+        Gpu.ColorBlend(true);
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         for (int i = 0; i < _transparentCount; i++) DrawRenderer(_transparent[i]!, lamps);
         Array.Clear(_transparent, 0, _transparentCount);
         // Depth writes back on: a clear with them off leaves the depth buffer full and the next frame draws nothing right.
-        Rlgl.EnableDepthMask();
+        Gpu.DepthMask(true);
         int drawn = opaque + _transparentCount;
         DrawnRenderers = drawn;
-        Rlgl.SetCullFace(1);
+        Gpu.CullFace(1);
         DrawDebugLines();
-        Raylib.EndMode3D();
+        Gpu.EndMode3D();
         if (direct) return;
-        Raylib.EndTextureMode();
+        Gpu.EndTexture();
         Present(screenW, screenH, w, h, q.AntiAliasing);
     }
 
@@ -224,11 +235,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (smooth)
         {
             var texel = new Vector2(1f / w, 1f / h);
-            Raylib.SetShaderValue(_smoothShader, _smoothTexel, texel, ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(_smoothShader);
+            Gpu.Uniform(_smoothShader, _smoothTexel, texel);
+            Gpu.BeginShader(_smoothShader);
         }
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, RlColor.White);
-        if (smooth) Raylib.EndShaderMode();
+        Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
+        if (smooth) Gpu.EndShader();
     }
 
     private Light? FindSun(out SkyState sky)
@@ -276,16 +287,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_skyShader, _skyZenith, sky.Zenith);
         SetVec3(_skyShader, _skyHorizon, sky.Horizon);
         SetVec3(_skyShader, _skyGround, sky.Ground);
-        Raylib.SetShaderValue(_skyShader, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        Gpu.Uniform(_skyShader, _skySunDir, sunDir);
         SetVec3(_skyShader, _skySunColor, sky.SunLight);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        Gpu.Culling(false);
+        Gpu.DepthMask(false);
         // The dome is drawn on the far plane whatever its size; it only has to lie beyond the near plane.
         float radius = MathF.Max(10f, view.Near * 20f);
         var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(GlSpace.Point(view.Position)));
-        Raylib.DrawMesh(_skyDome, _skyMaterial, model);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        Gpu.Mesh(_skyDome, _skyMaterial, model);
+        Gpu.DepthMask(true);
+        Gpu.Culling(true);
     }
 
     private static void Bounds(MeshRenderer r, out Vector3 centre, out float radius)
@@ -352,12 +363,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _lit.SetLampMask(b.LampMask);
                 ApplyMaterial(b.Material!, GameColor.Black, _lit, _material);
-                Raylib.DrawMesh(piece, _material, b.Transforms[0]);
+                Gpu.Mesh(piece, _material, b.Transforms[0]);
                 continue;
             }
             _litInstanced.SetLampMask(b.LampMask);
             ApplyMaterial(b.Material!, GameColor.Black, _litInstanced, _materialInstanced);
-            Instancing.Draw(piece, _materialInstanced, b.Transforms, b.Count);
+            Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
         }
     }
 
@@ -374,7 +385,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = mats.Length == 0 ? _defaultMaterial : mats[Math.Min(s, mats.Length - 1)];
             ApplyMaterial(mat, glow, _lit, _material);
             var pieces = gpu.SubMeshes[s];
-            for (int p = 0; p < pieces.Length; p++) Raylib.DrawMesh(pieces[p], _material, model);
+            for (int p = 0; p < pieces.Length; p++) Gpu.Mesh(pieces[p], _material, model);
         }
     }
 
@@ -389,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var e = mat.Emission;
         var emission = new Vector3(e.R + glow.R, e.G + glow.G, e.B + glow.B);
         lit.SetMaterial(main, emis, hasEmis, emission, mat.Gloss, mat.Unlit);
-        if (mat.Transparent) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        Gpu.DepthMask(!mat.Transparent);
     }
 
     private void DrawDebugLines()
@@ -398,7 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             var (a, b, c) = lines[i];
-            Raylib.DrawLine3D(GlSpace.Point(a), GlSpace.Point(b), ToRl(c));
+            Gpu.Line3D(GlSpace.Point(a), GlSpace.Point(b), ToRl(c));
         }
         _engine.Debug.Clear();
     }
@@ -407,8 +418,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private static void SetVec3(Shader s, int loc, GameColor c) =>
-        Raylib.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+    private static void SetVec3(Shader s, int loc, GameColor c) => Gpu.Uniform(s, loc, new Vector3(c.R, c.G, c.B));
 
     public void Dispose()
     {

@@ -30,6 +30,9 @@ internal sealed unsafe class ShadowPass : IDisposable
         _materialInstanced.Shader = _depthInstanced;
     }
 
+    /// <summary>Makes room for one more copy of a mesh in the map's instanced draws.</summary>
+    public void Reserve(Rodovia.Platform.Rendering.Mesh mesh) => _batches.Reserve(mesh, null);
+
     /// <summary>Forgets the batches of the scene that went.</summary>
     public void Clear() => _batches.Clear();
 
@@ -51,13 +54,13 @@ internal sealed unsafe class ShadowPass : IDisposable
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var cam = new Camera3D(focusGl - sun * 250f, focusGl, up, Extent, CameraProjection.Orthographic);
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Rlgl.SetClipPlanes(1, 600);
-        Raylib.BeginMode3D(cam);
+        Gpu.BeginTexture(_target);
+        Gpu.Clear(Raylib_cs.Color.White);
+        Gpu.ClipPlanes(1, 600);
+        Gpu.BeginMode3D(cam);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
-        Rlgl.DisableBackfaceCulling();
+        Gpu.Culling(false);
         float reach = Extent * 0.75f;
         _batches.BeginFrame();
         for (int i = 0; i < renderers.Count; i++)
@@ -80,7 +83,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             for (int s = 0; s < gpu.SubMeshes.Length; s++)
             {
                 var pieces = gpu.SubMeshes[s];
-                for (int p = 0; p < pieces.Length; p++) Raylib.DrawMesh(pieces[p], _material, model);
+                for (int p = 0; p < pieces.Length; p++) Gpu.Mesh(pieces[p], _material, model);
             }
         }
         var batches = _batches.Active;
@@ -88,12 +91,12 @@ internal sealed unsafe class ShadowPass : IDisposable
         {
             var b = batches[i];
             var piece = meshes.Get(b.Mesh).SubMeshes[0][0];
-            if (b.Count == 1) Raylib.DrawMesh(piece, _material, b.Transforms[0]);
-            else Instancing.Draw(piece, _materialInstanced, b.Transforms, b.Count);
+            if (b.Count == 1) Gpu.Mesh(piece, _material, b.Transforms[0]);
+            else Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
         }
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        Gpu.Culling(true);
+        Gpu.EndMode3D();
+        Gpu.EndTexture();
         return Raymath.MatrixMultiply(lightView, lightProj);
     }
 

@@ -49,6 +49,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case TextInput t: DrawInput(t, s); break;
                 case DriveControl d: DrawDriveControl(d, s); break;
             }
+            if (e.HasNavFocus) DrawFocusRing(e.ScreenRect, s);
         }
     }
 
@@ -100,7 +101,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var tex = _textures.Get(img.Texture);
             var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
-            Raylib.DrawTexturePro(tex, src, ToRl(dst), Vector2.Zero, 0, SceneRenderer.ToRl(img.Color));
+            Gpu.TexturePro(tex, src, ToRl(dst), SceneRenderer.ToRl(img.Color));
             return;
         }
         FillRounded(dst, img.CornerRadius * s, img.Color);
@@ -128,6 +129,12 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawText(utf8, text, face, px, interactable ? textColor : textColor.WithAlpha(textColor.A * 0.6f), TextAlign.Center, true);
     }
 
+    private void DrawFocusRing(UiRect r, float s)
+    {
+        float pad = 3f * s;
+        OutlineRounded(new UiRect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad), 10f * s, MathF.Max(2f, 3f * s), new GameColor(1f, 0.85f, 0.2f));
+    }
+
     private void DrawSlider(Slider sl, float s)
     {
         var r = sl.ScreenRect;
@@ -138,9 +145,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (sl.Interactable)
         {
             var c = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
-            Raylib.DrawCircleV(c + new Vector2(0, 1.5f * s), r.Height * 0.75f, new RlColor(0, 0, 0, 80));
-            Raylib.DrawCircleV(c, r.Height * 0.75f, RlColor.RayWhite);
-            Raylib.DrawCircleLinesV(c, r.Height * 0.75f, new RlColor(90, 90, 100, 255));
+            Gpu.Circle(c + new Vector2(0, 1.5f * s), r.Height * 0.75f, new RlColor(0, 0, 0, 80));
+            Gpu.Circle(c, r.Height * 0.75f, RlColor.RayWhite);
+            Gpu.CircleLines(c, r.Height * 0.75f, new RlColor(90, 90, 100, 255));
         }
     }
 
@@ -155,7 +162,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         bool empty = t.Text.Length == 0;
         float caretX = empty ? 0 : _fonts.Width(t.Text.AsSpan(0, Math.Clamp(t.Caret, 0, t.Text.Length)), px);
         float scroll = MathF.Max(0, caretX - inner.Width + 2);
-        Raylib.BeginScissorMode((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)r.Height);
+        Gpu.BeginScissor((int)inner.X, (int)r.Y, (int)MathF.Ceiling(inner.Width), (int)r.Height);
         if (empty && t.Placeholder.Length > 0 && !t.IsFocused)
             DrawText(_text.For(t.Placeholder), t.Placeholder, inner, px, t.TextColor.WithAlpha(0.45f), TextAlign.Left, false);
         else if (!empty)
@@ -163,9 +170,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (t.IsFocused && Raylib.GetTime() % 1.0 < 0.55)
         {
             float x = MathF.Round(inner.X + caretX - scroll);
-            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - px * 1.1f) / 2, MathF.Max(1, 1.5f * s), px * 1.1f), SceneRenderer.ToRl(t.TextColor));
+            Gpu.Rect(new Rectangle(x, r.Y + (r.Height - px * 1.1f) / 2, MathF.Max(1, 1.5f * s), px * 1.1f), SceneRenderer.ToRl(t.TextColor));
         }
-        Raylib.EndScissorMode();
+        Gpu.EndScissor();
     }
 
     private void DrawDriveControl(DriveControl d, float s)
@@ -179,13 +186,13 @@ internal sealed unsafe class UiRenderer : IDisposable
         float a = rad * 0.45f;
         switch (d.Action)
         {
-            case DriveAction.SteerLeft: Raylib.DrawTriangle(c + new Vector2(-a, 0), c + new Vector2(a * 0.6f, a), c + new Vector2(a * 0.6f, -a), col); break;
-            case DriveAction.SteerRight: Raylib.DrawTriangle(c + new Vector2(a, 0), c + new Vector2(-a * 0.6f, -a), c + new Vector2(-a * 0.6f, a), col); break;
-            case DriveAction.Accelerate: Raylib.DrawTriangle(c + new Vector2(0, -a), c + new Vector2(-a, a * 0.6f), c + new Vector2(a, a * 0.6f), col); break;
-            case DriveAction.BrakeReverse: Raylib.DrawTriangle(c + new Vector2(0, a), c + new Vector2(a, -a * 0.6f), c + new Vector2(-a, -a * 0.6f), col); break;
+            case DriveAction.SteerLeft: Gpu.Triangle(c + new Vector2(-a, 0), c + new Vector2(a * 0.6f, a), c + new Vector2(a * 0.6f, -a), col); break;
+            case DriveAction.SteerRight: Gpu.Triangle(c + new Vector2(a, 0), c + new Vector2(-a * 0.6f, -a), c + new Vector2(-a * 0.6f, a), col); break;
+            case DriveAction.Accelerate: Gpu.Triangle(c + new Vector2(0, -a), c + new Vector2(-a, a * 0.6f), c + new Vector2(a, a * 0.6f), col); break;
+            case DriveAction.BrakeReverse: Gpu.Triangle(c + new Vector2(0, a), c + new Vector2(a, -a * 0.6f), c + new Vector2(-a, -a * 0.6f), col); break;
             default:
                 // The hand brake: a bold "P" in a ring.
-                Raylib.DrawRing(c, a * 1.05f, a * 1.3f, 0, 360, 32, col);
+                Gpu.Ring(c, a * 1.05f, a * 1.3f, 0, 360, 32, col);
                 DrawText(_text.For("P"), "P", r, rad * 0.9f, d.SymbolColor, TextAlign.Center, true);
                 break;
         }
@@ -216,24 +223,23 @@ internal sealed unsafe class UiRenderer : IDisposable
             _ => r.X + (r.Width - widest) / 2,
         };
         float y = r.Y + (r.Height - height) / 2;
-        fixed (byte* p = utf8)
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(color));
+        Gpu.Text(font, utf8, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(color));
     }
 
     private static void FillRounded(UiRect r, float radius, GameColor c)
     {
         if (r.Width <= 0 || r.Height <= 0 || c.A <= 0) return;
         var col = SceneRenderer.ToRl(c);
-        if (radius <= 0.5f) { Raylib.DrawRectangleRec(ToRl(r), col); return; }
+        if (radius <= 0.5f) { Gpu.Rect(ToRl(r), col); return; }
         float roundness = Math.Clamp(radius * 2 / MathF.Min(r.Width, r.Height), 0, 1);
-        Raylib.DrawRectangleRounded(ToRl(r), roundness, 8, col);
+        Gpu.RoundedRect(ToRl(r), roundness, 8, col);
     }
 
     private static void OutlineRounded(UiRect r, float radius, float thickness, GameColor c)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         float roundness = radius <= 0.5f ? 0 : Math.Clamp(radius * 2 / MathF.Min(r.Width, r.Height), 0, 1);
-        Raylib.DrawRectangleRoundedLinesEx(ToRl(r), roundness, 8, thickness, SceneRenderer.ToRl(c));
+        Gpu.RoundedLines(ToRl(r), roundness, 8, thickness, SceneRenderer.ToRl(c));
     }
 
     private static Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);

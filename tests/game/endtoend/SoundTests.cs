@@ -20,18 +20,18 @@ public class SoundTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private (WavData Wav, JsonElement Dump) Drive()
+    private (WavData Wav, JsonElement Dump) Drive(double quitAt = QuitAt, string name = "drive")
     {
         DataGame.ResetRecordForTests();
         string F(double v) => v.ToString(CultureInfo.InvariantCulture);
         var script = Path.Combine(_dir, "drive.txt");
         File.WriteAllText(script, $"""
-            at {F(ThrottleAt)} hold Vertical 1 until {F(QuitAt + 1)}
+            at {F(ThrottleAt)} hold Vertical 1 until {F(quitAt + 1)}
             at {F(HornFrom)} hold H until {F(HornUntil)}
-            at {F(QuitAt)} quit
+            at {F(quitAt)} quit
             """);
-        var wav = Path.Combine(_dir, "drive.wav");
-        var dump = Path.Combine(_dir, "end.json");
+        var wav = Path.Combine(_dir, name + ".wav");
+        var dump = Path.Combine(_dir, name + ".json");
         int rc = CommandLine.Run(new[] { "--headless", "--scene", "Highway1", "--data-dir", _dir, "--seed", "3", "--script", script, "--audio-out", wav, "--dump", dump });
         Assert.Equal(0, rc);
         return (WavData.Read(wav), JsonDocument.Parse(File.ReadAllText(dump)).RootElement);
@@ -102,5 +102,14 @@ public class SoundTests : IDisposable
         }
 
         Assert.InRange(Spectrum.LongestFullScaleRun(wav.Pcm), 0, 3);
+    }
+
+    [Fact]
+    public void The_same_drive_with_the_same_seed_writes_the_same_file()
+    {
+        var a = Drive(8, "first").Wav;
+        var b = Drive(8, "second").Wav;
+        Assert.Equal(a.Pcm.Length, b.Pcm.Length);
+        Assert.True(a.Pcm.AsSpan().SequenceEqual(b.Pcm), "the two files differ");
     }
 }

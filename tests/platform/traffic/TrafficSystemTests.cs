@@ -73,6 +73,35 @@ public class TrafficSystemTests
         Assert.Equal(road.Sim.Vehicles.Count, active); // the spare ones wait hidden
     }
 
+    [Theory]
+    [InlineData(8f, 64f)]  // a denser traffic chosen while driving
+    [InlineData(64f, 64f)] // the densest the settings offer from the start
+    public void Vehicle_objects_for_a_denser_traffic_are_built_at_once_and_driving_builds_no_more(float start, float raised)
+    {
+        var road = new StraightRoad(lanes: 2, length: 8000f, limit: 25f);
+        road.System.Settings.Density = start;
+        var bus = road.PlayerBus(1000f, -9f);
+        road.Started();
+        void Drive(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                bus.Transform.Position += new Vector3(0, 0, 32f / 60f);
+                road.World.Frame();
+            }
+        }
+        Drive(60 * 5);
+        int before = road.Sim.Vehicles.Count;
+        road.System.Settings.Density = raised;
+        road.World.Frame();
+        int built = road.System.Owner.Transform.ChildCount;
+        Drive(60 * 60);
+        Assert.Equal(0, road.System.BuiltWhileDriving);
+        Assert.Equal(built, road.System.Owner.Transform.ChildCount);
+        // As many as the lanes take (a full road holds fewer than the density asks for), far more than before.
+        if (raised > start) Assert.True(road.Sim.Vehicles.Count > before * 2, $"{road.Sim.Vehicles.Count} vehicles, {before} before");
+    }
+
     [Fact]
     public void A_profile_given_after_the_start_sizes_the_bodies_built_before_it()
     {

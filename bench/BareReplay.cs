@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Rodovia.Platform.Window;
+
+namespace Rodovia.Bench;
+
+/// <summary>
+/// A bare raylib program: one recorded frame of the game's window (every mesh with its textures, shader and
+/// uniform values, the shadow map, the sky, the smoothing copy, the user interface's shapes and text, in the
+/// game's order) drawn again with nothing of the game around it, in the same window and process.
+/// </summary>
+internal sealed unsafe class BareReplay : IDisposable
+{
+    private readonly DrawList _list;
+    private readonly Dictionary<uint, Material> _materials = new();
+
+    public BareReplay(DrawList list) => _list = list;
+
+    public int Commands => _list.Commands.Count;
+
+    /// <summary>The meshes the frame draws, and how many of their copies are instanced.</summary>
+    public (int draws, int instanced) Meshes()
+    {
+        int draws = 0, instanced = 0;
+        foreach (var c in _list.Commands)
+        {
+            if (c.Kind == DrawKind.Mesh) draws++;
+            else if (c.Kind == DrawKind.MeshInstanced) { draws++; instanced += c.Count; }
+        }
+        return (draws, instanced);
+    }
+
+    public void Frame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var cmds = _list.Commands;
+        for (int i = 0; i < cmds.Count; i++) Do(cmds[i]);
+        Raylib.EndDrawing();
+    }
+
+    private void Do(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.BeginTexture: Raylib.BeginTextureMode(c.Target); break;
+            case DrawKind.EndTexture: Raylib.EndTextureMode(); break;
+            case DrawKind.Viewport: Rlgl.Viewport(0, 0, c.Int, c.Count); break;
+            case DrawKind.Clear: Raylib.ClearBackground(c.Color); break;
+            case DrawKind.ClipPlanes: Rlgl.SetClipPlanes(c.F0, c.F1); break;
+            case DrawKind.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
+            case DrawKind.EndMode3D: Raylib.EndMode3D(); break;
+            case DrawKind.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
+            case DrawKind.Culling: if (c.Flag) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
+            case DrawKind.CullFace: Rlgl.SetCullFace(c.Int); break;
+            case DrawKind.ColorBlend: if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;
+            case DrawKind.DepthMask: if (c.Flag) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask(); break;
+            case DrawKind.Uniform:
+                if (c.UniformType == ShaderUniformDataType.Int) Raylib.SetShaderValue(c.Shader, c.Location, c.Int, ShaderUniformDataType.Int);
+                else { var v = c.Value; Raylib.SetShaderValue(c.Shader, c.Location, &v, c.UniformType); }
+                break;
+            case DrawKind.UniformArray:
+                fixed (Vector4* p = c.Array) Raylib.SetShaderValueV(c.Shader, c.Location, p, ShaderUniformDataType.Vec4, c.Count);
+                break;
+            case DrawKind.UniformMatrix: Raylib.SetShaderValueMatrix(c.Shader, c.Location, c.Matrix); break;
+            case DrawKind.Mesh: Raylib.DrawMesh(c.Mesh, MaterialFor(c), c.Matrix); break;
+            case DrawKind.MeshInstanced:
+            {
+                var m = MaterialFor(c);
+                fixed (Matrix4x4* t = c.Instances) Raylib.DrawMeshInstanced(c.Mesh, m, t, c.Count);
+                Rlgl.EnableVertexArray(c.Mesh.VaoId);
+                for (int i = 0; i < 4; i++) Rlgl.DisableVertexAttribute((uint)(Shaders.InstanceLocation + i));
+                Rlgl.DisableVertexArray();
+                break;
+            }
+            case DrawKind.BeginShader: Raylib.BeginShaderMode(c.Shader); break;
+            case DrawKind.EndShader: Raylib.EndShaderMode(); break;
+            case DrawKind.TexturePro: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
+            case DrawKind.Rect: Raylib.DrawRectangleRec(c.Rect, c.Color); break;
+            case DrawKind.RoundedRect: Raylib.DrawRectangleRounded(c.Rect, c.F0, c.Int, c.Color); break;
+            case DrawKind.RoundedLines: Raylib.DrawRectangleRoundedLinesEx(c.Rect, c.F0, c.Int, c.F1, c.Color); break;
+            case DrawKind.Circle: Raylib.DrawCircleV(c.P0, c.F0, c.Color); break;
+            case DrawKind.CircleLines: Raylib.DrawCircleLinesV(c.P0, c.F0, c.Color); break;
+            case DrawKind.Triangle: Raylib.DrawTriangle(c.P0, c.P1, c.P2, c.Color); break;
+            case DrawKind.Ring: Raylib.DrawRing(c.P0, c.F0, c.F1, c.F2, c.F3, c.Int, c.Color); break;
+            case DrawKind.Text:
+                fixed (byte* p = c.Text) Raylib.DrawTextEx(c.Font, (sbyte*)p, c.P0, c.F0, c.F1, c.Color);
+                break;
+            case DrawKind.BeginScissor: Raylib.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height); break;
+            case DrawKind.EndScissor: Raylib.EndScissorMode(); break;
+            case DrawKind.Line3D: Raylib.DrawLine3D(new Vector3(c.Value.X, c.Value.Y, c.Value.Z), new Vector3(c.Matrix.M11, c.Matrix.M12, c.Matrix.M13), c.Color); break;
+        }
+    }
+
+    /// <summary>A material of the replay's own for the command's shader, with the command's textures.</summary>
+    private Material MaterialFor(in DrawCommand c)
+    {
+        if (!_materials.TryGetValue(c.Shader.Id, out var m))
+        {
+            m = Raylib.LoadMaterialDefault();
+            m.Shader = c.Shader;
+            _materials.Add(c.Shader.Id, m);
+        }
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = c.Texture;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = c.Color;
+        m.Maps[(int)MaterialMapIndex.Emission].Texture = c.Emission;
+        m.Maps[(int)MaterialMapIndex.Brdf].Texture = c.ShadowMap;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        // The shaders are the game's: only the replay's own map arrays go.
+        foreach (var m in _materials.Values) Raylib.MemFree(m.Maps);
+        _materials.Clear();
+    }
+}
