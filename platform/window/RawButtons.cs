@@ -63,14 +63,14 @@ internal sealed unsafe partial class RawButtons : IDisposable
         {
             XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
             try
             {
-                if (cookie->EvType is not (XI_RawButtonPress or XI_RawButtonRelease)) continue;
+                if (cookie->Header.EvType is not (XI_RawButtonPress or XI_RawButtonRelease)) continue;
                 var raw = (XIRawEvent*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                return cookie->EvType == XI_RawButtonPress;
+                return cookie->Header.EvType == XI_RawButtonPress;
             }
             finally
             {
@@ -93,8 +93,9 @@ internal sealed unsafe partial class RawButtons : IDisposable
         public int Type;
     }
 
+    /// <summary>The fields that open every generic event of the extension, and its cookie and raw event.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct GenericHeader
     {
         public int Type;
         public ulong Serial;
@@ -102,6 +103,12 @@ internal sealed unsafe partial class RawButtons : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public GenericHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -109,12 +116,7 @@ internal sealed unsafe partial class RawButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public ulong Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
+        public GenericHeader Header;
         public ulong Time;
         public int DeviceId;
         public int SourceId;
