@@ -12,7 +12,7 @@ namespace Rodovia.Tests.Game.Road;
 [Collection("GameRecord")]
 public sealed class CollisionFeelTests : IDisposable
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("rodovia-hit");
+    private readonly HighwayFixture _scene;
     private readonly Engine _engine;
     private readonly HeadlessHost _host;
     private readonly SceneObject _bus;
@@ -20,21 +20,12 @@ public sealed class CollisionFeelTests : IDisposable
 
     public CollisionFeelTests()
     {
-        DataGame.ResetRecordForTests();
-        _engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = _dir.FullName }, new Log(toStandardError: false));
-        _engine.LoadSceneNow("Highway1");
+        _scene = new HighwayFixture(1f / 60f, e => e.FindComponent<TrafficSystem>()!.Settings.Density = 0f);
+        (_engine, _host, _bus) = (_scene.Engine, _scene.Host, _scene.Bus);
         _traffic = _engine.FindComponent<TrafficSystem>()!;
-        _traffic.Settings.Density = 0f;
-        _host = new HeadlessHost(_engine, 1f / 60f);
-        _host.Run(3);
-        _bus = _engine.FindWithTag("Player")!;
     }
 
-    public void Dispose()
-    {
-        _engine.Prefs.Dispose();
-        _dir.Delete(recursive: true);
-    }
+    public void Dispose() => _scene.Dispose();
 
     private TrafficVehicle CarAhead(float metres)
     {
