@@ -254,7 +254,7 @@ public static class HighwayScene
         var skinToggle = hud.SkinPanel.Parent!.AddComponent<PanelToggle>();
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
-        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + BusCab.Help(e));
+        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Texts.Join("\n", Shared.DrivingHelp, BusCab.Help(e)));
         BindActions(hud);
     }
 
