@@ -27,12 +27,16 @@ public static class DisplayProbe
     /// <summary>How long a display that took the connection may take to answer, unless told otherwise.</summary>
     public static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
 
+    // A display that answered once is not asked again: every connection counts on a busy display.
+    private static string? _answered;
+
     /// <summary>What stands in the way of a window on the display named <paramref name="display"/> (DISPLAY by default).</summary>
     public static DisplayProblem Check(string? display = null, TimeSpan? answerWait = null)
     {
         if (!OperatingSystem.IsLinux()) return DisplayProblem.None;
         display ??= Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display)) return DisplayProblem.NotSet;
+        if (display == Volatile.Read(ref _answered)) return DisplayProblem.None;
         if (!NativeLibrary.TryLoad(X11, out var lib)) return DisplayProblem.NoLibrary;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return DisplayProblem.NoLibrary;
@@ -41,7 +45,9 @@ public static class DisplayProbe
         // which is left behind (it is a background thread) when the display never answers.
         var attempt = new Thread(() => result = ConnectWithRetries(open, close, display)) { IsBackground = true, Name = "display probe" };
         attempt.Start();
-        return attempt.Join(answerWait ?? AnswerWait) ? result : DisplayProblem.NoAnswer;
+        if (!attempt.Join(answerWait ?? AnswerWait)) return DisplayProblem.NoAnswer;
+        if (result == DisplayProblem.None) Volatile.Write(ref _answered, display);
+        return result;
     }
 
     /// <summary>Refusals to try again: a busy server's queue of new connections overflows and turns some away.</summary>
