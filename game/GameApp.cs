@@ -32,6 +32,9 @@ public sealed record GameOptions
     public bool CheckContent { get; init; }
     public string? AudioOut { get; init; }
 
+    /// <summary>The language asked for with --lang; null follows the kept choice, else the system's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
     public int? MaxFps { get; init; }
 }
@@ -99,11 +102,19 @@ public static class GameApp
         return 1;
     }
 
-    /// <summary>Runs the game; returns the process exit code.</summary>
-    public static int Run(GameOptions o, Log log)
+    /// <summary>The language a run starts in until the settings are read: --lang, else the system's.</summary>
+    public static string StartLanguage(GameOptions o) => Texts.Choose(o.Language, null, CultureInfo.CurrentUICulture);
+
+    /// <summary>Runs the game; returns the process exit code. <paramref name="prepare"/> may add to the engine before the first scene (tests).</summary>
+    public static int Run(GameOptions o, Log log, Action<Engine>? prepare = null)
     {
+        Texts.Log = log;
+        Texts.SetLanguage(StartLanguage(o));
         // First of all, so a signal at any later moment ends the run through the flush.
         using var signals = QuitSignals.Register();
+        // Before the data folder is touched: the window library cannot fail gracefully without a display.
+        if (!o.Headless && DisplayProbe.Check() is var problem && problem != DisplayProblem.None)
+            return NoWindow(problem);
         using var folderLock = DataFolderLock.TryAcquire(o.DataDir, out var lockProblem);
         if (folderLock == null) return FolderInUse(o);
         using var logFile = LogFile.Attach(log, o.LogDir ?? o.DataDir);
@@ -119,9 +130,28 @@ public static class GameApp
             return 2;
         }
         signals.OnQuit = engine.RequestQuit;
-        SettingsApply.ApplyLanguage(engine.Settings!);
+        SettingsApply.ApplyLanguage(engine.Settings!, commandLine: o.Language);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
+        using var crash = CrashReport.Install(log, o.DataDir, engine.Prefs);
+        prepare?.Invoke(engine);
+        try { return RunEngine(o, log, engine); }
+        catch (Exception e)
+        {
+            // A player who started the game from a desktop menu has no terminal: the line shows in a window too.
+            if (crash.GameStopped(e, "the frame thread") is { } told && !o.Headless) MessageWindow.Show(told);
+            return 1;
+        }
+    }
+
+    private static int NoWindow(DisplayProblem problem)
+    {
+        Console.Error.WriteLine(Texts.Format("startup.noDisplay." + problem, Environment.GetEnvironmentVariable("DISPLAY")));
+        return 1;
+    }
+
+    private static int RunEngine(GameOptions o, Log log, Engine engine)
+    {
         if (!engine.Scenes.Contains(o.Scene))
         {
             Console.Error.WriteLine($"rodovia: unknown scene {CommandLineChecks.Quote(o.Scene)} (scenes: {string.Join(", ", engine.Scenes.Names)})");
@@ -160,8 +190,8 @@ public static class GameApp
             try { host = new WindowHost(engine, audio: audio); }
             catch (WindowUnavailableException e)
             {
-                Console.Error.WriteLine("rodovia: " + e.Message);
-                return 2;
+                log.Line("window: " + e.Message);
+                return NoWindow(e.Problem);
             }
             host.MaxFps = o.MaxFps;
             using (host) host.Run(o.Frames, o.Screenshot);

@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Globalization;
 using Rodovia;
 using Rodovia.Platform.Core;
+using Rodovia.Scenes;
+using Rodovia.Shell;
 
 namespace Rodovia
 {
@@ -42,7 +44,7 @@ namespace Rodovia
         {
             error = "";
             helpOnly = false;
-            var scene = new Option<string>("--scene") { Description = "the first scene (default: the menu)" };
+            var scene = new Option<string>("--scene") { Description = "the first scene: " + string.Join(", ", GameScenes.Names) + " (default: " + GameScenes.First + ")" };
             var headless = new Option<bool>("--headless") { Description = "no window, a fixed frame delta" };
             var frames = new Option<long?>("--frames") { Description = "quit after N frames, the store flushed" };
             var fixedDelta = new Option<float?>("--fixed-delta") { Description = "frame delta of the headless host in seconds (default 1/60)" };
@@ -55,9 +57,10 @@ namespace Rodovia
             var offline = new Option<bool>("--offline") { Description = "the device reports no network" };
             var checkContent = new Option<bool>("--check-content") { Description = "check every route and bus file, list the faults, and exit (0: sound, 2: faults)" };
             var maxFps = new Option<int?>("--max-fps") { Description = "the window's frame cap (0: none; default: the game's own)" };
+            var lang = new Option<string>("--lang") { Description = "language of the texts: " + string.Join(" or ", Texts.Languages) + " (default: the one chosen in the settings, else the system's)" };
             var root = new RootCommand("Rodovia: a bus-driving game")
             {
-                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, checkContent,
+                scene, headless, frames, fixedDelta, dataDir, script, screenshot, dump, culture, seed, offline, maxFps, checkContent, lang,
             };
             var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
             root.Options.Add(audioOut);
@@ -91,6 +94,8 @@ namespace Rodovia
                 error = badPath;
                 return null;
             }
+            var l = result.GetValue(lang);
+            if (l != null && !Texts.IsLanguage(l)) { error = $"--lang must be {string.Join(" or ", Texts.Languages)}, not {CommandLineChecks.Quote(l)}"; return null; }
             var o = new GameOptions
             {
                 Headless = result.GetValue(headless),
@@ -105,6 +110,7 @@ namespace Rodovia
                 CheckContent = result.GetValue(checkContent),
                 AudioOut = result.GetValue(audioOut),
                 MaxFps = mf,
+                Language = l,
             };
             var s = result.GetValue(scene);
             if (s != null) o = o with { Scene = s };

@@ -15,7 +15,12 @@ internal static class ChildProcess
     }
 
     /// <summary>The test assembly run as a program in one of its modes (see its entry point), output captured.</summary>
-    public static ProcessStartInfo TestMode(params string[] args)
+    public static ProcessStartInfo TestMode(params string[] args) => Exec(typeof(ChildProcess).Assembly.Location, args);
+
+    /// <summary>The game's own executable, beside the tests, run with its command line, output captured.</summary>
+    public static ProcessStartInfo Game(params string[] args) => Exec(Path.Combine(AppContext.BaseDirectory, "rodovia.dll"), args);
+
+    private static ProcessStartInfo Exec(string assembly, string[] args)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -24,7 +29,7 @@ internal static class ChildProcess
             RedirectStandardError = true,
         };
         info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        info.ArgumentList.Add(assembly);
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }

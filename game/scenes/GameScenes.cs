@@ -13,6 +13,9 @@ public static class GameScenes
 
     public static IEnumerable<string> Highways => BusModels.All.Select(m => m.Scene);
 
+    /// <summary>Every scene's name, in the order a player meets them.</summary>
+    public static IEnumerable<string> Names => new[] { Menu, Garage }.Concat(Highways);
+
     public static void RegisterAll(Engine engine)
     {
         Register(engine, Menu, MenuScene.Build);

@@ -53,7 +53,7 @@ public static class GarageScene
             var m = models[i];
             var f = m.Figures;
             var sheet = Group(e, info, "Ficha" + m.Slot);
-            Label(e, sheet, "Nome", m.Title.ToUpper(culture), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
+            Label(e, sheet, "Nome", Texts.Upper(m.Title), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
             FigureRow(e, sheet, "Viagem", 0, Texts.Get("screens.garage.fare"), MoneyText.Of(e, f.Fare));
             FigureRow(e, sheet, "Lugares", 1, Texts.Get("screens.garage.seats"), f.Seats.ToString(culture));
             float top = BusFigures.GovernedSpeedKmh(new Rodovia.Platform.Vehicles.VehiclePhysicsController(), m.WheelRadius);
@@ -97,7 +97,7 @@ public static class GarageScene
             b.Owner.SetActive(false);
             buy[i] = b.Owner;
             ask[i] = b.Owner;
-            var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("garage.drive", name.ToUpper(culture)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
+            var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("garage.drive", Texts.Upper(name)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
             s.Pivot = new Vector2(0, 0.5f);
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);
             // The bus's own colours on the button: its livery with its stripe.

@@ -11,6 +11,9 @@ namespace Rodovia.Scenes;
 /// <summary>The road's events: the toll plaza, the junctions' lights, the bus stops, the fuel station, the terminal, and the speed cameras' posts.</summary>
 public static class HighwayRoadRules
 {
+    /// <summary>Seconds both roads stand at red between their greens, so a driver who went through on amber clears the box.</summary>
+    public const int AllRed = 2;
+
     public static void Build(HighwayContext c)
     {
         var e = c.Engine;
@@ -45,11 +48,13 @@ public static class HighwayRoadRules
                 var s = rig.Light.AddComponent<Semaforos>();
                 s.Verde = rig.Green;
                 s.Vermelho = rig.Red;
-                // Opposite phases on the crossing roads: one road's green is the other's red.
+                // Opposite phases on the crossing roads, with a short all-red between them taken from the crossing's
+                // green (one second of it is always left).
+                int allRed = Math.Clamp((j.CrossGreen - 1) / 2, 0, AllRed);
                 s.Aberto = rig.MainRoad;
-                s.TempoAberto = rig.MainRoad ? j.MainGreen : j.CrossGreen;
-                s.TempoFechado = rig.MainRoad ? j.CrossGreen : j.MainGreen;
-                s.TempoInicial = j.Offset;
+                s.TempoAberto = rig.MainRoad ? j.MainGreen : j.CrossGreen - 2 * allRed;
+                s.TempoFechado = rig.MainRoad ? j.CrossGreen : j.MainGreen + 2 * allRed;
+                s.TempoInicial = j.Offset + (rig.MainRoad ? 0 : allRed);
                 c.Lights.Add(rig);
             }
         }

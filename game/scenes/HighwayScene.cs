@@ -75,8 +75,11 @@ public static class HighwayScene
         HighwayTraffic.Build(ctx);
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
+        WorldEdge.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
+        var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
+        rumble.Multas.Add(ctx.Hud.FineNotice);
     }
 
     /// <summary>The ground's collider: one static box whose top is the ground plane, far wider than the map so nothing falls off it.</summary>
@@ -251,7 +254,7 @@ public static class HighwayScene
         var skinToggle = hud.SkinPanel.Parent!.AddComponent<PanelToggle>();
         skinToggle.Painel = hud.SkinPanel;
         hud.SkinButton.OnClick.Bind(skinToggle, nameof(PanelToggle.Alternar));
-        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Shared.DrivingHelp + "\n" + BusCab.Help(e));
+        Shared.HelpOverlay(e, hud.Canvas, hud.HelpButton, Texts.Join("\n", Shared.DrivingHelp, BusCab.Help(e)));
         BindActions(hud);
     }
 

@@ -15,8 +15,13 @@ public static class HighwayTraffic
     public static TrafficNetwork Network(Route route)
     {
         var net = new TrafficNetwork();
-        foreach (var plan in route.Lanes())
+        var lanes = route.Lanes();
+        // Each road gives two lanes, one each way, in the order of its roads.
+        var halves = new List<Lane[]>();
+        for (int i = 0; i < lanes.Count; i++)
         {
+            var plan = lanes[i];
+            var road = route.Roads[i / 2];
             var pts = plan.Points;
             int mid = pts.Count / 2;
             var a = net.AddLane(pts.GetRange(0, mid + 1), plan.SpeedLimitKmh / 3.6f);
@@ -25,8 +30,45 @@ public static class HighwayTraffic
             var b = net.AddLane(second, plan.SpeedLimitKmh / 3.6f);
             net.Connect(a, b);
             net.Connect(b, a);
+            // A town's corners are too tight for a coach: it would swing across the other lane.
+            if (road.Town) a.Admits = b.Admits = VehicleKinds.Car | VehicleKinds.Van;
+            halves.Add(new[] { a, b });
+        }
+        // The two directions of each road are each other's oncoming lanes, for passing a standing bus.
+        for (int i = 0; i + 1 < halves.Count; i += 2)
+            foreach (var x in halves[i])
+                foreach (var y in halves[i + 1])
+                    if (SideBySide(x, y)) net.SetOpposite(x, y);
+        // The junction boxes, shared by each lane of one road with each lane of the road it crosses.
+        foreach (var j in route.Junctions)
+        {
+            int main = IndexOf(route, j.Main), cross = IndexOf(route, j.Cross);
+            float hx = j.Cross.HalfWidth + 0.5f, hy = j.Main.HalfWidth + 0.5f;
+            foreach (var x in halves[2 * main].Concat(halves[2 * main + 1]))
+                foreach (var y in halves[2 * cross].Concat(halves[2 * cross + 1]))
+                {
+                    float sx = x.Project(j.Centre, out float dx), sy = y.Project(j.Centre, out float dy);
+                    if (dx > 36f || dy > 36f) continue; // the other half of the loop
+                    net.AddCrossing(x, MathF.Max(0f, sx - hx), MathF.Min(x.Length, sx + hx), y, MathF.Max(0f, sy - hy), MathF.Min(y.Length, sy + hy));
+                }
         }
         return net;
+    }
+
+    private static int IndexOf(Route route, RoadPlan road)
+    {
+        for (int i = 0; i < route.Roads.Count; i++) if (route.Roads[i] == road) return i;
+        throw new InvalidOperationException($"route '{route.Name}': junction road '{road.Name}' is not one of its roads");
+    }
+
+    private static bool SideBySide(Lane a, Lane b)
+    {
+        for (int i = 0; i <= 32; i++)
+        {
+            a.Project(b.PointAt(b.Length * i / 32f), out float d2);
+            if (d2 < 4f * a.Width * a.Width) return true;
+        }
+        return false;
     }
 
     public static void Build(HighwayContext c)

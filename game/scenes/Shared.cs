@@ -11,33 +11,9 @@ namespace Rodovia.Scenes;
 /// <summary>Pieces that several scenes share: the record's holder, the event system, the money panel, the name panel, help and the online gate.</summary>
 public static class Shared
 {
-    public const string MenuHelp =
-        "MENU\n" +
-        "JOGAR: vai para a garagem\n" +
-        "1 a 6: qualidade gráfica\n" +
-        "LINKS E MOLDES: páginas e moldes de pintura\n" +
-        "Esc: sair do jogo\n" +
-        "F1: mostra ou esconde esta ajuda";
-
-    public const string GarageHelp =
-        "GARAGEM\n" +
-        "< e >: escolher o ônibus\n" +
-        "COMPRAR: compra o ônibus mostrado\n" +
-        "DIRIGIR: vai para a rodovia com ele\n" +
-        "MENU: volta ao menu   Esc: sair\n" +
-        "F1: mostra ou esconde esta ajuda";
-
-    public const string DrivingHelp =
-        "DIRIGINDO\n" +
-        "Setas ou W A S D: acelerar, frear/ré, virar\n" +
-        "Espaço: freio de mão\n" +
-        "VISTA: cabine, atrás do ônibus, vista alta\n" +
-        "Botões de câmera: subir, descer, lados, girar\n" +
-        "PORTA: abre e fecha as portas\n" +
-        "GUINCHO: volta ao terminal (pago)\n" +
-        "ABASTECER no posto, RECEBER no terminal\n" +
-        "PINTURA: skin da internet e cores\n" +
-        "E: +10000   T: -1   Esc: sair   F1: ajuda";
+    public static string MenuHelp => Texts.Get("help.menu");
+    public static string GarageHelp => Texts.Get("help.garage");
+    public static string DrivingHelp => Texts.Get("help.driving");
 
     /// <summary>
     /// What every scene opens with: the record's holder (so a scene started directly loads the record before
@@ -64,6 +40,7 @@ public static class Shared
         var o = e.CreateObject("EventSystem");
         o.AddComponent<EventDispatcher>();
         o.AddComponent<DragSensitivity>();
+        o.AddComponent<TextRefresh>();
         return o;
     }
 
@@ -104,10 +81,11 @@ public static class Shared
     /// <summary>The F1 help: a panel listing the controls, shown and hidden by the key and by a button.</summary>
     public static void HelpOverlay(Engine e, SceneObject canvas, Button? button, string text)
     {
-        var lines = text.Split('\n');
+        var lines = Texts.Lines(text);
         var panel = Panel(e, canvas, "AjudaPainel", Centre, Vector2.Zero, new Vector2(640, MathF.Max(420, 48 + lines.Length * 36)), new Color(0.02f, 0.03f, 0.06f, 0.93f));
         for (int i = 0; i < lines.Length; i++)
             Label(e, panel.Owner, "Linha" + i, lines[i], TopLeft, new Vector2(30, 24 + i * 36), new Vector2(580, 34), i == 0 ? 28f : 22f, TextAlign.Left, i == 0 ? Accent : Color.White, bold: i == 0).Pivot = Vector2.Zero;
+        BindingsHelp.Add(e, panel.Owner);
         panel.Owner.SetActive(false);
         var help = e.CreateObject("Ajuda").AddComponent<HelpOverlay>();
         help.Painel = panel.Owner;

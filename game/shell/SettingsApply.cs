@@ -41,11 +41,12 @@ public static class SettingsApply
     }
 
     /// <summary>
-    /// The language of the run: the player's choice, else the system's (a first launch). The tables are shared
-    /// by the whole process, so only a game's run sets it, never the making of an engine.
+    /// The language of the run: the one asked for on the command line, else the player's choice, else the
+    /// system's (a first launch). The tables are shared by the whole process, so only a game's run sets it,
+    /// never the making of an engine.
     /// </summary>
-    public static void ApplyLanguage(SettingsFile file, CultureInfo? systemCulture = null) =>
-        Texts.SetLanguage(file.Current.Language ?? Texts.ForCulture(systemCulture ?? CultureInfo.CurrentUICulture));
+    public static void ApplyLanguage(SettingsFile file, CultureInfo? systemCulture = null, string? commandLine = null) =>
+        Texts.SetLanguage(Texts.Choose(commandLine, file.Current.Language, systemCulture ?? CultureInfo.CurrentUICulture));
 
     /// <summary>Takes what the player changed in the running game back into the settings (before the last save).</summary>
     public static void Capture(Engine engine, PlayerSettings s)

@@ -18,7 +18,8 @@ public enum IndicatorMode
 /// The indicators: Z and C blink the left or right side, X both (the hazard lights). Pressing the control
 /// of the side that blinks turns it off; the other side's control switches over; the hazard lights come back
 /// to what blinked before them. The lamps on the bus, on the dashboard and on the driving screen blink
-/// together, and the relay ticks as they come on and tocks as they go off.
+/// together, and the relay ticks as they come on and tocks as they go off. A side's indicator stops by itself
+/// when the wheel comes back from the turn it was set for.
 /// </summary>
 public sealed class Indicators : Component
 {
@@ -26,6 +27,14 @@ public sealed class Indicators : Component
     public float Period = 0.7f;
 
     public IndicatorMode Mode = IndicatorMode.Off;
+
+    /// <summary>
+    /// A side's indicator goes off by itself once the wheel, turned that way past <see cref="TurnedAt"/> of
+    /// its lock, comes back within <see cref="CentredAt"/> of the middle, as a column switch does.
+    /// </summary>
+    public bool SelfCancel = true;
+    public float TurnedAt = 0.5f;
+    public float CentredAt = 0.1f;
 
     /// <summary>Lamps on the left and right: the bus's corner lamps and the dashboard's arrows.</summary>
     public MeshRenderer[] LeftLamps = Array.Empty<MeshRenderer>();
@@ -42,7 +51,8 @@ public sealed class Indicators : Component
     private IndicatorMode _beforeHazard;
     private IndicatorMode _shown;
     private double _since;
-    private bool _lit, _left, _right;
+    private bool _lit, _left, _right, _turned;
+    private IndicatorMode _turnFor;
 
     /// <summary>Whether the blinking lamps are lit at this moment.</summary>
     public bool Lit => _lit;
@@ -76,6 +86,21 @@ public sealed class Indicators : Component
         if (CabInput.Pressed(Engine, GameAction.IndicatorLeft)) ToggleLeft();
         if (CabInput.Pressed(Engine, GameAction.IndicatorRight)) ToggleRight();
         if (CabInput.Pressed(Engine, GameAction.Hazard)) ToggleHazard();
+        if (SelfCancel) CancelAfterTurn(Engine.Input.GetAxis("Horizontal"));
+    }
+
+    private void CancelAfterTurn(float steer)
+    {
+        // A new choice has not been turned for yet.
+        if (Mode != _turnFor) { _turnFor = Mode; _turned = false; }
+        if (Mode is not (IndicatorMode.Left or IndicatorMode.Right)) return;
+        float toward = Mode == IndicatorMode.Left ? -steer : steer;
+        if (toward > TurnedAt) _turned = true;
+        else if (_turned && MathF.Abs(steer) < CentredAt)
+        {
+            _turned = false;
+            Mode = IndicatorMode.Off;
+        }
     }
 
     protected override void OnStart() => Apply(false, false);

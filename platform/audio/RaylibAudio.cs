@@ -10,10 +10,11 @@ namespace Rodovia.Platform.Audio;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioSink
 {
-    private const int BufferFrames = 1024;
+    /// <summary>Samples in each of the stream's two buffers: about 46 ms, longer than a slow frame.</summary>
+    private const int BufferFrames = 2048;
 
-    /// <summary>Most samples kept waiting for the device, about a fifth of a second.</summary>
-    private const int MaxQueued = Mixer.SampleRate / 5;
+    /// <summary>Most samples kept waiting for the device, about a quarter of a second.</summary>
+    private const int MaxQueued = Mixer.SampleRate / 4;
 
     private readonly short[] _queue = new short[MaxQueued];
     private readonly short[] _buffer = new short[BufferFrames];
@@ -77,16 +78,20 @@ public sealed unsafe class RaylibAudio : IAudioSink
         Feed();
     }
 
-    /// <summary>Fills every buffer the stream has finished with; silence where the queue runs dry.</summary>
+    /// <summary>
+    /// Fills each buffer the stream has finished with, once a whole buffer's samples are waiting: a part
+    /// filled buffer would play its rest as a gap, while the other buffer still plays for longer than a frame.
+    /// </summary>
     private void Feed()
     {
-        while (Raylib.IsAudioStreamProcessed(_stream))
+        while (_count >= BufferFrames && Raylib.IsAudioStreamProcessed(_stream))
         {
             for (int i = 0; i < BufferFrames; i++)
             {
-                if (_count > 0) { _buffer[i] = _queue[_head]; _head = (_head + 1) % MaxQueued; _count--; }
-                else _buffer[i] = 0;
+                _buffer[i] = _queue[_head];
+                _head = (_head + 1) % MaxQueued;
             }
+            _count -= BufferFrames;
             fixed (short* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
     }

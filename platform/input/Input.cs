@@ -178,6 +178,31 @@ public sealed class InputState
 
     public bool ActionHeld(string action) => ActionHeld(ParseAction(action));
 
+    /// <summary>
+    /// Asks the gamepads to shake (0..1 for <paramref name="seconds"/>), where a pad and its driver can; the
+    /// strongest request since the window last read them wins.
+    /// </summary>
+    public void Rumble(float strength, float seconds)
+    {
+        RumbleRequests++;
+        if (strength <= _rumbleStrength) return;
+        _rumbleStrength = Math.Clamp(strength, 0f, 1f);
+        _rumbleSeconds = Math.Max(0f, seconds);
+    }
+
+    /// <summary>How many rumbles were asked for so far (tests, the headless host).</summary>
+    public int RumbleRequests { get; private set; }
+
+    /// <summary>The rumble asked for since the last call, if any; the window passes it to the pads.</summary>
+    public bool TakeRumble(out float strength, out float seconds)
+    {
+        (strength, seconds) = (_rumbleStrength, _rumbleSeconds);
+        _rumbleStrength = _rumbleSeconds = 0f;
+        return strength > 0f;
+    }
+
+    private float _rumbleStrength, _rumbleSeconds;
+
     /// <summary>Whether a gamepad button went down in this frame on any pad, regardless of bindings (menus).</summary>
     public bool PadDown(PadButton button) => _padDown[(int)button];
 

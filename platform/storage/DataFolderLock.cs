@@ -10,6 +10,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "rodovia.lock";
 
+    /// <summary>Refusals taken before the folder counts as in use (about half a second in all).</summary>
+    public const int BusyTries = 8;
+
     private readonly SafeFileHandle? _handle;
 
     private DataFolderLock(SafeFileHandle? handle) => _handle = handle;
@@ -38,10 +41,17 @@ public sealed class DataFolderLock : IDisposable
             return new DataFolderLock(null);
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        while (Posix.Flock(fd, Posix.LOCK_EX | Posix.LOCK_NB) != 0)
+        // A process that forked just before its last game on this folder ended holds a copy of the lock until its
+        // child starts its program (the descriptor closes on exec): a refusal is tried again for a moment.
+        for (int busy = 0; Posix.Flock(fd, Posix.LOCK_EX | Posix.LOCK_NB) != 0;)
         {
             int err = Posix.Errno;
             if (err == Posix.EINTR) continue;
+            if (err == Posix.EWOULDBLOCK && ++busy < BusyTries)
+            {
+                Thread.Sleep(20 * busy);
+                continue;
+            }
             handle.Dispose();
             if (err == Posix.EWOULDBLOCK) return null;
             problem = $"cannot lock {path} ({Posix.Describe(err)})";

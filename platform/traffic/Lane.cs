@@ -63,6 +63,12 @@ public sealed class Lane
     public Lane? Left { get; internal set; }
     public Lane? Right { get; internal set; }
 
+    /// <summary>Lanes running beside this one the other way, into which a vehicle may pull out to pass a standing body.</summary>
+    public IReadOnlyList<Lane> Opposite => OppositeList;
+
+    internal readonly List<Lane> OppositeList = new();
+    internal readonly List<Crossing> Crossings = new(); // boxes this lane shares with a crossing lane, by distance
+
     public IReadOnlyList<Lane> Next => NextList;
     public IReadOnlyList<Lane> Incoming => IncomingList;
     public IReadOnlyList<Vector3> Points => _points;
@@ -179,10 +185,16 @@ public sealed class Lane
 }
 
 /// <summary>Part of a lane taken by something that is not an AI vehicle of the lane (the player's bus, a vehicle changing out of it).</summary>
+/// <summary>A stretch of a lane that a crossing lane also runs through (a junction box).</summary>
+internal readonly record struct Crossing(float From, float To, Lane Other, float OtherFrom, float OtherTo);
+
 internal struct LaneSpan
 {
     public float S;          // centre, distance along the lane
     public float HalfLength; // half its extent along the lane
     public float Speed;      // along the lane
     public bool IsPlayer;
+    public bool IsOutside;   // an outside body (not a vehicle of the simulation)
+    public float HalfWidth;  // half its extent across the lane
+    public TrafficVehicle? Owner; // the vehicle whose room it is, when it is one's
 }

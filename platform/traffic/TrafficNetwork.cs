@@ -84,6 +84,57 @@ public sealed class TrafficNetwork
         right.Left = left;
     }
 
+    /// <summary>
+    /// Makes two lanes that run beside each other the opposite way each other's oncoming lane: a vehicle held
+    /// behind a standing body may pass it over there when the oncoming lane has room.
+    /// </summary>
+    public void SetOpposite(Lane a, Lane b)
+    {
+        CheckOpen();
+        CheckMine(a, nameof(a));
+        CheckMine(b, nameof(b));
+        if (a == b) throw new ArgumentException($"{a} cannot be its own oncoming lane", nameof(b));
+        // Somewhere along them they must run side by side, the opposite way (halves of a loop overlap in part).
+        bool beside = false;
+        for (int i = 0; i <= 32 && !beside; i++)
+        {
+            var p = b.PointAt(b.Length * i / 32f);
+            float sa = a.Project(p, out float d2);
+            if (d2 > 4f * a.Width * a.Width) continue;
+            if (Vector3.Dot(a.DirectionAt(sa), b.DirectionAt(b.Length * i / 32f)) > -0.5f)
+                throw new ArgumentException($"{a} and {b} do not run opposite ways", nameof(b));
+            beside = true;
+        }
+        if (!beside) throw new ArgumentException($"{a} and {b} never run side by side; oncoming lanes must", nameof(b));
+        if (!a.OppositeList.Contains(b)) a.OppositeList.Add(b);
+        if (!b.OppositeList.Contains(a)) b.OppositeList.Add(a);
+    }
+
+    /// <summary>
+    /// A junction box that two crossing lanes share: <paramref name="aFrom"/> to <paramref name="aTo"/> along
+    /// <paramref name="a"/> is the same ground as <paramref name="bFrom"/> to <paramref name="bTo"/> along
+    /// <paramref name="b"/>. A driver that can still stop does not enter it while a vehicle of the other lane is
+    /// in it or can no longer stop before it, whatever the lights say.
+    /// </summary>
+    public void AddCrossing(Lane a, float aFrom, float aTo, Lane b, float bFrom, float bTo)
+    {
+        CheckOpen();
+        CheckMine(a, nameof(a));
+        CheckMine(b, nameof(b));
+        if (a == b) throw new ArgumentException($"{a} cannot cross itself", nameof(b));
+        if (!(aFrom >= 0f && aTo > aFrom && aTo <= a.Length)) throw new ArgumentOutOfRangeException(nameof(aFrom), $"the box must lie on {a}, between 0 and {a.Length:F1} m, and have a length");
+        if (!(bFrom >= 0f && bTo > bFrom && bTo <= b.Length)) throw new ArgumentOutOfRangeException(nameof(bFrom), $"the box must lie on {b}, between 0 and {b.Length:F1} m, and have a length");
+        Insert(a, new Crossing(aFrom, aTo, b, bFrom, bTo));
+        Insert(b, new Crossing(bFrom, bTo, a, aFrom, aTo));
+    }
+
+    private static void Insert(Lane lane, Crossing c)
+    {
+        int i = 0;
+        while (i < lane.Crossings.Count && lane.Crossings[i].From <= c.From) i++;
+        lane.Crossings.Insert(i, c);
+    }
+
     /// <summary>A stop line at a distance along the lane, closed while the light's object carries the tag "AI".</summary>
     public StopPoint AddStopLine(Lane lane, float distance, SceneObject light) =>
         AddStop(lane, distance, light, StopPointKind.StopLine, nameof(light));

@@ -74,6 +74,32 @@ public sealed class TrafficSettings
     /// <summary>Vehicles slower than this do not change lanes (no weaving in queues), m/s.</summary>
     public float MinLaneChangeSpeed = 3f;
 
+    // Passing a standing body, and the end of a wait.
+
+    /// <summary>Seconds a driver waits right behind a standing body before it thinks of passing it.</summary>
+    public float PassWait = 3f;
+
+    /// <summary>A driver thinks of passing only when it stands this near the body, metres.</summary>
+    public float PassStartGap = 12f;
+
+    /// <summary>Most speed while out in the oncoming lane, m/s.</summary>
+    public float PassSpeed = 9f;
+
+    /// <summary>Room kept before and after the body passed, metres.</summary>
+    public float PassMargin = 8f;
+
+    /// <summary>Pulling out is given up when something coming the other way is nearer than this, metres.</summary>
+    public float PassOncomingAbort = 60f;
+
+    /// <summary>
+    /// A vehicle that stands this long held by anything but a red light or a closed toll lane is taken away
+    /// (and the density replaces it) as soon as the player cannot see it, seconds.
+    /// </summary>
+    public float StuckTimeout = 40f;
+
+    /// <summary>... and at this wait whether or not it is seen, so no wait lasts a minute, seconds.</summary>
+    public float StuckLimit = 58f;
+
     /// <summary>Refuses settings the traffic cannot run with, naming the setting.</summary>
     public void Validate()
     {
@@ -95,6 +121,14 @@ public sealed class TrafficSettings
         NotNegative(LaneChangeCooldown, nameof(LaneChangeCooldown));
         Positive(LateralSpeed, nameof(LateralSpeed));
         NotNegative(MinLaneChangeSpeed, nameof(MinLaneChangeSpeed));
+        NotNegative(PassWait, nameof(PassWait));
+        NotNegative(PassStartGap, nameof(PassStartGap));
+        Positive(PassSpeed, nameof(PassSpeed));
+        NotNegative(PassMargin, nameof(PassMargin));
+        NotNegative(PassOncomingAbort, nameof(PassOncomingAbort));
+        Positive(StuckTimeout, nameof(StuckTimeout));
+        if (!(StuckLimit >= StuckTimeout) || !float.IsFinite(StuckLimit))
+            throw new ArgumentException($"traffic setting {nameof(StuckLimit)} ({StuckLimit} s) must be a number of at least {nameof(StuckTimeout)} ({StuckTimeout} s)");
         if (!float.IsFinite(KeepRightBias)) throw new ArgumentException($"traffic setting {nameof(KeepRightBias)} must be a number, not {KeepRightBias}");
         if (MaxSpawnsPerPass < 1) throw new ArgumentException($"traffic setting {nameof(MaxSpawnsPerPass)} must be at least 1, not {MaxSpawnsPerPass}");
         if (RemoveDistance < ActiveRadius)

@@ -14,8 +14,31 @@ public sealed partial class TrafficSimulation
     /// </summary>
     public Func<Vector3, bool>? SpawnFilter { get; set; }
 
+    /// <summary>
+    /// Whether a vehicle at a point may be taken away unseen (out of the camera's view); asked for vehicles
+    /// whose wait has lasted <see cref="TrafficSettings.StuckTimeout"/>. Null: always.
+    /// </summary>
+    public Func<System.Numerics.Vector3, bool>? RemoveFilter { get; set; }
+
+    /// <summary>Vehicles taken away because their wait had no end.</summary>
+    public int StuckRemovals { get; private set; }
+
     /// <summary>Vehicles the density asks for around the focus now.</summary>
     public int TargetCount { get; private set; }
+
+    /// <summary>A wait with no end: the vehicle goes where it is not seen, and the density puts another on the road.</summary>
+    private void RemoveStuck()
+    {
+        var st = Settings;
+        for (int i = _vehicles.Count - 1; i >= 0; i--)
+        {
+            var v = _vehicles[i];
+            if (v.HeldFor < st.StuckTimeout) continue;
+            if (v.HeldFor < st.StuckLimit && RemoveFilter != null && !RemoveFilter(v.Position)) continue;
+            StuckRemovals++;
+            Remove(v);
+        }
+    }
 
     /// <summary>
     /// Takes away vehicles far from the focus and spawns new ones out of its sight until the lanes around it hold
@@ -159,6 +182,10 @@ public sealed partial class TrafficSimulation
         var p = _profiles[(int)kind];
         const float JunctionClearance = 30f;
         if (s - p.Length < JunctionClearance || s + p.Length > lane.Length - JunctionClearance) return null;
+        // Nor in or just before a junction box, where it could appear beside a crossing vehicle.
+        var boxes = lane.Crossings;
+        for (int i = 0; i < boxes.Count; i++)
+            if (s + p.Length > boxes[i].From - JunctionClearance && s - p.Length < boxes[i].To) return null;
 
         var v = Prepare(kind, lane, s, 0f);
         float desired = lane.SpeedLimit * v.DesiredFactor;

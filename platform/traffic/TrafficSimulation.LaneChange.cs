@@ -14,7 +14,7 @@ public sealed partial class TrafficSimulation
     private void TryChangeLane(TrafficVehicle v)
     {
         var st = Settings;
-        if (v.LaneChangeCooldown > 0f || v.GhostLane != null || v.LateralOffset != 0f || v.Speed < st.MinLaneChangeSpeed) return;
+        if (v.LaneChangeCooldown > 0f || v.GhostLane != null || v.LateralOffset != 0f || v.Passing || v.HitPause > 0f || v.Speed < st.MinLaneChangeSpeed) return;
         var lane = v.Lane;
         Lane? bestLane = null;
         float bestGain = 0f, bestS = 0f;

@@ -6,15 +6,19 @@ internal struct Leader
     public float Gap;   // from the driver's front to its rear (or to the line), metres
     public float Speed; // along the road
     public LeaderKind Kind;
+    public float HalfLength; // of the leader along the road (0 for a line)
+    public TrafficVehicle? Vehicle;
 
     public static Leader None => new() { Gap = float.PositiveInfinity, Kind = LeaderKind.None };
 
-    public void Consider(float gap, float speed, LeaderKind kind)
+    public void Consider(float gap, float speed, LeaderKind kind, float halfLength = 0f, TrafficVehicle? vehicle = null)
     {
         if (gap >= Gap) return;
         Gap = gap;
         Speed = speed;
         Kind = kind;
+        HalfLength = halfLength;
+        Vehicle = vehicle;
     }
 }
 
@@ -65,7 +69,7 @@ public sealed partial class TrafficSimulation
             {
                 var u = list[i];
                 if (u == self) continue;
-                best.Consider(baseS + u.S - u.HalfLength - front, u.Speed, LeaderKind.Vehicle);
+                best.Consider(baseS + u.S - u.HalfLength - front, u.Speed, LeaderKind.Vehicle, u.HalfLength, u);
                 break;
             }
 
@@ -74,7 +78,10 @@ public sealed partial class TrafficSimulation
             {
                 var sp = spans[i];
                 if (k == 0 && sp.S <= s) continue; // behind the driver's centre: not its business
-                best.Consider(baseS + sp.S - sp.HalfLength - front, sp.Speed, sp.IsPlayer ? LeaderKind.Player : LeaderKind.Vehicle);
+                // Out beside the body it passes, the driver no longer has it ahead.
+                if (sp.IsOutside && (_probeIgnoresOutside || self.Passing && MathF.Abs(self.LateralOffset) >= ClearOffset(self, sp.HalfWidth))) continue;
+                if (sp.Owner == self) continue;
+                best.Consider(baseS + sp.S - sp.HalfLength - front, sp.Speed, sp.IsPlayer ? LeaderKind.Player : LeaderKind.Vehicle, sp.HalfLength);
             }
 
             var stops = lane.Stops;
@@ -87,6 +94,21 @@ public sealed partial class TrafficSimulation
                 if (stop.Kind == StopPointKind.StopLine && speed * speed > 2f * Settings.DilemmaDeceleration * MathF.Max(d, 0.01f)) continue;
                 best.Consider(d, 0f, stop.Kind == StopPointKind.StopLine ? LeaderKind.StopLine : LeaderKind.Blocker);
                 break;
+            }
+
+            var crossings = lane.Crossings;
+            for (int i = 0; i < crossings.Count; i++)
+            {
+                var c = crossings[i];
+                float d = baseS + c.From - front;
+                if (d < 0f) continue; // already in it, or past it
+                if (d > best.Gap) break;
+                // One that could no longer stop before the box goes on; the crossing driver waits for it.
+                if (speed * speed > 2f * Settings.DilemmaDeceleration * MathF.Max(d, 0.01f)) continue;
+                // The time it needs to be through the box, with a margin, from where it is at its speed or from rest.
+                float through = d + (c.To - c.From) + self.Profile.Length;
+                float clear = (speed > 3f ? through / speed : MathF.Sqrt(2f * through / self.Profile.MaxAcceleration)) + 1.5f;
+                if (BoxTaken(c.Other, c.OtherFrom, c.OtherTo, self, clear)) best.Consider(d, 0f, LeaderKind.Merge);
             }
 
             baseS += lane.Length;
@@ -103,6 +125,31 @@ public sealed partial class TrafficSimulation
             if (!before && best.Gap <= baseS - front) break;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Whether a vehicle of the lane is in the stretch from <paramref name="from"/> to <paramref name="to"/>, or
+    /// is heading into it too fast to stop before it.
+    /// </summary>
+    private bool BoxTaken(Lane lane, float from, float to, TrafficVehicle self, float clearSeconds)
+    {
+        var list = lane.Vehicles;
+        for (int i = FirstAhead(lane, to + 20f) - 1; i >= 0; i--)
+        {
+            var u = list[i];
+            if (u == self) continue;
+            float rear = u.S - u.HalfLength, front = u.S + u.HalfLength;
+            if (rear > to) continue;
+            if (front >= from) return true;
+            float d = from - front;
+            if (d > 150f) break;
+            // It stops before the box (a red light, a box it waits for itself): no conflict.
+            var k = u.LeaderKind;
+            if ((k == LeaderKind.StopLine || k == LeaderKind.Blocker || k == LeaderKind.Merge) && u.LeaderGap <= d + 0.5f) continue;
+            if (u.Speed * u.Speed > 2f * Settings.DilemmaDeceleration * d) return true; // it can no longer stop
+            if (d / MathF.Max(u.Speed, 0.5f) < clearSeconds) return true; // it would be there before the box is clear
+        }
+        return false;
     }
 
     /// <summary>Index of the first vehicle of the lane whose centre is beyond <paramref name="s"/>.</summary>

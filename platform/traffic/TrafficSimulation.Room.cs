@@ -29,14 +29,16 @@ public sealed partial class TrafficSimulation
                 float across = 0.5f * (MathF.Abs(Vector3.Dot(fwd, right)) * ob.Length + MathF.Abs(Vector3.Dot(side, right)) * ob.Width);
                 if (MathF.Sqrt(d2) >= 0.5f * lane.Width + across) continue;
                 if (s - along > lane.Length || s + along < 0f) continue;
-                lane.Spans.Add(new LaneSpan { S = s, HalfLength = along, Speed = MathF.Max(0f, Vector3.Dot(ob.Velocity, dir)), IsPlayer = ob.IsPlayer });
+                lane.Spans.Add(new LaneSpan { S = s, HalfLength = along, HalfWidth = across, Speed = MathF.Max(0f, Vector3.Dot(ob.Velocity, dir)), IsPlayer = ob.IsPlayer, IsOutside = true });
             }
         }
         for (int i = 0; i < _vehicles.Count; i++)
         {
             var v = _vehicles[i];
             if (v.GhostLane != null)
-                v.GhostLane.Spans.Add(new LaneSpan { S = v.GhostS, HalfLength = v.HalfLength, Speed = v.Speed });
+                v.GhostLane.Spans.Add(new LaneSpan { S = v.GhostS, HalfLength = v.HalfLength, Speed = v.Speed, Owner = v });
+            // Out in the oncoming lane it takes room there, standing in the way of the oncoming drivers.
+            if (v.Passing) MarkOncoming(v);
         }
     }
 

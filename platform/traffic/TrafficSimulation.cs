@@ -120,7 +120,20 @@ public sealed partial class TrafficSimulation
         _vehicles.Remove(v);
         Removed?.Invoke(v);
         v.UserData = null;
+        v.LeaderVehicle = null;
         _pool.Push(v);
+        for (int i = 0; i < _vehicles.Count; i++) if (_vehicles[i].LeaderVehicle == v) _vehicles[i].LeaderVehicle = null;
+    }
+
+    /// <summary>
+    /// The vehicle was hit: it brakes to a stop and stands for <paramref name="seconds"/>, pushed up to a metre
+    /// sideways by <paramref name="sideways"/> (to the right positive), from where it slides back into its lane.
+    /// </summary>
+    public void Hit(TrafficVehicle v, float seconds, float sideways = 0f)
+    {
+        if (!v.Alive || !(seconds >= 0f) || !float.IsFinite(sideways)) return;
+        v.HitPause = MathF.Max(v.HitPause, seconds);
+        if (!v.Passing) v.LateralOffset = Math.Clamp(v.LateralOffset + sideways, -1f, 1f);
     }
 
     /// <summary>Removes every vehicle.</summary>
@@ -144,6 +157,15 @@ public sealed partial class TrafficSimulation
         v.LeaderGap = float.PositiveInfinity;
         v.LeaderKind = LeaderKind.None;
         v.StoppedFor = 0f;
+        v.HeldFor = 0f;
+        v.HeldByRule = false;
+        v.Passing = false;
+        v.PassLeft = 0f;
+        v.HitPause = 0f;
+        v.BehindStanding = 0f;
+        v.LateralTarget = 0f;
+        v.LeaderVehicle = null;
+        v.LeaderHalfLength = 0f;
         v.GhostLane = null;
         v.PreviousLane = null;
         v.LaneChangeCooldown = 0f;
@@ -209,7 +231,9 @@ public sealed partial class TrafficSimulation
 
         // Every driver decides on the same state, then all move (a parallel update).
         for (int i = 0; i < _vehicles.Count; i++) Decide(_vehicles[i]);
+        for (int i = 0; i < _vehicles.Count; i++) UpdateHeld(_vehicles[i]);
         for (int i = 0; i < _vehicles.Count; i++) Move(_vehicles[i], dt);
+        for (int i = 0; i < _vehicles.Count; i++) UpdatePassing(_vehicles[i], dt);
         for (int i = _vehicles.Count - 1; i >= 0; i--) PassLaneEnd(_vehicles[i]);
 
         var lanes = Network.Lanes;
@@ -219,6 +243,7 @@ public sealed partial class TrafficSimulation
         {
             var v = _vehicles[i];
             if (v.LaneChangeCooldown > 0f) v.LaneChangeCooldown -= dt;
+            if (v.HitPause > 0f) v.HitPause = MathF.Max(0f, v.HitPause - dt);
             if (Time >= v.NextLaneChangeCheck)
             {
                 v.NextLaneChangeCheck = (float)Time + Settings.LaneChangeInterval;
@@ -228,10 +253,11 @@ public sealed partial class TrafficSimulation
 
         for (int i = 0; i < _vehicles.Count; i++) UpdatePose(_vehicles[i]);
 
-        if (Settings.Density > 0f && Time >= _nextDensityPass)
+        if (Time >= _nextDensityPass)
         {
             _nextDensityPass = Time + Settings.DensityInterval;
-            KeepDensity();
+            RemoveStuck();
+            if (Settings.Density > 0f) KeepDensity();
         }
     }
 
@@ -247,11 +273,37 @@ public sealed partial class TrafficSimulation
             var old = FindLeader(v, _ghostRoute, v.GhostS, v.Speed);
             if (old.Gap < leader.Gap) leader = old;
         }
+        if (v.Passing && MathF.Abs(v.LateralOffset) > 0.5f * v.Profile.Width)
+        {
+            // Out in the oncoming lane: what comes the other way is ahead too, and it does not wait to be passed.
+            var o = OncomingLane(v, out float os);
+            if (o != null)
+            {
+                var onc = OncomingLeader(v, o, os);
+                if (onc.Gap < leader.Gap) leader = onc with { Speed = 0f };
+            }
+        }
         v.LeaderGap = leader.Gap;
         v.LeaderKind = leader.Kind;
         v.LeaderSpeed = leader.Speed;
-        float a = Idm.Follow(v.Profile, v.Speed, DesiredSpeed(v), leader.Gap, leader.Speed);
+        v.LeaderVehicle = leader.Vehicle;
+        v.LeaderHalfLength = leader.HalfLength;
+        float desired = DesiredSpeed(v);
+        if (v.Passing) desired = MathF.Min(desired, Settings.PassSpeed);
+        float a = Idm.Follow(v.Profile, v.Speed, desired, leader.Gap, leader.Speed);
+        // A hit vehicle brakes hard and stands a moment.
+        if (v.HitPause > 0f) a = -Settings.MaxDeceleration;
         v.Acceleration = MathF.Max(a, -Settings.MaxDeceleration);
+    }
+
+    /// <summary>Whether the vehicle is held by a red light or a closed toll lane, itself or through the queue ahead.</summary>
+    private static void UpdateHeld(TrafficVehicle v)
+    {
+        var kind = v.LeaderKind;
+        var ahead = v.LeaderVehicle;
+        // The flag of the vehicle ahead is from the last step: a queue passes it back one vehicle a step.
+        v.HeldByRule = kind == LeaderKind.StopLine || kind == LeaderKind.Blocker ||
+                       kind == LeaderKind.Vehicle && ahead != null && ahead.HeldByRule && v.LeaderGap < 15f;
     }
 
     /// <summary>
@@ -296,10 +348,13 @@ public sealed partial class TrafficSimulation
         v.S += ds;
         v.Speed = speed;
         v.StoppedFor = speed < 0.1f ? v.StoppedFor + dt : 0f;
+        v.HeldFor = speed < 0.1f && !v.HeldByRule && v.HitPause <= 0f ? v.HeldFor + dt : 0f;
+        if (v.Passing) v.PassLeft -= ds;
 
-        if (v.LateralOffset != 0f)
+        if (v.LateralOffset != v.LateralTarget)
         {
-            v.LateralOffset = MathF.Sign(v.LateralOffset) * MathF.Max(0f, MathF.Abs(v.LateralOffset) - Settings.LateralSpeed * dt);
+            float d = v.LateralTarget - v.LateralOffset, step = Settings.LateralSpeed * dt;
+            v.LateralOffset = MathF.Abs(d) <= step ? v.LateralTarget : v.LateralOffset + MathF.Sign(d) * step;
         }
         if (v.GhostLane != null) MoveGhost(v, ds);
     }

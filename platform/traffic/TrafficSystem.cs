@@ -62,6 +62,7 @@ public sealed class TrafficSystem : Component
             Spawned = OnSpawned,
             Removed = OnRemoved,
             SpawnFilter = OutOfView,
+            RemoveFilter = OutOfView,
         };
         Simulation.AddObstacle(_player.Obstacle);
         for (int i = 0; i < _tracked.Count; i++) Simulation.AddObstacle(_tracked[i].Obstacle);

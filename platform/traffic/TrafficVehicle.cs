@@ -53,6 +53,18 @@ public sealed class TrafficVehicle
 
     public bool Alive { get; internal set; }
 
+    /// <summary>Seconds it has stood still held by something other than a red light or a closed toll lane.</summary>
+    public float HeldFor { get; internal set; }
+
+    /// <summary>Whether what holds it is a red light or a closed toll lane (also through a queue in front).</summary>
+    public bool HeldByRule { get; internal set; }
+
+    /// <summary>Whether it is out in the oncoming lane passing a standing body.</summary>
+    public bool Passing { get; internal set; }
+
+    /// <summary>Seconds it still stands after being hit.</summary>
+    public float HitPause { get; internal set; }
+
     /// <summary>Whatever the owner of the simulation hangs on the vehicle (its scene object).</summary>
     public object? UserData { get; set; }
 
@@ -63,6 +75,11 @@ public sealed class TrafficVehicle
     internal Lane? GhostLane; // the lane it is leaving, still partly taken
     internal float GhostS;
     internal float GhostSpacing; // sideways distance between the two lanes' centres where it changed
+    internal float LateralTarget; // where the sideways offset heads: 0 in its lane, the oncoming lane when passing
+    internal float PassLeft; // metres still to drive out in the oncoming lane
+    internal float BehindStanding; // seconds it has waited right behind a standing outside body
+    internal TrafficVehicle? LeaderVehicle; // what it followed in the last step, when that was a vehicle
+    internal float LeaderHalfLength; // half the length of what it followed along the road
 
     public override string ToString() => $"{Kind} #{Id} on {Lane} at {S:F1} m, {Speed:F1} m/s";
 }

@@ -15,6 +15,7 @@ public static class MessageWindow
     /// <summary>Shows the message; false when no window could be opened.</summary>
     public static bool Show(string text)
     {
+        if (DisplayProbe.Check() != DisplayProblem.None) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(720, 200, "Rodovia");

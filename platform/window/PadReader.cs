@@ -22,9 +22,11 @@ internal sealed class PadReader
     ];
 
     private readonly GamepadSource[] _pads = new GamepadSource[MaxPads];
+    private readonly Engine _engine;
 
     public PadReader(Engine engine)
     {
+        _engine = engine;
         for (int i = 0; i < MaxPads; i++)
         {
             _pads[i] = new GamepadSource(engine.Input.Bindings);
@@ -46,6 +48,11 @@ internal sealed class PadReader
             pad.RightTrigger = (Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger) + 1) / 2;
             for (int b = 0; b < ButtonMap.Length; b++) pad.SetButton(ButtonMap[b].pad, Raylib.IsGamepadButtonDown(i, ButtonMap[b].rl));
         }
+        // The library passes this on where its platform layer can; its desktop build of this version has no
+        // rumble and ignores the call, so nothing shakes there yet.
+        if (!_engine.Input.TakeRumble(out float strength, out float seconds)) return;
+        for (int i = 0; i < MaxPads; i++)
+            if (_pads[i].Connected) Raylib.SetGamepadVibration(i, strength, strength, seconds);
     }
 
     /// <summary>Whether any pad is connected.</summary>

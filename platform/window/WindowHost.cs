@@ -6,7 +6,11 @@ using Rodovia.Platform.UI;
 
 namespace Rodovia.Platform.Window;
 
-public sealed class WindowUnavailableException(string message) : Exception(message);
+public sealed class WindowUnavailableException(DisplayProblem problem, string message) : Exception(message)
+{
+    /// <summary>What stood in the way; <see cref="DisplayProblem.None"/> when the display answered but the window did not open.</summary>
+    public DisplayProblem Problem { get; } = problem;
+}
 
 /// <summary>
 /// Runs the game in a resizable window: each frame the engine's frame, then the scene, the canvas and the
@@ -38,6 +42,9 @@ public sealed class WindowHost : IDisposable
     {
         _engine = engine;
         _ui = engine.Ui as UiSystem ?? UiSystem.Install(engine);
+        // Asked before the window library starts, as it cannot fail gracefully without a display.
+        var problem = DisplayProbe.Check();
+        if (problem != DisplayProblem.None) throw new WindowUnavailableException(problem, "cannot open a window (" + problem + "); use --headless");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
@@ -46,7 +53,7 @@ public sealed class WindowHost : IDisposable
         var d = engine.Display;
         Raylib.InitWindow(Math.Max(DisplaySettings.MinWidth, d.Width), Math.Max(DisplaySettings.MinHeight, d.Height), "Rodovia");
         if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException("cannot open a window (is there a display?); use --headless");
+            throw new WindowUnavailableException(DisplayProblem.None, "cannot open a window (is there a display?); use --headless");
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);

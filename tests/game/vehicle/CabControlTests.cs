@@ -102,6 +102,38 @@ public class CabControlTests
         Assert.Equal(expected is IndicatorMode.Right or IndicatorMode.Hazard, right);
     }
 
+    [Theory]
+    // the side set, the steering held in turn → still blinking at the end
+    [InlineData("Z", "-1 0", false)]                 // turned left and back: off by itself
+    [InlineData("Z", "-0.3 0", true)]                // a nudge is no turn
+    [InlineData("Z", "1 0", true)]                   // turned the other way: stays
+    [InlineData("Z", "-1 -0.4", true)]               // still in the turn
+    [InlineData("C", "1 0.05", false)]
+    [InlineData("X", "-1 0 1 0", true)]              // the hazard lights never stop by themselves
+    [InlineData("Z C", "-1 0", true)]                // the turn was made for the left; the right waits for its own
+    public void A_sides_indicator_stops_when_the_wheel_comes_back_from_its_turn(string keys, string steering, bool blinking)
+    {
+        var cab = new Cab();
+        var steer = new SteerInput();
+        cab.W.Engine.Input.AddSource(steer);
+        var order = keys.Split(' ');
+        for (int i = 0; i < order.Length - 1; i++) cab.Press(Enum.Parse<Key>(order[i]));
+        if (order.Length > 1) { steer.Value = -1; cab.W.Frame(5); steer.Value = 0; cab.W.Frame(5); }
+        cab.Press(Enum.Parse<Key>(order[^1]));
+        foreach (var v in steering.Split(' '))
+        {
+            steer.Value = float.Parse(v, System.Globalization.CultureInfo.InvariantCulture);
+            cab.W.Frame(10);
+        }
+        Assert.Equal(blinking, cab.Indicators.Mode != IndicatorMode.Off);
+    }
+
+    private sealed class SteerInput : IInputSource
+    {
+        public float Value;
+        public void Sample(InputFrame frame) => frame.Axis(InputAxis.Horizontal, Value);
+    }
+
     [Fact]
     public void Lamps_on_the_bus_and_the_screen_blink_together_lit_half_of_each_period_and_the_relay_ticks_and_tocks()
     {

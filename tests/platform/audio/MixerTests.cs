@@ -161,4 +161,26 @@ public class MixerTests
         Mixer.Limit(loud);
         Assert.True(loud[0] < 0.8f && loud[0] > Mixer.LimiterKnee && loud[1] > loud[0] && loud[2] > loud[1] && loud[2] < 1f && loud[3] < -0.9f);
     }
+
+    [Fact]
+    public void Mixing_a_frame_allocates_nothing_once_its_voices_exist()
+    {
+        var r = new Rig();
+        var loop = r.Source(Sine(440, 0.1f), loop: true);
+        loop.Play();
+        var engine = r.Source();
+        engine.Generator = new EngineSynth { Rpm = 1500, Load = 0.5f };
+        engine.Play();
+        var tick = Level(0.1f, 0.01f);
+        var block = new float[735];
+        for (int i = 0; i < 10; i++) { loop.PlayOneShot(tick); r.Mixer.Render(block); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            if (i % 5 == 0) loop.PlayOneShot(tick, 0.5f);
+            loop.Pitch = 1f + i * 0.001f;
+            r.Mixer.Render(block);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

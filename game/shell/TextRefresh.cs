@@ -1,0 +1,37 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.UI;
+using Rodovia.Shell;
+
+namespace Rodovia.Game;
+
+/// <summary>
+/// Follows a change of language on the screen that is up: every label, button caption and input hint that came
+/// from the language tables is read again, in place, so an open panel stays open and a trip goes on. What a
+/// component writes every frame (money, speed, clock) follows by itself; words painted on the scenery and on
+/// the buses' signs are textures and change with the next scene.
+/// </summary>
+public class TextRefresh : Component
+{
+    private readonly List<Label> _labels = new();
+    private readonly List<Button> _buttons = new();
+    private readonly List<TextInput> _inputs = new();
+    private int _seen;
+
+    protected override void OnCreate() => _seen = Texts.Version;
+
+    protected override void OnFrame()
+    {
+        int version = Texts.Version;
+        if (version == _seen) return;
+        _seen = version;
+        Engine.FindComponents(_labels, includeInactive: true);
+        Engine.FindComponents(_buttons, includeInactive: true);
+        Engine.FindComponents(_inputs, includeInactive: true);
+        foreach (var l in _labels) l.Text = Texts.Refresh(l.Text);
+        foreach (var b in _buttons) b.Text = Texts.Refresh(b.Text);
+        foreach (var t in _inputs) t.Placeholder = Texts.Refresh(t.Placeholder);
+        _labels.Clear();
+        _buttons.Clear();
+        _inputs.Clear();
+    }
+}
