@@ -17,6 +17,7 @@ public static class Program
         ["road"] = ("road rules and the bus on its wheel-collider controller", RoadBench.Run),
         ["traffic"] = ("AI traffic: 100 vehicles on a ring highway with the player's bus", TrafficBench.Run),
         ["hwphysics"] = ("physics step of the real highway while the bus drives, vs a bare physics world of the same bodies", HighwayPhysicsBench.Run),
+        ["routes"] = ("each route: content read and checked, its driving scene's build time and objects, headless frame time", RouteBench.Run),
         ["density"] = ("the highway's traffic at 1x to 8x its density: vehicles, bytes per frame, pool shortfalls", DensityBench.Run),
         ["game"] = ("the whole game: highway frame time and bytes headless, start-up time, windowed frame time (needs a display)", GameBench.Run),
     };

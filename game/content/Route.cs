@@ -119,12 +119,44 @@ public sealed class Route
         return list;
     }
 
-    /// <summary>Distance from a point to the nearest road edge (negative: on a road).</summary>
+    /// <summary>Farthest clearance <see cref="ClearanceFromRoads"/> tells apart, metres; beyond it the answer is this.</summary>
+    public const float ClearanceReach = 40f;
+
+    private const float GridCell = 25f;
+    private Dictionary<(int, int), List<(Vector2 Point, float HalfWidth)>>? _grid;
+
+    /// <summary>
+    /// Distance from a point to the nearest road edge (negative: on a road), up to <see cref="ClearanceReach"/>.
+    /// The scenery asks it for every tree and building, so the roads' points are kept in a grid of cells.
+    /// </summary>
     public float ClearanceFromRoads(Vector3 p)
     {
-        float best = float.MaxValue;
-        foreach (var r in Roads) best = MathF.Min(best, r.Path.DistanceTo(p) - r.HalfWidth);
+        _grid ??= Grid();
+        int cx = (int)MathF.Floor(p.X / GridCell), cz = (int)MathF.Floor(p.Z / GridCell);
+        int reach = (int)MathF.Ceiling((ClearanceReach + 12f) / GridCell);
+        float best = ClearanceReach;
+        var q = new Vector2(p.X, p.Z);
+        for (int x = cx - reach; x <= cx + reach; x++)
+            for (int z = cz - reach; z <= cz + reach; z++)
+            {
+                if (!_grid.TryGetValue((x, z), out var cell)) continue;
+                foreach (var (point, hw) in cell) best = MathF.Min(best, Vector2.Distance(point, q) - hw);
+            }
         return best;
+    }
+
+    private Dictionary<(int, int), List<(Vector2, float)>> Grid()
+    {
+        var grid = new Dictionary<(int, int), List<(Vector2, float)>>();
+        foreach (var r in Roads)
+            for (float s = 0; s <= r.Path.Length; s += 2f)
+            {
+                var at = r.Path.Sample(s).Position;
+                var key = ((int)MathF.Floor(at.X / GridCell), (int)MathF.Floor(at.Z / GridCell));
+                if (!grid.TryGetValue(key, out var cell)) grid[key] = cell = new List<(Vector2, float)>();
+                cell.Add((new Vector2(at.X, at.Z), r.HalfWidth));
+            }
+        return grid;
     }
 
     /// <summary>Places where scenery must leave room (the features), as centre and radius, derived from the features' reach.</summary>

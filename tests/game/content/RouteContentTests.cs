@@ -112,4 +112,18 @@ public class RouteContentTests
         Assert.True(loop.InTown(j.MainS, 0f));
         Assert.False(loop.InTown(route.Tolls[0].S, 0f));
     }
+
+    [Theory]
+    // On the highway's south straight (z = -300, half width 4.5), beside it, and far from every road.
+    [InlineData(0f, -300f, -4.5f)]
+    [InlineData(0f, -280f, 15.5f)]
+    [InlineData(0f, -330f, 25.5f)]
+    [InlineData(0f, -600f, RouteClearanceReach)]
+    public void Clearance_from_the_roads_is_the_distance_to_the_nearest_edge_up_to_its_reach(float x, float z, float expected)
+    {
+        var route = GameContent.Default.Routes["rodovia"];
+        Assert.Equal(expected, route.ClearanceFromRoads(new System.Numerics.Vector3(x, 0, z)), 1f);
+    }
+
+    private const float RouteClearanceReach = Route.ClearanceReach;
 }
