@@ -129,7 +129,12 @@ public static class GameApp
             Console.Error.WriteLine("rodovia: the content has faults; the game cannot start");
             return 2;
         }
-        signals.OnQuit = engine.RequestQuit;
+        // The way Escape goes: the device's quit, which the engine carries out at the end of the frame.
+        signals.OnQuit = signal =>
+        {
+            log.Info("rodovia", signal + ": quitting");
+            engine.Device.Quit();
+        };
         SettingsApply.ApplyLanguage(engine.Settings!, commandLine: o.Language);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;

@@ -11,7 +11,8 @@ public sealed class QuitSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = new();
     private readonly Lock _gate = new();
-    private Action? _quit;
+    private Action<string>? _quit;
+    private string _received = "";
 
     private QuitSignals() { }
 
@@ -30,15 +31,15 @@ public sealed class QuitSignals : IDisposable
     /// <summary>Whether a quit signal came.</summary>
     public bool Received { get; private set; }
 
-    /// <summary>What a quit signal does (the engine's quit request); set once the engine exists.</summary>
-    public Action? OnQuit
+    /// <summary>What a quit signal does, given the signal's name (the engine's quit request); set once the engine exists.</summary>
+    public Action<string>? OnQuit
     {
         set
         {
             lock (_gate)
             {
                 _quit = value;
-                if (Received) value?.Invoke();
+                if (Received) value?.Invoke(_received);
             }
         }
     }
@@ -52,7 +53,8 @@ public sealed class QuitSignals : IDisposable
         lock (_gate)
         {
             Received = true;
-            _quit?.Invoke();
+            _received = context.Signal.ToString();
+            _quit?.Invoke(_received);
         }
     }
 

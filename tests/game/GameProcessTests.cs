@@ -74,6 +74,7 @@ public class GameProcessTests
             Assert.True(WaitUntil(() => File.Exists(dir.File(DataFolderLock.FileName)) && FileHas(dir.File("prefs.json"), "Ana")), "the game did not start");
             Assert.Equal(0, kill(child.Id, signal));
             Assert.True(child.WaitForExit(Patience), "the game did not end on the signal");
+            child.WaitForExit();
         }
         finally
         {
@@ -81,6 +82,7 @@ public class GameProcessTests
             child.WaitForExit();
         }
         Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stderr.Result}");
+        Assert.Contains("rodovia: SIG", stderr.Result);
         // The dump is written after the last flush, on the normal way out.
         Assert.True(File.Exists(dump));
         using var store = PreferenceStore.Open(dir.Path, new Log(toStandardError: false));
