@@ -71,14 +71,15 @@ public static class HighwayHud
         slider.Place(TopLeft, new Vector2(12, 48), new Vector2(216, 4), Vector2.Zero);
 
         // Speed at the bottom centre, the gear in its own box beside it, large enough to read in a small window.
-        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(280, 84));
+        // The cab's lamps stand just beyond the panel's 200 units, either side.
+        var speedPanel = Panel(e, canvas, "Velocidade", Bottom, new Vector2(0, -16), new Vector2(200, 84));
         speedPanel.Pivot = new Vector2(0.5f, 1f);
-        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(10, 10), new Vector2(110, 64), 52f, TextAlign.Right, bold: true);
+        var speed = Label(e, speedPanel.Owner, "Valor", "0", TopLeft, new Vector2(4, 10), new Vector2(94, 64), 48f, TextAlign.Right, bold: true);
         speed.Pivot = Vector2.Zero;
-        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(126, 30), new Vector2(70, 34), 24f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
-        var gearBox = Panel(e, speedPanel.Owner, "CaixaMarcha", Right, new Vector2(-10, 0), new Vector2(64, 64), new Color(0.12f, 0.14f, 0.2f, 0.95f));
+        Label(e, speedPanel.Owner, "Unidade", Texts.Get("driving.speedUnit"), TopLeft, new Vector2(100, 36), new Vector2(46, 30), 18f, TextAlign.Left, Accent).Pivot = Vector2.Zero;
+        var gearBox = Panel(e, speedPanel.Owner, "CaixaMarcha", Right, new Vector2(-6, 0), new Vector2(46, 60), new Color(0.12f, 0.14f, 0.2f, 0.95f));
         gearBox.Pivot = new Vector2(1, 0.5f);
-        var gear = Label(e, gearBox.Owner, "Marcha", "1", Centre, Vector2.Zero, new Vector2(60, 60), 40f, bold: true);
+        var gear = Label(e, gearBox.Owner, "Marcha", "1", Centre, Vector2.Zero, new Vector2(44, 56), 36f, bold: true);
 
         // Right column: the view switcher and the six camera buttons.
         var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
@@ -155,8 +156,8 @@ public static class HighwayHud
         var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", MoneyText.Of(e, 2f)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 
-        var notices = MoneyNoticePanel.Build(e, canvas, Top, new Vector2(0, 64));
-        _ = notices;
+        // Money notices under the action buttons, clear of the banner, the road's notices and the pedals.
+        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-10, 370));
 
         // The on-screen driving controls: steering at the bottom left, pedals and hand brake at the bottom right.
         // They show while the pointer drives and step aside for keys and gamepads (see DriveControlsVisibility).

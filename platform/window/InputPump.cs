@@ -13,7 +13,7 @@ namespace Rodovia.Platform.Window;
 /// polls several times while it waits for the next frame), takes raylib's queue of key presses and the
 /// mouse button's changes, and keeps them in order until the engine samples the frame.
 /// </summary>
-internal sealed class InputPump : IInputSource
+internal sealed class InputPump : IInputSource, IDisposable
 {
     private const int QueueSize = 64;
     private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
@@ -25,6 +25,8 @@ internal sealed class InputPump : IInputSource
     private readonly PointerEvent[] _queue = new PointerEvent[QueueSize];
     private int _queueStart, _queueCount;
     private bool _mouseDown;
+    private readonly RawButtons? _raw = RawButtons.TryOpen();
+    private bool _rawWorks;
 
     public InputPump(Engine engine, UiSystem ui)
     {
@@ -64,13 +66,39 @@ internal sealed class InputPump : IInputSource
                 _ui.EnqueueChar(char.ConvertFromUtf32(c)[1]);
             }
         }
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down != _mouseDown)
-        {
-            _mouseDown = down;
-            Enqueue(new PointerEvent { Position = Raylib.GetMousePosition(), Down = down });
-        }
+        GatherButton();
     }
+
+    /// <summary>
+    /// The left button's presses and releases. The X server's raw events give each one, however close; until
+    /// the first of them has come (or where there are none) the button's state at each poll stands in. The
+    /// button's logical state drops an event seen both ways, as the first press may be.
+    /// </summary>
+    private void GatherButton()
+    {
+        if (_raw != null)
+        {
+            for (var raw = _raw.Next(); raw != null; raw = _raw.Next())
+            {
+                _rawWorks = true;
+                bool press = raw.Value;
+                // A press counts where the window has the pointer; a release ends the press that began in it.
+                if (press == _mouseDown || press && !Raylib.IsCursorOnScreen()) continue;
+                Button(press);
+            }
+            if (_rawWorks) return;
+        }
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != _mouseDown) Button(down);
+    }
+
+    private void Button(bool down)
+    {
+        _mouseDown = down;
+        Enqueue(new PointerEvent { Position = Raylib.GetMousePosition(), Down = down });
+    }
+
+    public void Dispose() => _raw?.Dispose();
 
     private void Enqueue(PointerEvent ev)
     {
@@ -102,7 +130,7 @@ internal sealed class InputPump : IInputSource
             _queueStart = (_queueStart + 1) % QueueSize;
             _queueCount--;
         }
-        frame.SetPointer(new PointerState { Position = Raylib.GetMousePosition(), Held = Raylib.IsMouseButtonDown(MouseButton.Left), WentDown = wentDown, WentUp = wentUp });
+        frame.SetPointer(new PointerState { Position = Raylib.GetMousePosition(), Held = _rawWorks ? _mouseDown : Raylib.IsMouseButtonDown(MouseButton.Left), WentDown = wentDown, WentUp = wentUp });
         _ui.SetTouches(_touches.AsSpan(0, touches));
 
         _pads.Read();

@@ -193,6 +193,7 @@ public sealed class WindowHost : IDisposable
             _audio.Dispose();
             if (_engine.Audio == _audio.Mixer) _engine.Audio = null;
         }
+        _input.Dispose();
         _uiRenderer.Dispose();
         _scene.Dispose();
         _fonts.Dispose();

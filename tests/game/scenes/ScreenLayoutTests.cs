@@ -149,8 +149,22 @@ public class ScreenLayoutTests : IDisposable
         var moneyText = At<Label>(e, "Canvas/Dinheiro/Valor");
         var gear = At<Label>(e, "Canvas/Velocidade/CaixaMarcha/Marcha");
         var speed = At<Label>(e, "Canvas/Velocidade/Valor");
-        var rects = new (string Name, Rect Rect)[] { ("clock", clock), ("money", money), ("gear", gear.ScreenRect), ("speed", speed.ScreenRect), ("fuel", At<Image>(e, "Canvas/Combustivel").ScreenRect) };
-        for (int i = 0; i < rects.Length; i++)
+        var rects = new List<(string Name, Rect Rect)> { ("clock", clock), ("money", money), ("gear", gear.ScreenRect), ("speed", speed.ScreenRect), ("fuel", At<Image>(e, "Canvas/Combustivel").ScreenRect) };
+        foreach (var lamp in new[] { "Canvas/LuzesCabine/SetaEsquerda", "Canvas/LuzesCabine/SetaDireita", "Canvas/LuzesCabine/Farol" })
+            if (e.Find(lamp) != null) rects.Add((lamp, At<Image>(e, lamp).ScreenRect));
+        // The lamps stand beside the speed panel, not on it.
+        foreach (var (name, r) in rects.Where(x => x.Name.Contains("Luzes"))) Assert.False(Overlap(r, At<Image>(e, "Canvas/Velocidade").ScreenRect), name);
+        // The money notices keep clear of the advert banner (320 × 50 pixels at the top centre, whatever the window).
+        var banner = new Rect((width - 320) / 2f, 0, 320, 50);
+        var notices = Enumerable.Range(1, MoneyNoticePanel.Rows).Select(i => At<Image>(e, "Canvas/AvisosDinheiro/Aviso" + i).ScreenRect).ToList();
+        foreach (var n in notices)
+        {
+            Assert.False(Overlap(n, banner), $"a money notice under the banner at {width}×{height}");
+            foreach (var (name, r) in rects) Assert.False(Overlap(n, r), $"a money notice over {name}");
+            Assert.False(Overlap(n, At<Image>(e, "Canvas/Velocidade").ScreenRect), "a money notice over the speed");
+            Assert.False(Overlap(n, At<Image>(e, "Canvas/Acoes").ScreenRect), "a money notice over the action buttons");
+        }
+        for (int i = 0; i < rects.Count; i++)
             for (int j = 0; j < i; j++)
                 Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} overlaps {rects[j].Name} at {width}×{height}");
         // Pixels of text on screen: a dozen is the least a player reads at a glance.

@@ -200,4 +200,30 @@ public class AdNetworkTests
             Assert.True(a.Art.Pixels.Distinct().Count() > 2, "a picture, not a blank");
         });
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_banner_made_after_a_full_screen_advert_is_still_drawn_under_it(bool interstitial)
+    {
+        var (w, net) = Started();
+        var ui = Rodovia.Platform.UI.UiSystem.Install(w.Engine);
+        var ad = net.CreateInterstitial("unit");
+        ad.Load(AdRequest.Empty);
+        net.RewardedVideo.Load(AdRequest.Empty, "unit");
+        w.RunFor(1);
+        if (interstitial) ad.Show();
+        else net.RewardedVideo.Show();
+        // The banner comes later, as a new scene's request does.
+        var banner = net.CreateBanner("unit", AdSize.Banner, AdPosition.Top);
+        banner.Load(AdRequest.Empty);
+        w.RunFor(1);
+        Assert.True(banner.IsVisible);
+        ui.Layout();
+        var list = ui.DrawList.ToList();
+        int strip = list.IndexOf(net.ScreenObject.Find("Banners/Banner 1")!.GetComponent<Image>()!);
+        int cover = list.IndexOf(net.ScreenObject.Find(interstitial ? "Interstitial" : "RewardedVideo")!.GetComponent<Image>()!);
+        Assert.True(strip >= 0 && cover >= 0);
+        Assert.True(strip < cover, "the full-screen advert draws over the banner");
+    }
 }

@@ -45,6 +45,7 @@ internal static class TestProgram
         if (args.Length >= 2 && args[0] == Rodovia.Tests.Game.Shell.CrashChild.Mode) return Rodovia.Tests.Game.Shell.CrashChild.Run(args[1], args[2..]);
         if (args.Length == 2 && args[0] == FullDiskChild.Mode) return FullDiskChild.Run(args[1]);
         if (args.Length >= 1 && args[0] == GameMode) return Rodovia.CommandLine.Run(args[1..]);
+        if (args.Length == 1 && args[0] == Rodovia.Tests.Platform.Window.QuickTapWindowTests.Mode) return Rodovia.Tests.Platform.Window.QuickTapWindowTests.RunChild();
         if (args.Length == 2 && args[0] == Rodovia.Tests.Game.Soak.SoakChild.Mode) return Rodovia.Tests.Game.Soak.SoakChild.Run(args[1]);
         if (args.Length == 4 && args[0] == Rodovia.Tests.Game.Soak.TrafficSoakChild.Mode)
             return Rodovia.Tests.Game.Soak.TrafficSoakChild.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), args[3]);
