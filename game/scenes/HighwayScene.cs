@@ -76,6 +76,7 @@ public static class HighwayScene
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
         WorldEdge.Build(ctx);
+        BusImpacts.Build(ctx);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
         var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
@@ -130,6 +131,7 @@ public static class HighwayScene
         lamp.Intensity = 1.4f;
         controller.FuelCapacity = m.TankLitres;
         controller.FuelLevel = m.StartLitres;
+        controller.LitresPerKilowattHour = FuelEconomy.LitresPerKilowattHour(m.TankLitres, route.Terminal.Road.Path.Length);
         if (!m.OwnDrivingModel)
         {
             var visuals = root.AddComponent<WheelVisuals>();

@@ -102,6 +102,10 @@ public static class HighwayTraffic
         traffic.PlayerWidth = c.Model.Width;
         traffic.ModelFactory = models.Create;
         traffic.Settings.Density = route.TrafficDensity;
+        // Lit like the bus from dusk to dawn.
+        var lamps = traffic.Owner.AddComponent<TrafficLamps>();
+        lamps.Regra = c.Sun.GetComponent<NightLights>() ?? throw new InvalidOperationException($"{c.Sun.Path}: the traffic's lamps follow the scene's NightLights, and there is none");
+        lamps.Lentes = models.Lamps;
         var mix = traffic.Owner.AddComponent<TrafficMix>();
         mix.Partes = route.TrafficShares;
     }

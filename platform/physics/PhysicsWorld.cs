@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (parked != null) b.SetActivationState(true); // asleep while it was static
         rb.JBody = b;
+        HookCollisions(rb, b);
         rb.ShapesDirty = true;
         var t = rb.Transform;
         rb.CurPos = rb.PrevPos = t.Position;
@@ -194,6 +195,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         for (int i = 0; i < _live.Count; i++) AfterStep(_live[i]);
         for (int i = 0; i < _wheels.Count; i++) _wheels[i].AfterStep(dt);
         _triggerTracker.Update();
+        DispatchCollisions();
         StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 

@@ -49,6 +49,20 @@ public class RigidBody : Component
     internal int WheelStepsBelow = 1, WheelStepsAbove = 1;
     internal int WheelIterations = 1;
 
+    /// <summary>
+    /// Told when this body starts touching another body or a fixed collider, after the step it happened in,
+    /// with the impact (see <see cref="Collision"/>).
+    /// </summary>
+    public event Action<Collision>? Collided;
+
+    internal Action<Jitter2.Dynamics.Arbiter>? BeginCollideHandler;
+    internal JBody? CollisionHook;
+
+    internal void TellCollision(in Collision c)
+    {
+        if (!IsDestroyed) Collided?.Invoke(c);
+    }
+
     /// <summary>Linear drag: the velocity is scaled by 1 − drag × step in each step.</summary>
     public float LinearDrag;
 

@@ -100,6 +100,10 @@ public sealed class TrafficSettings
     /// <summary>... and at this wait whether or not it is seen, so no wait lasts a minute, seconds.</summary>
     public float StuckLimit = 58f;
 
+    /// <summary>Seconds a vehicle stands after something hit it harder than <see cref="HitSpeed"/> (m/s).</summary>
+    public float HitPause = 2f;
+    public float HitSpeed = 0.5f;
+
     /// <summary>Refuses settings the traffic cannot run with, naming the setting.</summary>
     public void Validate()
     {
@@ -127,6 +131,8 @@ public sealed class TrafficSettings
         NotNegative(PassMargin, nameof(PassMargin));
         NotNegative(PassOncomingAbort, nameof(PassOncomingAbort));
         Positive(StuckTimeout, nameof(StuckTimeout));
+        NotNegative(HitPause, nameof(HitPause));
+        NotNegative(HitSpeed, nameof(HitSpeed));
         if (!(StuckLimit >= StuckTimeout) || !float.IsFinite(StuckLimit))
             throw new ArgumentException($"traffic setting {nameof(StuckLimit)} ({StuckLimit} s) must be a number of at least {nameof(StuckTimeout)} ({StuckTimeout} s)");
         if (!float.IsFinite(KeepRightBias)) throw new ArgumentException($"traffic setting {nameof(KeepRightBias)} must be a number, not {KeepRightBias}");

@@ -231,6 +231,7 @@ public sealed class TrafficSystem : Component
             body = CreateVehicleObject(kind, v.Profile);
         }
         body.Object.Tag = v.Profile.Tag;
+        body.Vehicle = v;
         v.UserData = body;
         Place(v, teleport: true);
     }
@@ -238,6 +239,7 @@ public sealed class TrafficSystem : Component
     private void OnRemoved(TrafficVehicle v)
     {
         if (v.UserData is not VehicleBody body || body.Object.IsDestroyed) return;
+        body.Vehicle = null;
         body.Object.SetActive(false);
         _pools[(int)v.Kind].Push(body);
     }
@@ -247,6 +249,8 @@ public sealed class TrafficSystem : Component
         _created++;
         var obj = Engine.CreateObject(kind == VehicleKind.Bus ? "AI Bus" : "AI " + kind, Owner);
         var body = VehicleBody.Attach(obj, profile);
+        // PERF: one handler per vehicle object, made with it; pooled objects keep theirs.
+        body.Body.Collided += c => OnHit(body, c);
         SceneObject model;
         if (ModelFactory != null)
         {
@@ -267,6 +271,22 @@ public sealed class TrafficSystem : Component
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
         return body;
+    }
+
+    /// <summary>Hits taken by the traffic so far.</summary>
+    public int Hits { get; private set; }
+
+    /// <summary>A vehicle hit by a body (the bus) brakes and stands a moment, pushed a little aside away from it.</summary>
+    private void OnHit(VehicleBody body, in Collision c)
+    {
+        var v = body.Vehicle;
+        var sim = Simulation;
+        if (v == null || sim == null || c.OtherBody == null || c.Speed < Settings.HitSpeed) return;
+        Hits++;
+        // Only to its right, away from the oncoming lane; the push grows with the impact up to a metre.
+        float aside = Vector3.Dot(c.Normal, v.Lane.RightAt(v.S));
+        float push = aside > 0f ? MathF.Min(1f, aside * c.Speed * 0.1f) : 0f;
+        sim.Hit(v, Settings.HitPause, push);
     }
 
     private static void Place(TrafficVehicle v, bool teleport)

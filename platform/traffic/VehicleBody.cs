@@ -19,6 +19,9 @@ public sealed class VehicleBody
 
     public SceneObject Object { get; }
     public RigidBody Body { get; }
+
+    /// <summary>The simulation's vehicle the body stands for, while it is on the road.</summary>
+    public TrafficVehicle? Vehicle { get; internal set; }
     public BoxCollider Collider { get; }
 
     /// <summary>Height of the collider's underside above the lane, metres.</summary>

@@ -1,26 +1,38 @@
-using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.UI;
+using SkiaSharp;
 
 namespace Rodovia.Platform.Window;
 
 /// <summary>
-/// The UI's fonts: a system sans face found through fontconfig (regular and bold), rasterised at each pixel
-/// size the UI asks for so text stays crisp at any window size; the library's own font when there is none.
+/// The UI's fonts, regular and bold, rasterised at each pixel size the UI asks for so text stays crisp at any
+/// window size. They are the faces shipped in fonts/ beside the executable, else a sans face the system's font
+/// manager (SkiaSharp's) finds, else the library's own pixel font. No process is started to look for them.
 /// </summary>
 internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
 {
-    private readonly string? _regularPath, _boldPath;
+    /// <summary>The folder beside the executable that holds the shipped faces.</summary>
+    public const string ShippedFolder = "fonts";
+    public const string RegularFile = "DejaVuSans.ttf", BoldFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Families asked of the system when nothing is shipped, best first.</summary>
+    private static readonly string[] Families = { "DejaVu Sans", "Noto Sans", "Liberation Sans", "FreeSans", "sans-serif" };
+
+    private readonly byte[]? _regularData, _boldData;
     private readonly Dictionary<int, Font> _regular = new(), _bold = new();
     private readonly int[] _codepoints;
     private readonly Font _fallback;
 
-    public Fonts(Log log)
+    public Fonts(Log log, string? shippedFolder = null)
     {
-        _regularPath = Locate("sans-serif");
-        _boldPath = Locate("sans-serif:bold") ?? _regularPath;
+        shippedFolder ??= Path.Combine(AppContext.BaseDirectory, ShippedFolder);
+        var regular = Find(shippedFolder, RegularFile, SKFontStyle.Normal);
+        var bold = Find(shippedFolder, BoldFile, SKFontStyle.Bold);
+        _regularData = regular.Data;
+        _boldData = bold.Data ?? regular.Data;
+        Source = regular.From;
         _fallback = Raylib.GetFontDefault();
         // Latin-1 and Latin Extended-A cover Portuguese and the currency signs the cultures use.
         var cps = new List<int>();
@@ -29,19 +41,58 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
         for (int c = 0x2010; c <= 0x2027; c++) cps.Add(c); // dashes, quotes, bullet, ellipsis
         cps.AddRange(new[] { 0x2030, 0x2039, 0x203A, 0x20A9, 0x20AA, 0x20AB, 0x20AC, 0x20B1, 0x20B4, 0x20B9, 0x20BA, 0x20BD, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC });
         _codepoints = cps.ToArray();
-        log.Info("window", _regularPath != null ? $"font {_regularPath}" : "no system font found; using the built-in font");
+        log.Info("window", _regularData != null ? $"font {Source}" : "no font shipped or found; using the built-in font");
     }
 
-    public bool HasSystemFont => _regularPath != null;
+    /// <summary>Where the regular face came from: a shipped file's path, "system: FAMILY", or null.</summary>
+    public string? Source { get; }
+
+    /// <summary>A face: the shipped file when it is there, else the system's best match by family.</summary>
+    internal static (byte[]? Data, string? From) Find(string shippedFolder, string file, SKFontStyle style)
+    {
+        var path = Path.Combine(shippedFolder, file);
+        if (IsFontFile(path, out var shipped)) return (shipped, path);
+        using var manager = SKFontManager.CreateDefault();
+        foreach (var family in Families)
+        {
+            using var face = manager.MatchFamily(family, style);
+            if (face == null) continue;
+            using var stream = face.OpenStream(out int index);
+            // A face inside a collection cannot be handed to the rasteriser on its own.
+            if (stream == null || index != 0) continue;
+            var data = new byte[stream.Length];
+            if (stream.Read(data, data.Length) != data.Length || !IsFont(data)) continue;
+            return (data, "system: " + face.FamilyName);
+        }
+        return (null, null);
+    }
+
+    private static bool IsFontFile(string path, out byte[]? data)
+    {
+        data = null;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            data = File.ReadAllBytes(path);
+            return IsFont(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>TrueType or OpenType outlines, by the file's first four bytes.</summary>
+    private static bool IsFont(byte[] d) =>
+        d.Length > 12 && ((d[0] == 0 && d[1] == 1 && d[2] == 0 && d[3] == 0) || (d[0] == 'O' && d[1] == 'T' && d[2] == 'T' && d[3] == 'O') || (d[0] == 't' && d[1] == 'r' && d[2] == 'u' && d[3] == 'e'));
+
+    public bool HasSystemFont => _regularData != null;
 
     /// <summary>The font rasterised at the pixel size (rounded).</summary>
     public Font Get(float pixelSize, bool bold)
     {
-        if (_regularPath == null) return _fallback;
+        if (_regularData == null) return _fallback;
         int px = Math.Clamp((int)MathF.Round(pixelSize), 6, 200);
         var cache = bold ? _bold : _regular;
         if (cache.TryGetValue(px, out var f)) return f;
-        f = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath, px, _codepoints, _codepoints.Length);
+        f = Raylib.LoadFontFromMemory(".ttf", bold ? _boldData! : _regularData, px, _codepoints, _codepoints.Length);
         if (f.Texture.Id == 0) f = _fallback;
         else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         cache[px] = f;
@@ -49,7 +100,7 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>The size to draw a font at: its own size when it was rasterised for it.</summary>
-    public float DrawSize(Font f, float pixelSize) => _regularPath == null ? pixelSize : f.BaseSize;
+    public float DrawSize(Font f, float pixelSize) => _regularData == null ? pixelSize : f.BaseSize;
 
     public float Width(ReadOnlySpan<char> text, float pixelSize) => Width(text, pixelSize, false);
 
@@ -72,28 +123,7 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>Spacing between glyphs as raylib adds it: none for an outline font, a little for the pixel font.</summary>
-    public float Spacing(Font f, float pixelSize) => _regularPath == null ? MathF.Max(1, pixelSize / 10f) : 0f;
-
-    private static string? Locate(string pattern)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", new[] { "--format=%{file}", pattern })
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p == null) return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(3000);
-            return file.Length > 0 && File.Exists(file) && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
+    public float Spacing(Font f, float pixelSize) => _regularData == null ? MathF.Max(1, pixelSize / 10f) : 0f;
 
     public void Dispose()
     {

@@ -15,7 +15,12 @@ public sealed class TrafficModels
 {
     private readonly Engine _e;
     private readonly Palette _pal;
-    private readonly Mesh[] _bodies = new Mesh[3], _glass = new Mesh[3], _wheels = new Mesh[3];
+    private readonly Mesh[] _bodies = new Mesh[3], _glass = new Mesh[3], _wheels = new Mesh[3], _heads = new Mesh[3], _tails = new Mesh[3];
+    private readonly Material _headLens = Palette.Glow("Farol Trafego", new Color(1f, 0.95f, 0.8f), 1f);
+    private readonly Material _tailLens = Palette.Glow("Lanterna Trafego", new Color(0.9f, 0.05f, 0.03f), 1f);
+
+    /// <summary>The lit lenses of every vehicle made so far (headlights and tail lights), switched on at night.</summary>
+    public readonly List<MeshRenderer> Lamps = new();
     private readonly Material[] _carPaints;
     private readonly Material _vanPaint, _busPaint;
     private int _count;
@@ -55,6 +60,17 @@ public sealed class TrafficModels
         foreach (float z in new[] { axle, -axle + (k == VehicleKind.Bus ? 1.6f : 0f) })
             foreach (float x in new[] { -w / 2f + 0.15f, w / 2f - 0.15f })
                 wheels.Wheel(Matrix4x4.CreateTranslation(x, r, z), 12, r, 0.25f);
+        // Headlights and tail lights at the corners of the front and the back.
+        var heads = new ShapeBuffer();
+        var tails = new ShapeBuffer();
+        float lampY = k == VehicleKind.Car ? 0.7f : 0.8f;
+        foreach (float x in new[] { -w / 2f + 0.3f, w / 2f - 0.3f })
+        {
+            heads.Box(new Vector3(x, lampY, l / 2f + 0.01f), new Vector3(0.35f, 0.16f, 0.04f));
+            tails.Box(new Vector3(x, lampY, -l / 2f - 0.01f), new Vector3(0.3f, 0.16f, 0.04f));
+        }
+        _heads[(int)k] = heads.ToMesh(k + " farois");
+        _tails[(int)k] = tails.ToMesh(k + " lanternas");
         _bodies[(int)k] = body.ToMesh(k + " carroceria");
         _glass[(int)k] = glass.ToMesh(k + " vidros");
         _wheels[(int)k] = wheels.ToMesh(k + " rodas");
@@ -68,14 +84,17 @@ public sealed class TrafficModels
         Add(o, "Carroceria", _bodies[(int)k], paint);
         Add(o, "Vidros", _glass[(int)k], _pal.Glass);
         Add(o, "Rodas", _wheels[(int)k], _pal.Rubber);
+        Lamps.Add(Add(o, "Farois", _heads[(int)k], _headLens));
+        Lamps.Add(Add(o, "Lanternas", _tails[(int)k], _tailLens));
         return o;
     }
 
-    private void Add(SceneObject parent, string name, Mesh mesh, Material m)
+    private MeshRenderer Add(SceneObject parent, string name, Mesh mesh, Material m)
     {
         var c = _e.CreateObject(name, parent);
         var r = c.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = m;
+        return r;
     }
 }

@@ -13,26 +13,12 @@ namespace Rodovia.Tests.Game.Road;
 [Collection("GameRecord")]
 public sealed class WorldEdgeTests : IDisposable
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("rodovia-edge");
-    private readonly Engine _engine;
-    private readonly HeadlessHost _host;
-    private readonly SceneObject _bus;
+    private readonly HighwayFixture _scene = new(1f / 30f);
+    private Engine _engine => _scene.Engine;
+    private HeadlessHost _host => _scene.Host;
+    private SceneObject _bus => _scene.Bus;
 
-    public WorldEdgeTests()
-    {
-        DataGame.ResetRecordForTests();
-        _engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = _dir.FullName }, new Log(toStandardError: false));
-        _engine.LoadSceneNow("Highway1");
-        _host = new HeadlessHost(_engine, 1f / 30f);
-        _host.Run(3);
-        _bus = _engine.FindWithTag("Player")!;
-    }
-
-    public void Dispose()
-    {
-        _engine.Prefs.Dispose();
-        _dir.Delete(recursive: true);
-    }
+    public void Dispose() => _scene.Dispose();
 
     [Fact]
     public void Held_straight_on_the_bus_leaves_the_road_and_is_stopped_by_the_edge_not_the_void()

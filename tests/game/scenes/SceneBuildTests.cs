@@ -95,6 +95,21 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void Every_registered_scene_opens_alike_and_has_its_wiring_checked_once_built()
+    {
+        var engine = new Engine();
+        GameScenes.Register(engine, "Quebrada", e => e.CreateObject("Zona").AddComponent<OffCanvas>());
+        var ex = Assert.Throws<SceneWiringException>(() => engine.LoadSceneNow("Quebrada"));
+        Assert.Contains("scene 'Quebrada'", ex.Message);
+        Assert.Contains("Zona: OffCanvas.Canvas1 is not set", ex.Message);
+        GameScenes.Register(engine, "Vazia", _ => { });
+        engine.LoadSceneNow("Vazia");
+        Assert.NotNull(engine.FindWithTag(DataGame.HolderTag));
+        Assert.NotNull(engine.FindComponent<EventDispatcher>());
+        Assert.NotNull(engine.FindComponent<ExitApp>());
+    }
+
+    [Fact]
     public void A_missing_reference_fails_the_build_with_the_object_path_and_field()
     {
         var world = new TestWorld();

@@ -84,7 +84,13 @@ public class TrafficSoakTests
         Assert.True(r["longest-stand"] <= 60.0, $"a vehicle stood {r["longest-stand"]:F0} s away from any light or toll");
         Assert.True(r["off-road"] == 0, $"{r["off-road"]} samples of vehicles off the road");
         Assert.True(r["overlaps"] == 0, $"{r["overlaps"]} samples of overlapping vehicles");
-        if (mode == "driving") Assert.True(r["laps"] >= 3, $"the bus drove only {r["laps"]:F1} laps");
+        if (mode == "driving")
+        {
+            Assert.True(r["laps"] >= 3, $"the bus drove only {r["laps"]:F1} laps");
+            // A full tank lasts a few trips of the route: not one, not a day's driving.
+            double trips = r["tank-litres"] / r["litres-per-lap"];
+            Assert.InRange(trips, 2.5, 8.0);
+        }
         else Assert.True(r["passes"] > 0, "nothing passed the parked bus");
     }
 }
