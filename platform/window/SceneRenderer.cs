@@ -70,6 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The scene on show when the window opened has not been uploaded either.
     private bool _uploadPending = true;
 
+    /// <summary>Times the sun's shadow map has been drawn.</summary>
+    public int ShadowRedraws => _shadows.Redraws;
+
     /// <summary>Renderers drawn in the last frame, for the benchmark.</summary>
     public int DrawnRenderers { get; private set; }
 
@@ -100,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _transparentKeys, _renderers.Count);
         }
         _lights.Capacity = Math.Max(_lights.Capacity, _engine.ObjectCount);
+        int singles = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -111,7 +115,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (slot.Texture != null) _textures.Get(slot.Texture);
             if (Instanceable(r, out var mat)) _batches.Reserve(r.Mesh, mat);
             if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _shadows.Reserve(r.Mesh);
+            else singles++;
         }
+        _shadows.ReserveSingles(singles);
         LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _engine.Log.Info("window", FormattableString.Invariant(
             $"scene uploaded: {_meshes.Count} meshes, {_textures.Count} textures in {LastUploadMilliseconds:F0} ms"));

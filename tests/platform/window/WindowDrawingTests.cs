@@ -90,4 +90,61 @@ public class WindowDrawingTests
             dir.Delete(recursive: true);
         }
     }
+
+    [DisplayFact]
+    public void The_shadow_map_is_kept_while_nothing_in_it_moves_and_drawn_again_when_a_caster_changes()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-shadow-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = 3;
+        var sun = engine.CreateObject("Sun").AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Transform.EulerAngles = new Vector3(40, 90, 0); // low from the left: the shadow lies on the ground right of the box
+        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = MeshBuilder.Plane(60, 60);
+        ground.SharedMaterial = new Material("grass", new Color(0.4f, 0.6f, 0.3f));
+        ground.CastShadows = false;
+        var box = engine.CreateObject("Box").AddComponent<MeshRenderer>();
+        box.Mesh = MeshBuilder.Box(new Vector3(2, 3, 2));
+        box.SharedMaterial = new Material("box", new Color(0.8f, 0.2f, 0.2f));
+        box.Transform.Position = new Vector3(0, 1.5f, 0);
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 9, -12);
+        cam.Transform.EulerAngles = new Vector3(35, 0, 0);
+
+        using var host = new WindowHost(engine);
+        // Ground-coloured pixels in shade: green well above red, and dark.
+        int Shaded()
+        {
+            var points = new List<(int, int)>();
+            for (int y = 200; y < 700; y += 10)
+                for (int x = 340; x < 940; x += 10) points.Add((x, y));
+            return Sample(host, dir.FullName, points.ToArray()).Count(c => c.Green > c.Red + 10 && c.Green < 110);
+        }
+        try
+        {
+            host.Step();
+            int shaded = Shaded();
+            int redraws = host.ShadowRedraws;
+            Assert.True(shaded > 20, $"no shadow behind the box ({shaded} shaded samples)");
+            for (int i = 0; i < 5; i++) host.Step();
+            Assert.Equal(shaded, Shaded()); // the kept map still shades the ground...
+            Assert.Equal(redraws, host.ShadowRedraws); // ... without being drawn again
+
+            box.CastShadows = false;
+            int gone = Shaded();
+            Assert.True(host.ShadowRedraws > redraws, "the map was not drawn again when its casters changed");
+            Assert.True(gone < shaded / 4, $"the shadow stayed: {gone} shaded samples, {shaded} before");
+
+            box.CastShadows = true;
+            box.Transform.Position = new Vector3(4, 1.5f, 0); // moved: its shadow goes with it
+            Assert.True(Shaded() > 20);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
