@@ -121,7 +121,7 @@ public sealed class SettingsPanel : Component
         SettingsApply.SetLanguage(Engine, language);
         _dirty = true;
         Refresh();
-        Aviso.Text = Texts.Get("settings.language.applied");
+        Aviso.Text = "";
     }
 
     public void ControlesNaTela(int mode)

@@ -218,6 +218,29 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_trip_hint_names_the_next_checkpoint_in_the_language_in_force()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-hint");
+        try
+        {
+            var (engine, _) = Start("Highway1", dir.FullName);
+            var host = new HeadlessHost(engine);
+            host.Run(2);
+            var hint = engine.Find("Canvas/PainelTerminal/Aviso")!.GetComponent<Label>()!;
+            Assert.Equal(Rodovia.Shell.Texts.Format("road.trip.next", Rodovia.Shell.Texts.Get("road.trip.toll"), 1, 5), hint.Text);
+            Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.English);
+            host.Run(2);
+            Assert.StartsWith("Next trip checkpoint: toll plaza (1/5)", hint.Text);
+            engine.Prefs.Dispose();
+        }
+        finally
+        {
+            Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.Portuguese);
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_online_links_gate_is_made_once_and_drawn_only_in_the_menu_and_garage()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-gate").FullName;

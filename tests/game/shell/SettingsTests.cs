@@ -166,6 +166,34 @@ public class SettingsTests
         }
     }
 
+    [Fact]
+    public void A_language_chosen_over_the_pause_panel_shows_on_it_while_the_game_stays_paused()
+    {
+        var w = new TestWorld();
+        UiSystem.Install(w.Engine);
+        w.Create("Textos").AddComponent<TextRefresh>();
+        var pause = ShellPanels.Pause(w.Engine);
+        w.Frame();
+        try
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+            pause.Pausar();
+            pause.AbrirConfiguracoes();
+            w.Frame();
+            pause.Configuracoes.Idioma(Texts.English);
+            w.Frame();
+            pause.Configuracoes.Fechar();
+            w.Frame();
+            Assert.True(w.Engine.Paused);
+            var title = w.Engine.Find("CanvasPausa/Pausa/Painel/Titulo")!.GetComponent<Label>()!;
+            Assert.Equal(Texts.TextIn(Texts.English, "pause.title"), title.Text);
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
     /// <summary>A temporary data folder for one test.</summary>
     private sealed class TempFolderLike : IDisposable
     {
