@@ -147,4 +147,48 @@ public class WindowDrawingTests
             dir.Delete(recursive: true);
         }
     }
+
+    [DisplayFact]
+    public void An_object_is_lit_by_the_lamps_that_reach_it_however_many_stand_nearer_the_camera()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-lamps-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = 2; // six lamps a draw
+        var night = engine.CreateObject("Sun").AddComponent<Light>();
+        night.Kind = LightKind.Directional;
+        night.Intensity = 0f;
+        night.Transform.EulerAngles = new Vector3(-30, 0, 0);
+        // A row of lamps by the camera, all nearer it than the board's lamp, lighting nothing in view.
+        for (int i = 0; i < 12; i++)
+        {
+            var l = engine.CreateObject("Near" + i).AddComponent<Light>();
+            l.Range = 2f;
+            l.Transform.Position = new Vector3(-8 - i, 0, 2);
+        }
+        var board = engine.CreateObject("Board").AddComponent<MeshRenderer>();
+        board.Mesh = MeshBuilder.Box(new Vector3(6, 6, 0.5f));
+        board.SharedMaterial = new Material("board", Color.White);
+        board.Transform.Position = new Vector3(0, 0, 30);
+        var lamp = engine.CreateObject("BoardLamp").AddComponent<Light>();
+        lamp.Range = 8f;
+        lamp.Intensity = 2f;
+        lamp.Transform.Position = new Vector3(0, 0, 26);
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+
+        using var host = new WindowHost(engine);
+        try
+        {
+            var lit = Sample(host, dir.FullName, (640, 360))[0];
+            Assert.True(lit.Red > 120 && lit.Green > 120, $"the board is not lit by its own lamp: {lit}");
+            lamp.Enabled = false;
+            var dark = Sample(host, dir.FullName, (640, 360))[0];
+            Assert.True(dark.Red < 60, $"the board is lit without its lamp: {dark}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
