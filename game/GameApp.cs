@@ -136,6 +136,7 @@ public static class GameApp
             engine.Device.Quit();
         };
         SettingsApply.ApplyLanguage(engine.Settings!, commandLine: o.Language);
+        Rodovia.Game.TripBook.Current = Rodovia.Game.TripBook.Open(o.DataDir, log);
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         using var crash = CrashReport.Install(log, o.DataDir, engine.Prefs);
@@ -209,6 +210,7 @@ public static class GameApp
             SettingsApply.Capture(engine, settings.Current);
             settings.SaveNow();
         }
+        Rodovia.Game.TripBook.Current.Flush();
         if (o.Dump != null)
         {
             using var f = File.Create(o.Dump);

@@ -76,7 +76,8 @@ public static class HighwayScene
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
         WorldEdge.Build(ctx);
-        BusImpacts.Build(ctx);
+        var hits = BusImpacts.Build(ctx);
+        HighwayPassengers.Build(ctx, hits);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
         var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
