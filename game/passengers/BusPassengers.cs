@@ -112,6 +112,7 @@ public sealed class BusPassengers : Component
         float s = Posicao.S;
         Passed(s - Posicao.Avanco, s);
         Baia = BayAt(s, Posicao.Lado);
+        for (int i = 0; i < Pontos.Length; i++) Pontos[i].OnibusNaBaia = i == Baia;
         int doors = PortasAbertas();
         bool standing = MathF.Abs(Posicao.Velocidade) < VelocidadeAPe;
         Pendentes = Baia >= 0 && (_destinos[Baia] > 0 || Baia < Pontos.Length && Pontos[Baia].Esperando > 0 && ABordo < Capacidade);
@@ -174,6 +175,7 @@ public sealed class BusPassengers : Component
         Partida[k] = Segundos;
         Atendido[k] = left == 0 && !float.IsNaN(Chegada[k]);
         Proximo = k + 1;
+        Engine.Log.Info("passageiros", $"stop {k + 1} of {Pontos.Length}: stood there at {Chegada[k]:0} s, left at {Partida[k]:0} s, {ABordo} on board, {left} left behind");
         if (left > 0)
         {
             DeixadosNaViagem += left;

@@ -32,6 +32,9 @@ public sealed class PassengerStop : Component
 
     public int Esperando { get; private set; }
 
+    /// <summary>While a bus stands in the bay, newcomers wait for the next one: those the bus found are the ones it serves.</summary>
+    public bool OnibusNaBaia { get; set; }
+
     private float _chegando;
     private int _shown = -1;
     private Texture? _board;
@@ -46,7 +49,7 @@ public sealed class PassengerStop : Component
 
     protected override void OnFrame()
     {
-        _chegando += Demand.PerMinute(Hora) / 60f * Engine.Clock.FrameDelta;
+        if (!OnibusNaBaia) _chegando += Demand.PerMinute(Hora) / 60f * Engine.Clock.FrameDelta;
         if (_chegando >= 1f)
         {
             _chegando -= 1f;

@@ -32,6 +32,7 @@ public sealed class HighwayContext
     public readonly List<BusStopRig> Stops = new();
     public FuelStationRig? Fuel;
     public TerminalRig? Terminal;
+    public TripGate? Trip;
 }
 
 /// <summary>
@@ -77,7 +78,8 @@ public static class HighwayScene
         BusCab.Build(ctx);
         WorldEdge.Build(ctx);
         var hits = BusImpacts.Build(ctx);
-        HighwayPassengers.Build(ctx, hits);
+        var account = HighwayPassengers.Build(ctx, hits);
+        HighwayAutopilot.Build(ctx, account.Passageiros);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
         var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
