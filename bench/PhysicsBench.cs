@@ -8,8 +8,9 @@ namespace Rodovia.Bench;
 
 /// <summary>
 /// The physics step of a driving scene: a road mesh of 10,082 triangles, the bus on its wheel colliders
-/// (20 wheel sub-steps) and 100 car-sized boxes, all awake; beside it a bare physics-library world with the
-/// same bodies and shapes, stepped the same way (4 solver sub-steps, 1/50 s).
+/// (20 wheel sub-steps) and 100 car-sized boxes, all awake; beside it a bare physics-library world mirrored from the
+/// same bodies and shapes (the bus on plain ray wheels, the game's friction and damping), stepped the same way
+/// (4 solver sub-steps, 1/50 s).
 /// </summary>
 public static class PhysicsBench
 {
@@ -28,9 +29,13 @@ public static class PhysicsBench
         {
             if (threads) PhysicsWorld.SetThreadCount(4);
             string mode = threads ? "4 threads" : "1 thread";
-            var bare = MakeBareWorld();
-            var bareStats = Time(() => bare.Step(Dt, threads));
             var (engine, world) = GameWorld(threads);
+            // The bare world is the game world's bodies as they stand after one step: the road, the bus on plain ray
+            // wheels (one ray and one spring and tyre impulse each solver sub-step) with the game's friction, damping
+            // and drag, and the cars.
+            engine.RunFrame(Dt);
+            var bare = BareWorld.Mirror(world, Dt);
+            var bareStats = Time(() => bare.Step(Dt, threads));
             var gameStats = Time(() => engine.RunFrame(Dt));
             var stepOnly = Time(() => world.Step(Dt));
             Print($"bare world, {mode}", bareStats);
@@ -90,16 +95,6 @@ public static class PhysicsBench
             car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.5f, 4.5f);
         }
         return (engine, world);
-    }
-
-    private static BareWorld MakeBareWorld()
-    {
-        var w = new BareWorld(substeps: 4, allowSleep: false);
-        var (v, idx) = Road();
-        w.AddMesh(v, idx);
-        w.AddBox(new Vector3(0, 1.1f, -80f), new Vector3(2.5f, 3.1f, 12f), 12000f, new Vector3(0f, 0.85f, 0.4f));
-        foreach (var s in CarSpots()) w.AddBox(s, new Vector3(1.8f, 1.5f, 4.5f), 1200f);
-        return w;
     }
 
     private readonly record struct Stats(double median, double p99, double max, double bytes, int slow);

@@ -25,10 +25,18 @@ public sealed class TripGate : Component
 
     public bool Liberado => Pontos.Length > 0 && Proximo >= Pontos.Length;
 
+    private int _language;
+
     protected override void OnStart()
     {
         if (Botao == null || Aviso == null) throw new InvalidOperationException($"{Owner.Path}: TripGate needs Botao and Aviso");
         Show();
+    }
+
+    // The hint is made from a pattern: it is written again when the language changes.
+    protected override void OnFrame()
+    {
+        if (_language != Texts.Version) Show();
     }
 
     /// <summary>A checkpoint's volume reports the bus passing it.</summary>
@@ -49,6 +57,7 @@ public sealed class TripGate : Component
 
     private void Show()
     {
+        _language = Texts.Version;
         bool open = Liberado;
         Botao.SetActive(open);
         Aviso.SetActive(!open);

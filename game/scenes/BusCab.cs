@@ -26,7 +26,7 @@ public static class BusCab
         var e = c.Engine;
         var root = c.Bus.Root;
         var lamps = BusLamps.Build(e, c.Bus);
-        var screen = ScreenLamps(e, c.Hud.Canvas);
+        var screen = ScreenLamps(e, c.Hud.Canvas, c.Hud.Speed.Owner.Parent?.GetComponent<UiElement>());
 
         var sounds = e.CreateObject("Sons", root);
         AudioSource Source(string name, float volume = 1f)
@@ -101,8 +101,11 @@ public static class BusCab
         CabInput.KeyName(e, GameAction.Horn), CabInput.KeyName(e, GameAction.Headlights));
 
     /// <summary>The driving screen's lamps: an arrow each side of the speed, the headlights' lamp above it; each lit over a dark one.</summary>
-    private static (SceneObject Left, SceneObject Right, SceneObject Headlights) ScreenLamps(Engine e, SceneObject canvas)
+    private static (SceneObject Left, SceneObject Right, SceneObject Headlights) ScreenLamps(Engine e, SceneObject canvas, UiElement? speedPanel)
     {
+        // Either side of the speed's panel at the bottom centre, whatever its width.
+        float half = (speedPanel?.Size.X ?? 200f) / 2f;
+        float bottom = speedPanel != null ? speedPanel.Position.Y - speedPanel.Size.Y / 2f + 24f : -40f;
         var group = e.CreateObject("LuzesCabine", canvas);
         SceneObject Lamp(string name, Texture tex, Vector2 pos, Vector2 size, Color lit)
         {
@@ -118,9 +121,9 @@ public static class BusCab
             return on.Owner;
         }
         var green = new Color(0.25f, 1f, 0.35f);
-        var left = Lamp("SetaEsquerda", LampIcons.Arrow(-1), new Vector2(-135, -36), new Vector2(48, 48), green);
-        var right = Lamp("SetaDireita", LampIcons.Arrow(1), new Vector2(135, -36), new Vector2(48, 48), green);
-        var heads = Lamp("Farol", LampIcons.Headlamp(), new Vector2(-205, -43), new Vector2(52, 34), new Color(0.35f, 0.65f, 1f));
+        var left = Lamp("SetaEsquerda", LampIcons.Arrow(-1), new Vector2(-half - 34, bottom), new Vector2(48, 48), green);
+        var right = Lamp("SetaDireita", LampIcons.Arrow(1), new Vector2(half + 34, bottom), new Vector2(48, 48), green);
+        var heads = Lamp("Farol", LampIcons.Headlamp(), new Vector2(-half - 98, bottom - 7), new Vector2(52, 34), new Color(0.35f, 0.65f, 1f));
         return (left, right, heads);
     }
 }

@@ -29,7 +29,7 @@ public static class GameScenes
     }
 
     /// <summary>Every scene is built the same way: the shared opening, its builder, then the check of its wiring.</summary>
-    private static void Register(Engine engine, string name, Action<Engine> build) =>
+    internal static void Register(Engine engine, string name, Action<Engine> build) =>
         engine.Scenes.Register(name, e =>
         {
             Shared.Open(e);

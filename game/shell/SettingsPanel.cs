@@ -44,6 +44,7 @@ public sealed class SettingsPanel : Component
     public static readonly Color Unmarked = new(0.3f, 0.33f, 0.38f);
 
     private float _master = -1, _effects = -1, _engine = -1;
+    private long _captureFrame = -1;
     private bool _dirty = true;
 
     public override bool RunsWhilePaused => true;
@@ -61,7 +62,10 @@ public sealed class SettingsPanel : Component
     protected override void OnFrame()
     {
         if (!Painel.ActiveSelf) return;
-        if (Capturando >= 0) Capture();
+        // The press that started the wait (Enter, the pad's A on the focused button) is not the new binding.
+        if (Capturando >= 0 && Engine.Clock.FrameCount != _captureFrame) Capture();
+        // While waiting, the arrows, Enter and the d-pad are candidates for the binding, not for the menu.
+        if (Engine.Ui is UiSystem ui) ui.Navigation.Suspended = Capturando >= 0;
         if (VolumeGeral.Value != _master || VolumeEfeitos.Value != _effects || VolumeMotor.Value != _engine)
         {
             _master = Engine.Volumes.Master = VolumeGeral.Value;
@@ -87,6 +91,7 @@ public sealed class SettingsPanel : Component
         if (!Painel.ActiveSelf) return;
         Painel.SetActive(false);
         Capturando = -1;
+        if (Engine.Ui is UiSystem ui) ui.Navigation.Suspended = false;
         Voltar?.SetActive(true);
     }
 
@@ -121,7 +126,7 @@ public sealed class SettingsPanel : Component
         SettingsApply.SetLanguage(Engine, language);
         _dirty = true;
         Refresh();
-        Aviso.Text = Texts.Get("settings.language.applied");
+        Aviso.Text = "";
     }
 
     public void ControlesNaTela(int mode)
@@ -160,6 +165,7 @@ public sealed class SettingsPanel : Component
         }
         Capturando = action;
         CapturingPad = pad;
+        _captureFrame = Engine.Clock.FrameCount;
         Aviso.Text = Texts.Format(pad ? "settings.bindings.pressPad" : "settings.bindings.pressKey", ActionName((GameAction)action));
         _dirty = true;
     }

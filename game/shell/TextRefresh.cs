@@ -17,6 +17,9 @@ public class TextRefresh : Component
     private readonly List<TextInput> _inputs = new();
     private int _seen;
 
+    // A language chosen in the settings over the pause panel shows on that panel too.
+    public override bool RunsWhilePaused => true;
+
     protected override void OnCreate() => _seen = Texts.Version;
 
     protected override void OnFrame()

@@ -30,6 +30,8 @@ public sealed class TowOffer : Component
 
     public string? Motivo { get; private set; }
 
+    private int _language = -1;
+
     protected override void OnStart()
     {
         if (Onibus == null || Painel == null) throw new InvalidOperationException($"{Owner.Path}: TowOffer needs Onibus and Painel");
@@ -41,7 +43,11 @@ public sealed class TowOffer : Component
         string? why = Reason();
         Preso = why == null ? 0f : Preso + Engine.Clock.FrameDelta;
         bool show = why != null && Preso >= Segundos;
-        if (show && why != Motivo && Texto != null) Texto.Text = Texts.Get(why!);
+        if (show && (why != Motivo || _language != Texts.Version) && Texto != null)
+        {
+            Texto.Text = Texts.Get(why!);
+            _language = Texts.Version;
+        }
         if (show) Motivo = why;
         if (Painel.ActiveSelf != show) Painel.SetActive(show);
     }

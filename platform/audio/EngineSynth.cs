@@ -3,7 +3,8 @@ namespace Rodovia.Platform.Audio;
 /// <summary>
 /// A diesel engine's sound made as it plays: the firing frequency (revolutions per second × cylinders ÷ 2,
 /// a four-stroke fires every other turn) with its harmonics, a little of the half-order beat of uneven
-/// cylinders, and combustion noise on every firing. Load brightens the upper harmonics and adds noise;
+/// cylinders, combustion noise on every firing, a firing period that wanders a little, and the whistle of a
+/// turbocharger that spools up under load. Load brightens the upper harmonics and adds noise;
 /// revolutions and load raise the level. The settings glide from one block to the next, so a gear change is
 /// a quick sweep and never a step.
 /// </summary>
@@ -28,6 +29,9 @@ public sealed class EngineSynth : IAudioGenerator
     private double _phase; // of the firing frequency, in cycles
     private uint _noise = 0x2545F491u;
     private float _noiseLow;
+    private float _wobble;        // the firing's small unevenness, a slow random walk around 0
+    private double _turboPhase;
+    private float _spool;         // the turbocharger's speed, 0..1, lagging behind revolutions and load
 
     /// <summary>Revolutions per minute the next block glides to; 0 is a stopped engine, which falls silent.</summary>
     public float Rpm
@@ -56,7 +60,10 @@ public sealed class EngineSynth : IAudioGenerator
             float t = (i + 1) / (float)n;
             float rpm = r0 + (_rpm - r0) * t;
             float load = l0 + (_load - l0) * t;
-            float f = FiringFrequency(rpm);
+            // No two firings are quite alike: the period wanders by under a percent.
+            _noise ^= _noise << 13; _noise ^= _noise >> 17; _noise ^= _noise << 5;
+            _wobble += ((_noise & 0xFFFF) / 32768f - 1f) * 0.0004f - _wobble * 0.002f;
+            float f = FiringFrequency(rpm) * (1f + Math.Clamp(_wobble, -0.008f, 0.008f));
             _phase += f / sampleRate;
             if (_phase > 1e6) _phase -= Math.Floor(_phase);
             double ph = 2 * Math.PI * (_phase - Math.Floor(_phase));
@@ -74,6 +81,11 @@ public sealed class EngineSynth : IAudioGenerator
             v += _noiseLow * pulse * (0.25f + 0.6f * load);
 
             float revs = Math.Clamp((rpm - IdleRpm) / Math.Max(1f, MaxRpm - IdleRpm), 0f, 1f);
+            // The turbocharger spools up over a second or so under load and whistles faintly as it does.
+            _spool += (revs * (0.3f + 0.7f * load) - _spool) * (1f / sampleRate) * 1.2f;
+            _turboPhase += (1800 + 2600 * _spool) / sampleRate;
+            if (_turboPhase > 1e6) _turboPhase -= Math.Floor(_turboPhase);
+            v += 0.05f * _spool * _spool * (float)Math.Sin(2 * Math.PI * (_turboPhase - Math.Floor(_turboPhase)));
             float running = Math.Clamp(rpm / Math.Max(1f, IdleRpm * 0.5f), 0f, 1f);
             float level = Level * running * (0.45f + 0.3f * revs + 0.25f * load);
             into[i] = v * 0.5f * level;

@@ -116,9 +116,12 @@ public sealed class Mixer : IAudioBackend
         Limit(output);
     }
 
+    /// <summary>A generator's samples; any that are not numbers become silence, so one fault cannot mute the mix.</summary>
     private static int Generate(Voice v, Span<float> into)
     {
         v.Generator!.Generate(into, SampleRate);
+        for (int i = 0; i < into.Length; i++)
+            if (!float.IsFinite(into[i])) into[i] = 0f;
         return into.Length;
     }
 
@@ -127,7 +130,8 @@ public sealed class Mixer : IAudioBackend
     {
         var clip = v.Clip!;
         var s = clip.Samples;
-        double step = clip.SampleRate / (double)SampleRate * Math.Clamp(v.Source.Pitch, 0.05f, 8f);
+        float pitch = float.IsFinite(v.Source.Pitch) ? Math.Clamp(v.Source.Pitch, 0.05f, 8f) : 1f;
+        double step = clip.SampleRate / (double)SampleRate * pitch;
         bool loop = v.Main && v.Source.Loop;
         double pos = v.Position;
         int n = s.Length;

@@ -25,6 +25,9 @@ public sealed class FocusNavigation
     /// </summary>
     public Func<bool>? Enabled;
 
+    /// <summary>Set while a panel waits for a key or button of its own (a new binding): those presses are its.</summary>
+    public bool Suspended;
+
     public UiElement? Focused => _focused is { } f && Reachable(f) ? f : null;
 
     internal void Run(InputState input, bool textFocused)
@@ -38,7 +41,7 @@ public sealed class FocusNavigation
         else if (input.RawKeyDown(Key.Right) || input.PadDown(PadButton.DpadRight)) dx = 1;
         bool press = input.RawKeyDown(Key.Enter) || input.PadDown(PadButton.A);
         if (dx == 0 && dy == 0 && !press) return;
-        if (Enabled != null && !Enabled()) return;
+        if (Suspended || Enabled != null && !Enabled()) return;
 
         if (press)
         {

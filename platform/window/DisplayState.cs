@@ -6,8 +6,8 @@ namespace Rodovia.Platform.Window;
 
 /// <summary>
 /// Keeps the window in line with the engine's display settings and tells the engine what the player did
-/// to the window: full screen (also F11 and Alt+Enter), vertical sync, the windowed size both ways, the
-/// master volume (silent while paused), and a pause when the window loses focus or is minimised.
+/// to the window itself: full screen (also F11 and Alt+Enter), vertical sync, the windowed size both ways,
+/// silence while paused, and a pause when the window loses focus or is minimised.
 /// </summary>
 internal sealed class DisplayState
 {

@@ -9,10 +9,13 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
     private readonly int _mainST, _emisST, _emission, _hasEmis, _hasMain, _gloss, _unlit;
-    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampMask, _lampPos, _lampColor;
+    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampPos, _lampColor;
     private readonly int _shadowKernel, _shadowTexel, _lightVP;
     private readonly Vector4[] _lampPosValues = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] _lampColorValues = new Vector4[Shaders.MaxLamps];
+    private readonly Vector4[] _frameLampPos = new Vector4[Shaders.FrameLamps];
+    private readonly Vector4[] _frameLampColor = new Vector4[Shaders.FrameLamps];
+    private int _maxLamps;
 
     private Vector4 _lastMainST = new(float.NaN), _lastEmisST = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
@@ -41,7 +44,6 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Loc("fogColor");
         _fogRange = Loc("fogRange");
         _lampCount = Loc("lampCount");
-        _lampMask = Loc("lampMask");
         _lampPos = Loc("lampPos");
         _lampColor = Loc("lampColor");
         _shadowKernel = Loc("shadowKernel");
@@ -60,20 +62,16 @@ internal sealed unsafe class LitShader : IDisposable
         Gpu.Uniform(Shader, _viewPos, eyeGl);
         Gpu.Uniform(Shader, _fogColor, Rgb(sky.Fog));
         Gpu.Uniform(Shader, _fogRange, new Vector2(far * 0.3f, far * 0.97f));
+        // The frame's lamps; each draw takes those that reach it (SetLamps).
         for (int i = 0; i < lampCount; i++)
         {
             var l = lamps[i]!;
             var p = GlSpace.Point(l.Transform.Position);
-            _lampPosValues[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
-            _lampColorValues[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
+            _frameLampPos[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
+            _frameLampColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
         }
-        Gpu.Uniform(Shader, _lampCount, lampCount);
+        _maxLamps = Math.Min(q.MaxLamps, Shaders.MaxLamps);
         _lastMask = -1;
-        if (lampCount > 0)
-        {
-            Gpu.UniformArray(Shader, _lampPos, _lampPosValues, lampCount);
-            Gpu.UniformArray(Shader, _lampColor, _lampColorValues, lampCount);
-        }
         Gpu.Uniform(Shader, _shadowKernel, shadowKernel);
         Gpu.Uniform(Shader, _shadowTexel, shadowTexel);
         Gpu.UniformMatrix(Shader, _lightVP, lightVP);
@@ -95,12 +93,26 @@ internal sealed unsafe class LitShader : IDisposable
         if (ul != _lastUnlit) { _lastUnlit = ul; Gpu.Uniform(Shader, _unlit, ul); }
     }
 
-    /// <summary>The lamps (bits of the frame's list) whose light reaches the object being drawn.</summary>
-    public void SetLampMask(int mask)
+    /// <summary>
+    /// The lamps that light the object being drawn: those of the frame's list (bits) whose light reaches it, at most
+    /// the level's number; sent only when they differ from the last draw's.
+    /// </summary>
+    public void SetLamps(int mask)
     {
         if (mask == _lastMask) return;
         _lastMask = mask;
-        Gpu.Uniform(Shader, _lampMask, mask);
+        int n = 0;
+        for (int i = 0; i < Shaders.FrameLamps && n < _maxLamps; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _lampPosValues[n] = _frameLampPos[i];
+            _lampColorValues[n] = _frameLampColor[i];
+            n++;
+        }
+        Gpu.Uniform(Shader, _lampCount, n);
+        if (n == 0) return;
+        Gpu.UniformArray(Shader, _lampPos, _lampPosValues, n);
+        Gpu.UniformArray(Shader, _lampColor, _lampColorValues, n);
     }
 
     private static Vector3 Rgb(Rodovia.Platform.Maths.Color c) => new(c.R, c.G, c.B);

@@ -39,7 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private MeshRenderer?[] _sorted = new MeshRenderer?[512];
     private readonly List<GameCamera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private readonly Light?[] _lampPick = new Light?[Shaders.MaxLamps];
+    private readonly Light?[] _lampPick = new Light?[Shaders.FrameLamps];
+    private readonly float[] _lampDistance = new float[Shaders.FrameLamps];
     private readonly GameMaterial _defaultMaterial = new("default", new GameColor(0.8f, 0.8f, 0.8f));
 
     public SceneRenderer(Engine engine)
@@ -69,6 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // The scene on show when the window opened has not been uploaded either.
     private bool _uploadPending = true;
+
+    /// <summary>Times the sun's shadow map has been drawn.</summary>
+    public int ShadowRedraws => _shadows.Redraws;
 
     /// <summary>Renderers drawn in the last frame, for the benchmark.</summary>
     public int DrawnRenderers { get; private set; }
@@ -100,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref _transparentKeys, _renderers.Count);
         }
         _lights.Capacity = Math.Max(_lights.Capacity, _engine.ObjectCount);
+        int singles = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -111,7 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (slot.Texture != null) _textures.Get(slot.Texture);
             if (Instanceable(r, out var mat)) _batches.Reserve(r.Mesh, mat);
             if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _shadows.Reserve(r.Mesh);
+            else singles++;
         }
+        _shadows.ReserveSingles(singles);
         LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _engine.Log.Info("window", FormattableString.Invariant(
             $"scene uploaded: {_meshes.Count} meshes, {_textures.Count} textures in {LastUploadMilliseconds:F0} ms"));
@@ -152,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Gpu.Culling(true);
         // The mirror into GL space reverses the winding, so GL sees outward faces as its back faces.
         Gpu.CullFace(0);
-        int lamps = PickLamps(view.Position, q.MaxLamps);
+        int lamps = q.MaxLamps > 0 ? PickLamps(view.Position, far) : 0;
         var shadowMap = shadows ? _shadows.DepthTexture : _white;
         int kernel = shadows ? (q.SoftShadows ? 2 : 1) : 0;
         float texel = shadows ? 1f / q.ShadowMapSize : 0f;
@@ -259,26 +266,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return null;
     }
 
-    /// <summary>The enabled lamps nearest the camera, up to the level's number.</summary>
-    private int PickLamps(Vector3 eye, int max)
+    /// <summary>
+    /// The enabled lamps nearest the camera whose light can reach into the draw distance, nearest first; each object
+    /// is then lit by those of them that reach it, up to the level's number.
+    /// </summary>
+    private int PickLamps(Vector3 eye, float far)
     {
-        int n = 0;
-        max = Math.Min(max, _lampPick.Length);
+        int n = 0, max = _lampPick.Length;
         for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
             if (l.Kind != LightKind.Point || !l.Enabled || l.Intensity <= 0) continue;
-            float d = Vector3.DistanceSquared(l.Transform.Position, eye);
-            if (n < max) { _lampPick[n++] = l; continue; }
+            float d = Vector3.Distance(l.Transform.Position, eye) - l.Range;
+            if (d > far) continue;
+            if (n < max) { _lampPick[n] = l; _lampDistance[n++] = d; continue; }
             int worst = 0;
-            float wd = -1;
-            for (int k = 0; k < n; k++)
-            {
-                float dk = Vector3.DistanceSquared(_lampPick[k]!.Transform.Position, eye);
-                if (dk > wd) { wd = dk; worst = k; }
-            }
-            if (d < wd) _lampPick[worst] = l;
+            for (int k = 1; k < n; k++)
+                if (_lampDistance[k] > _lampDistance[worst]) worst = k;
+            if (d < _lampDistance[worst]) { _lampPick[worst] = l; _lampDistance[worst] = d; }
         }
+        Array.Sort(_lampDistance, _lampPick, 0, n);
         return n;
     }
 
@@ -361,12 +368,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var piece = _meshes.Get(b.Mesh).SubMeshes[0][0];
             if (b.Count == 1)
             {
-                _lit.SetLampMask(b.LampMask);
+                _lit.SetLamps(b.LampMask);
                 ApplyMaterial(b.Material!, GameColor.Black, _lit, _material);
                 Gpu.Mesh(piece, _material, b.Transforms[0]);
                 continue;
             }
-            _litInstanced.SetLampMask(b.LampMask);
+            _litInstanced.SetLamps(b.LampMask);
             ApplyMaterial(b.Material!, GameColor.Black, _litInstanced, _materialInstanced);
             Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
         }
@@ -374,7 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, int lamps)
     {
-        _lit.SetLampMask(LampMaskOf(r, lamps));
+        _lit.SetLamps(LampMaskOf(r, lamps));
         var gpu = _meshes.Get(r.Mesh!);
         var model = GlSpace.Model(r.Transform.LocalToWorld);
         var mats = r.DrawnMaterials;

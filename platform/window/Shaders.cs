@@ -3,7 +3,11 @@ namespace Rodovia.Platform.Window;
 /// <summary>The GLSL of the window's shaders (desktop GL 3.3).</summary>
 internal static class Shaders
 {
+    /// <summary>Lamps that light one draw at most (the shader's arrays).</summary>
     public const int MaxLamps = 8;
+
+    /// <summary>Lamps a frame considers (nearest the camera); each draw gets those of them that reach it.</summary>
+    public const int FrameLamps = 32;
 
     /// <summary>
     /// First of the four attribute locations of the instance matrix, the same in every instanced shader: a
@@ -103,8 +107,7 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;    // start, end
-        uniform int lampCount;
-        uniform int lampMask;     // which of the frame's lamps reach this object
+        uniform int lampCount;    // the lamps that reach this object, nearest first
         uniform vec4 lampPos[8];  // xyz, range
         uniform vec4 lampColor[8];
         uniform int shadowKernel; // 0 off, 1 single tap, 2 filtered
@@ -137,7 +140,6 @@ internal static class Shaders
                 float sh = ndl > 0.0 ? sunShadow(n, toSun) : 1.0;
                 vec3 light = ambient + sunColor * ndl * sh;
                 for (int i = 0; i < lampCount; i++) {
-                    if (((lampMask >> i) & 1) == 0) continue;
                     vec3 d = lampPos[i].xyz - fragPos;
                     float dist = length(d);
                     float att = clamp(1.0 - dist / lampPos[i].w, 0.0, 1.0);

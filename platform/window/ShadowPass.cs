@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Rodovia.Platform.Rendering;
 
@@ -18,6 +19,14 @@ internal sealed unsafe class ShadowPass : IDisposable
     private readonly InstanceBatches _batches = new();
     private RenderTexture2D _target;
     private int _size;
+    // Meshes of several pieces, drawn one by one; kept between frames.
+    private readonly List<(GpuMesh gpu, Matrix4x4 model)> _singles = new();
+    private bool _valid;
+    private int _lastDigest;
+    private Matrix4x4 _lastViewProjection;
+
+    /// <summary>Times the map was drawn (it is kept while nothing in it moves).</summary>
+    public int Redraws { get; private set; }
 
     public ShadowPass()
     {
@@ -33,8 +42,16 @@ internal sealed unsafe class ShadowPass : IDisposable
     /// <summary>Makes room for one more copy of a mesh in the map's instanced draws.</summary>
     public void Reserve(Rodovia.Platform.Rendering.Mesh mesh) => _batches.Reserve(mesh, null);
 
+    /// <summary>Makes room for meshes of several pieces.</summary>
+    public void ReserveSingles(int count) => _singles.Capacity = Math.Max(_singles.Capacity, count);
+
     /// <summary>Forgets the batches of the scene that went.</summary>
-    public void Clear() => _batches.Clear();
+    public void Clear()
+    {
+        _batches.Clear();
+        _singles.Clear();
+        _valid = false;
+    }
 
     public Texture2D DepthTexture => _target.Depth;
 
@@ -54,6 +71,44 @@ internal sealed unsafe class ShadowPass : IDisposable
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var cam = new Camera3D(focusGl - sun * 250f, focusGl, up, Extent, CameraProjection.Orthographic);
 
+        // The casters inside the sun's box (with their own size as margin), and a digest of where they stand.
+        var vz = Vector3.Normalize(-sun);
+        var vx = Vector3.Normalize(Vector3.Cross(up, vz));
+        var vy = Vector3.Cross(vz, vx);
+        float half = Extent * 0.5f;
+        var digest = new HashCode();
+        digest.Add(size);
+        digest.Add(cam.Position);
+        digest.Add(cam.Target);
+        _batches.BeginFrame();
+        _singles.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || !r.CastShadows || r.Mesh == null) continue;
+            var world = r.Transform.LocalToWorld;
+            var m = r.Mesh;
+            var rel = GlSpace.Point(Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world)) - focusGl;
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = ((m.BoundsMax - m.BoundsMin) * 0.5f).Length() * scale;
+            if (MathF.Abs(Vector3.Dot(rel, vx)) > half + radius || MathF.Abs(Vector3.Dot(rel, vy)) > half + radius) continue;
+            float depth = Vector3.Dot(rel, vz); // towards the sun
+            if (depth > 250f - 1f + radius || depth < 250f - 600f - radius) continue;
+            var gpu = meshes.Get(m);
+            var model = GlSpace.Model(world);
+            digest.Add(RuntimeHelpers.GetHashCode(m));
+            digest.Add(model);
+            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _batches.Add(m, null, model, 0); // depth only: the material does not matter
+            else _singles.Add((gpu, model));
+        }
+        // Nothing moved in the map and the view kept it where it was: the last map still holds.
+        int hash = digest.ToHashCode();
+        if (_valid && hash == _lastDigest) return _lastViewProjection;
+        _lastDigest = hash;
+        _valid = true;
+        Redraws++;
+
         Gpu.BeginTexture(_target);
         Gpu.Clear(Raylib_cs.Color.White);
         Gpu.ClipPlanes(1, 600);
@@ -61,28 +116,12 @@ internal sealed unsafe class ShadowPass : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
         Gpu.Culling(false);
-        float reach = Extent * 0.75f;
-        _batches.BeginFrame();
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < _singles.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.Enabled || !r.CastShadows || r.Mesh == null) continue;
-            var world = r.Transform.LocalToWorld;
-            var m = r.Mesh;
-            var centre = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world);
-            var d = centre - focus;
-            d.Y = 0;
-            if (d.Length() > reach + (m.BoundsMax - m.BoundsMin).Length()) continue;
-            var gpu = meshes.Get(m);
-            var model = GlSpace.Model(world);
-            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1)
+            var (gpu, model) = _singles[i];
+            for (int sub = 0; sub < gpu.SubMeshes.Length; sub++)
             {
-                _batches.Add(m, null, model, 0); // depth only: the material does not matter
-                continue;
-            }
-            for (int s = 0; s < gpu.SubMeshes.Length; s++)
-            {
-                var pieces = gpu.SubMeshes[s];
+                var pieces = gpu.SubMeshes[sub];
                 for (int p = 0; p < pieces.Length; p++) Gpu.Mesh(pieces[p], _material, model);
             }
         }
@@ -97,12 +136,14 @@ internal sealed unsafe class ShadowPass : IDisposable
         Gpu.Culling(true);
         Gpu.EndMode3D();
         Gpu.EndTexture();
-        return Raymath.MatrixMultiply(lightView, lightProj);
+        _lastViewProjection = Raymath.MatrixMultiply(lightView, lightProj);
+        return _lastViewProjection;
     }
 
     private void Ensure(int size)
     {
         if (size == _size) return;
+        _valid = false;
         if (_size > 0) Rlgl.UnloadFramebuffer(_target.Id);
         _size = size;
         _target = default;

@@ -75,6 +75,9 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public int? MaxFps;
 
+    /// <summary>Times the sun's shadow map has been drawn (it is kept while nothing in it moves).</summary>
+    public int ShadowRedraws => _scene.ShadowRedraws;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
 

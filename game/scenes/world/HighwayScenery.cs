@@ -35,7 +35,7 @@ public static class HighwayScenery
         var white = new TiledShapes();
         var yellow = new TiledShapes();
         var walk = new TiledShapes();
-        foreach (var road in route.Roads) RoadSurface(road, asphalt, white, yellow, walk);
+        foreach (var road in route.Roads) RoadSurface(road, asphalt, white, yellow, walk, Beside(route, road));
         foreach (var toll in route.Tolls) TollApron(toll, asphalt, white);
         StopLines(route, white);
         asphalt.Build(e, root, "Asfalto", pal.Asphalt, castShadows: false);
@@ -116,7 +116,30 @@ public static class HighwayScenery
         if (s < road.Path.Length) yield return (s, road.Path.Length);
     }
 
-    private static void RoadSurface(RoadPlan road, TiledShapes asphalt, TiledShapes white, TiledShapes yellow, TiledShapes walk)
+    /// <summary>Where the features beside a road meet it on its right (stop bays, the forecourt, the terminal's platform, a toll's apron): no sidewalk there.</summary>
+    private static List<(float From, float To)> Beside(Route route, RoadPlan road)
+    {
+        var list = new List<(float, float)>();
+        foreach (var s in route.Stops) if (s.Road == road) list.Add((s.S - Reach.Stop.Before, s.S + Reach.Stop.After));
+        foreach (var t in route.Tolls) if (t.Road == road) list.Add((t.S - Reach.Toll.Before, t.S + Reach.Toll.After));
+        if (route.Fuel.Road == road) list.Add((route.Fuel.S - Reach.Fuel.Before, route.Fuel.S + Reach.Fuel.After));
+        if (route.Terminal.Road == road) list.Add((route.Terminal.S - Reach.Terminal.Before, route.Terminal.S + Reach.Terminal.After));
+        return list;
+    }
+
+    /// <summary>The right-hand sidewalk from a to b, left out where a feature meets the road.</summary>
+    private static void RightWalk(TiledShapes walk, RoadPath p, float a, float b, float hw, List<(float From, float To)> beside)
+    {
+        foreach (var (from, to) in beside.OrderBy(x => x.From))
+        {
+            if (to <= a || from >= b) continue;
+            if (from > a + 1f) walk.Ribbon(p, a, from, hw, hw + 3f, WalkY);
+            a = MathF.Max(a, to);
+        }
+        if (b > a + 1f) walk.Ribbon(p, a, b, hw, hw + 3f, WalkY);
+    }
+
+    private static void RoadSurface(RoadPlan road, TiledShapes asphalt, TiledShapes white, TiledShapes yellow, TiledShapes walk, List<(float From, float To)> beside)
     {
         var p = road.Path;
         float hw = road.HalfWidth;
@@ -142,7 +165,7 @@ public static class HighwayScenery
             foreach (var (a, b) in Open(road))
             {
                 walk.Ribbon(p, a + 6f, b - 6f, -hw - 3f, -hw, WalkY);
-                walk.Ribbon(p, a + 6f, b - 6f, hw, hw + 3f, WalkY);
+                RightWalk(walk, p, a + 6f, b - 6f, hw, beside);
             }
         else
             foreach (var (a, b) in Open(road))
@@ -151,7 +174,7 @@ public static class HighwayScenery
                 float from = MathF.Max(a, ta - 80f), to = MathF.Min(b, tb + 80f);
                 if (to - from <= 12f) continue;
                 walk.Ribbon(p, from + 6f, to - 6f, -hw - 3f, -hw, WalkY);
-                walk.Ribbon(p, from + 6f, to - 6f, hw, hw + 3f, WalkY);
+                RightWalk(walk, p, from + 6f, to - 6f, hw, beside);
             }
     }
 

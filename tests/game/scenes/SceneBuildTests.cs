@@ -95,6 +95,21 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void Every_registered_scene_opens_alike_and_has_its_wiring_checked_once_built()
+    {
+        var engine = new Engine();
+        GameScenes.Register(engine, "Quebrada", e => e.CreateObject("Zona").AddComponent<OffCanvas>());
+        var ex = Assert.Throws<SceneWiringException>(() => engine.LoadSceneNow("Quebrada"));
+        Assert.Contains("scene 'Quebrada'", ex.Message);
+        Assert.Contains("Zona: OffCanvas.Canvas1 is not set", ex.Message);
+        GameScenes.Register(engine, "Vazia", _ => { });
+        engine.LoadSceneNow("Vazia");
+        Assert.NotNull(engine.FindWithTag(DataGame.HolderTag));
+        Assert.NotNull(engine.FindComponent<EventDispatcher>());
+        Assert.NotNull(engine.FindComponent<ExitApp>());
+    }
+
+    [Fact]
     public void A_missing_reference_fails_the_build_with_the_object_path_and_field()
     {
         var world = new TestWorld();
@@ -198,6 +213,29 @@ public class SceneBuildTests
         }
         finally
         {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_trip_hint_names_the_next_checkpoint_in_the_language_in_force()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-hint");
+        try
+        {
+            var (engine, _) = Start("Highway1", dir.FullName);
+            var host = new HeadlessHost(engine);
+            host.Run(2);
+            var hint = engine.Find("Canvas/PainelTerminal/Aviso")!.GetComponent<Label>()!;
+            Assert.Equal(Rodovia.Shell.Texts.Format("road.trip.next", Rodovia.Shell.Texts.Get("road.trip.toll"), 1, 5), hint.Text);
+            Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.English);
+            host.Run(2);
+            Assert.StartsWith("Next trip checkpoint: toll plaza (1/5)", hint.Text);
+            engine.Prefs.Dispose();
+        }
+        finally
+        {
+            Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.Portuguese);
             dir.Delete(recursive: true);
         }
     }

@@ -10,6 +10,14 @@ public class PauseRunTests
     private static JsonElement Bus(string dump) =>
         JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("tag").GetString() == "Player");
 
+    private static Dictionary<string, string> Positions(string dump)
+    {
+        var map = new Dictionary<string, string>();
+        foreach (var o in JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("objects").EnumerateArray())
+            map.TryAdd(o.GetProperty("path").GetString()!, o.GetProperty("position").ToString() + (o.TryGetProperty("rotation", out var r) ? r.ToString() : ""));
+        return map;
+    }
+
     private static double Clock(string dump) => JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("clock").GetDouble();
 
     [Fact]
@@ -39,6 +47,8 @@ public class PauseRunTests
             var b = Bus(Path.Combine(after, "dump.json")).GetProperty("position");
             Assert.Equal(a.ToString(), b.ToString());
             Assert.NotEqual("[0,0,0]", a.ToString());
+            // Nothing else moved either: traffic, the sun of the day, the signs.
+            Assert.Equal(Positions(Path.Combine(atPause, "dump.json")), Positions(Path.Combine(after, "dump.json")));
             Assert.Equal(
                 JsonDocument.Parse(File.ReadAllText(Path.Combine(atPause, "prefs.json"))).RootElement.GetProperty("entries").ToString(),
                 JsonDocument.Parse(File.ReadAllText(Path.Combine(after, "prefs.json"))).RootElement.GetProperty("entries").ToString());

@@ -123,6 +123,36 @@ public class SettingsTests
     }
 
     [Fact]
+    public void A_binding_can_be_changed_with_the_pad_alone_and_the_press_that_opens_the_wait_is_not_taken()
+    {
+        var (w, panel, press, file, dir) = Panel();
+        using var _ = dir;
+        panel.Pagina(1);
+        w.Frame();
+        var ui = (UiSystem)w.Engine.Ui!;
+        // Walk the focus down the keys' column to the horn's, then right to its gamepad button, with the d-pad.
+        for (int i = 0; i < 12 && ui.Navigation.Focused?.Owner.Name != "TeclaHorn"; i++)
+        {
+            press.Pad = PadButton.DpadDown;
+            w.Frame();
+        }
+        press.Pad = PadButton.DpadRight;
+        w.Frame();
+        Assert.Equal("PadHorn", ui.Navigation.Focused?.Owner.Name);
+        press.Pad = PadButton.A; // opens the wait; A itself is not the new button
+        w.Frame();
+        Assert.Equal((int)GameAction.Horn, panel.Capturando);
+        Assert.Equal(PadButton.B, w.Engine.Input.Bindings[GameAction.Horn].Pad);
+        press.Pad = PadButton.DpadDown; // taken by the hazard lights: swapped, and the focus stays put
+        w.Frame();
+        Assert.Equal(-1, panel.Capturando);
+        Assert.Equal(PadButton.DpadDown, w.Engine.Input.Bindings[GameAction.Horn].Pad);
+        Assert.Equal(PadButton.B, w.Engine.Input.Bindings[GameAction.Hazard].Pad);
+        Assert.Equal("PadHorn", ui.Navigation.Focused?.Owner.Name);
+        file.Flush();
+    }
+
+    [Fact]
     public void The_current_quality_is_marked_and_the_choices_reach_the_game_and_the_file()
     {
         var (w, panel, _, file, dir) = Panel();
@@ -159,6 +189,34 @@ public class SettingsTests
             Assert.Equal(SettingsPanel.Marked, panel.Idiomas[1].Color);
             file.Flush();
             Assert.Equal("en", SettingsFile.Open(dir.Path, new Log(toStandardError: false)).Current.Language);
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
+    [Fact]
+    public void A_language_chosen_over_the_pause_panel_shows_on_it_while_the_game_stays_paused()
+    {
+        var w = new TestWorld();
+        UiSystem.Install(w.Engine);
+        w.Create("Textos").AddComponent<TextRefresh>();
+        var pause = ShellPanels.Pause(w.Engine);
+        w.Frame();
+        try
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+            pause.Pausar();
+            pause.AbrirConfiguracoes();
+            w.Frame();
+            pause.Configuracoes.Idioma(Texts.English);
+            w.Frame();
+            pause.Configuracoes.Fechar();
+            w.Frame();
+            Assert.True(w.Engine.Paused);
+            var title = w.Engine.Find("CanvasPausa/Pausa/Painel/Titulo")!.GetComponent<Label>()!;
+            Assert.Equal(Texts.TextIn(Texts.English, "pause.title"), title.Text);
         }
         finally
         {

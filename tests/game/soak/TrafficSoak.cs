@@ -10,14 +10,18 @@ using Rodovia.Scenes.World;
 namespace Rodovia.Tests.Game.Soak;
 
 /// <summary>
-/// Thirty minutes of game time on the highway, the bus parked in its lane or driving round the loop, at the
-/// default traffic density and at four times it, each in a process of its own (the four side by side): no AI
+/// Thirty minutes of game time on the highway, the bus parked in its lane (a little askew), parked across it
+/// (blocking both directions) or driving round the loop, at the default traffic density and at four times it,
+/// each in a process of its own (all side by side): no AI
 /// vehicle stands still more than a minute except at a red light or a toll, none leaves the road's surface,
 /// none overlaps another or the bus.
 /// </summary>
 public class TrafficSoakTests
 {
-    public static TheoryData<string, int> Runs() => new() { { "parked", 1 }, { "parked", 4 }, { "driving", 1 }, { "driving", 4 } };
+    public static TheoryData<string, int> Runs() => new()
+    {
+        { "parked", 1 }, { "parked", 4 }, { "across", 1 }, { "across", 4 }, { "driving", 1 }, { "driving", 4 },
+    };
 
     private static readonly Lazy<Dictionary<string, Dictionary<string, double>>> Reports = new(RunAll);
 
@@ -91,7 +95,7 @@ public class TrafficSoakTests
             double trips = r["tank-litres"] / r["litres-per-lap"];
             Assert.InRange(trips, 2.5, 8.0);
         }
-        else Assert.True(r["passes"] > 0, "nothing passed the parked bus");
+        else if (mode == "parked") Assert.True(r["passes"] > 0, "nothing passed the parked bus");
     }
 }
 
@@ -117,11 +121,12 @@ internal static class TrafficSoakChild
         var route = RouteDriver.RouteOf("Highway1");
         var road = route.Terminal.Road;
         var driver = new RouteDriver(engine, route);
-        if (mode == "parked")
+        if (mode != "driving")
         {
-            // Stopped in its lane on the east side, a little askew, as a driver who left it there.
+            // Stopped in its lane on the east side: a little askew, as a driver who left it there, or right across it.
             var pose = road.Path.Sample((route.Terminal.S + route.Terminal.StartAhead + 1275f) % road.Path.Length);
-            bus.Transform.SetPositionAndRotation(pose.Side(road.LaneOffset) + new Vector3(0, 0.05f, 0), Rodovia.Platform.Maths.Euler.ToRotation(0, pose.Yaw + 3f, 0));
+            float yaw = mode == "across" ? 90f : 3f;
+            bus.Transform.SetPositionAndRotation(pose.Side(road.LaneOffset) + new Vector3(0, 0.05f, 0), Rodovia.Platform.Maths.Euler.ToRotation(0, pose.Yaw + yaw, 0));
         }
         else engine.Input.AddSource(driver);
         var map = SurfaceMap.For(route);

@@ -162,6 +162,32 @@ public class MixerTests
         Assert.True(loud[0] < 0.8f && loud[0] > Mixer.LimiterKnee && loud[1] > loud[0] && loud[2] > loud[1] && loud[2] < 1f && loud[3] < -0.9f);
     }
 
+    private sealed class Broken : IAudioGenerator
+    {
+        public void Generate(Span<float> into, int sampleRate) => into.Fill(float.NaN);
+    }
+
+    [Fact]
+    public void A_source_with_a_volume_or_pitch_that_is_not_a_number_or_a_broken_generator_mutes_only_itself()
+    {
+        var r = new Rig();
+        r.Source(Level(0.2f), loop: true).Play();
+        var nanVolume = r.Source(Level(0.3f), loop: true);
+        nanVolume.Volume = float.NaN;
+        nanVolume.Play();
+        var nanPitch = r.Source(Sine(440, 0.1f, 0.1f), loop: true);
+        nanPitch.Pitch = float.NaN;
+        nanPitch.Play();
+        var broken = r.Source();
+        broken.Generator = new Broken();
+        broken.Play();
+        var o = r.Render(4410);
+        Assert.All(o, v => Assert.True(float.IsFinite(v)));
+        Assert.Equal(0f, nanVolume.Volume);
+        Assert.InRange(o.Average(), 0.19f, 0.21f);                 // the steady level is still heard
+        Assert.InRange(Spectrum.Amplitude(o, Mixer.SampleRate, 440), 0.08, 0.12); // at its own pitch
+    }
+
     [Fact]
     public void Mixing_a_frame_allocates_nothing_once_its_voices_exist()
     {

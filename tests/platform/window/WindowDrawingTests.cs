@@ -90,4 +90,105 @@ public class WindowDrawingTests
             dir.Delete(recursive: true);
         }
     }
+
+    [DisplayFact]
+    public void The_shadow_map_is_kept_while_nothing_in_it_moves_and_drawn_again_when_a_caster_changes()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-shadow-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = 3;
+        var sun = engine.CreateObject("Sun").AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Transform.EulerAngles = new Vector3(40, 90, 0); // low from the left: the shadow lies on the ground right of the box
+        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = MeshBuilder.Plane(60, 60);
+        ground.SharedMaterial = new Material("grass", new Color(0.4f, 0.6f, 0.3f));
+        ground.CastShadows = false;
+        var box = engine.CreateObject("Box").AddComponent<MeshRenderer>();
+        box.Mesh = MeshBuilder.Box(new Vector3(2, 3, 2));
+        box.SharedMaterial = new Material("box", new Color(0.8f, 0.2f, 0.2f));
+        box.Transform.Position = new Vector3(0, 1.5f, 0);
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 9, -12);
+        cam.Transform.EulerAngles = new Vector3(35, 0, 0);
+
+        using var host = new WindowHost(engine);
+        // Ground-coloured pixels in shade: green well above red, and dark.
+        int Shaded()
+        {
+            var points = new List<(int, int)>();
+            for (int y = 200; y < 700; y += 10)
+                for (int x = 340; x < 940; x += 10) points.Add((x, y));
+            return Sample(host, dir.FullName, points.ToArray()).Count(c => c.Green > c.Red + 10 && c.Green < 110);
+        }
+        try
+        {
+            host.Step();
+            int shaded = Shaded();
+            int redraws = host.ShadowRedraws;
+            Assert.True(shaded > 20, $"no shadow behind the box ({shaded} shaded samples)");
+            for (int i = 0; i < 5; i++) host.Step();
+            Assert.Equal(shaded, Shaded()); // the kept map still shades the ground...
+            Assert.Equal(redraws, host.ShadowRedraws); // ... without being drawn again
+
+            box.CastShadows = false;
+            int gone = Shaded();
+            Assert.True(host.ShadowRedraws > redraws, "the map was not drawn again when its casters changed");
+            Assert.True(gone < shaded / 4, $"the shadow stayed: {gone} shaded samples, {shaded} before");
+
+            box.CastShadows = true;
+            box.Transform.Position = new Vector3(4, 1.5f, 0); // moved: its shadow goes with it
+            Assert.True(Shaded() > 20);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void An_object_is_lit_by_the_lamps_that_reach_it_however_many_stand_nearer_the_camera()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-lamps-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = 2; // six lamps a draw
+        var night = engine.CreateObject("Sun").AddComponent<Light>();
+        night.Kind = LightKind.Directional;
+        night.Intensity = 0f;
+        night.Transform.EulerAngles = new Vector3(-30, 0, 0);
+        // A row of lamps by the camera, all nearer it than the board's lamp, lighting nothing in view.
+        for (int i = 0; i < 12; i++)
+        {
+            var l = engine.CreateObject("Near" + i).AddComponent<Light>();
+            l.Range = 2f;
+            l.Transform.Position = new Vector3(-8 - i, 0, 2);
+        }
+        var board = engine.CreateObject("Board").AddComponent<MeshRenderer>();
+        board.Mesh = MeshBuilder.Box(new Vector3(6, 6, 0.5f));
+        board.SharedMaterial = new Material("board", Color.White);
+        board.Transform.Position = new Vector3(0, 0, 30);
+        var lamp = engine.CreateObject("BoardLamp").AddComponent<Light>();
+        lamp.Range = 8f;
+        lamp.Intensity = 2f;
+        lamp.Transform.Position = new Vector3(0, 0, 26);
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+
+        using var host = new WindowHost(engine);
+        try
+        {
+            var lit = Sample(host, dir.FullName, (640, 360))[0];
+            Assert.True(lit.Red > 120 && lit.Green > 120, $"the board is not lit by its own lamp: {lit}");
+            lamp.Enabled = false;
+            var dark = Sample(host, dir.FullName, (640, 360))[0];
+            Assert.True(dark.Red < 60, $"the board is lit without its lamp: {dark}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
