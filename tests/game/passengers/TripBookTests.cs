@@ -38,6 +38,7 @@ public class TripBookTests : IDisposable
         again.Add("rodovia", Trip(1000f));
         Assert.Equal((3, 1000f, 7000f), (r.Trips, r.Today, r.BestDay));
         Assert.Equal(5000f, again.Of("cidade").BestDay);
+        again.Flush();
         Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")), "the trips stay out of the game record");
     }
 
