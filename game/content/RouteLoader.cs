@@ -62,6 +62,10 @@ public static class RouteLoader
             faults.InRange(t.StartAhead, Reach.PayZone.To + 10f, 1000f, "terminal.startAhead", "m");
             if (at != null) terminal = new TerminalPlan(at.Road, at.S, t.Departure ?? "", t.StartAhead);
         }
+        if (terminal != null && Clock(terminal.Departure) is { } leaves)
+            for (int i = 0; i < stops.Count; i++)
+                if (stops[i].Time != null && Clock(stops[i].Time!) is { } at && at < leaves)
+                    faults.Add($"stops[{i}].time", $"{stops[i].Time} is before the terminal's departure at {terminal.Departure}");
         Overlaps(junctions, tolls, cameras, stops, fuel, terminal, faults);
         if (terminal != null) TimetableChecks(f.Stops!, stops, terminal, faults);
         var scenery = f.Scenery ?? new SceneryFile();
@@ -255,8 +259,7 @@ public static class RouteLoader
 
     private static void Time(string t, string w, FaultList faults)
     {
-        if (!TimeOnly.TryParseExact(t, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-            faults.Add(w, $"'{t}' is not a time of day (HH:MM)");
+        if (Clock(t) == null) faults.Add(w, $"'{t}' is not a time of day (HH:MM)");
     }
 
     /// <summary>A trip runs once round the terminal's road: every stop stands on it, with a time later than the one before.</summary>
@@ -278,7 +281,8 @@ public static class RouteLoader
         string lastName = "the departure";
         foreach (var (plan, index) in order)
         {
-            if (Timetable.Minutes(plan.Time) is not { } t) continue;
+            // A time before the departure has its own fault.
+            if (Timetable.Minutes(plan.Time) is not { } t || t < departure.Value) continue;
             int after = Timetable.After(departure.Value, t);
             if (after <= last || after > MaxTripMinutes)
                 faults.Add($"stops[{index}].time", $"{plan.Time} at stop '{plan.Name}' must come after {lastName} ({Timetable.Clock(departure.Value + last)}) and within {MaxTripMinutes / 60} hours of the departure");
@@ -288,6 +292,9 @@ public static class RouteLoader
 
     /// <summary>The longest trip a timetable may plan, minutes.</summary>
     public const int MaxTripMinutes = 6 * 60;
+
+    private static TimeOnly? Clock(string t) =>
+        TimeOnly.TryParseExact(t, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var v) ? v : null;
 
     private readonly record struct Stretch(string What, string Where, RoadPlan Road, float From, float To);
 
