@@ -40,7 +40,12 @@ public sealed record CameraPlan(string Name, RoadPlan Road, float S, bool ShowsR
 public sealed record StopPlan(string Name, RoadPlan Road, float S, string Title, string? Time);
 public sealed record TollPlan(string Name, RoadPlan Road, float S, int Lanes);
 public sealed record PlacePlan(RoadPlan Road, float S);
-public sealed record TerminalPlan(RoadPlan Road, float S, string Departure, float StartAhead);
+public sealed record TerminalPlan(RoadPlan Road, float S, string Departure, float StartAhead)
+{
+    /// <summary>The departure as hours of the day (08:30 is 8.5): the day of a drive starts then.</summary>
+    public float DepartureHour => TimeOnly.TryParseExact(Departure, "HH:mm", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t)
+        ? t.Hour + t.Minute / 60f : 8f;
+}
 public sealed record AreaPlan(string Kind, Vector2 Min, Vector2 Max, int Count)
 {
     public bool Contains(Vector3 p, float margin = 0f) =>

@@ -54,10 +54,10 @@ public static class HighwayScene
         light.Kind = LightKind.Directional;
         light.Color = new Color(1f, 0.96f, 0.88f);
         var day = sun.AddComponent<Dia_Noite>();
-        // A game day of twelve minutes (half a minute a game hour) from eight in the morning: a drive of a few
-        // minutes sees the afternoon, the dusk and the night.
+        // A game day of twelve minutes (half a minute a game hour) from the trip's departure at the terminal:
+        // a drive of a few minutes sees the afternoon, the dusk and the night.
         day.DuracaoHoraM = 12f;
-        day.TempoAtual = 8f;
+        day.TempoAtual = route.Terminal.DepartureHour;
 
         var hud = HighwayHud.Build(e, route.Cameras.Count(c => c.ShowsReading), model.Fare);
         var bus = BuildBus(e, pal, model, route);

@@ -11,10 +11,11 @@ public sealed partial class TrafficSimulation
     /// bias), counting the politeness share of what the old and the new follower gain or lose, and only when the
     /// new follower need not brake harder than the safe deceleration.
     /// </summary>
-    private void TryChangeLane(TrafficVehicle v)
+    /// <param name="blocked">Held behind a standing body: it may move over from a standstill.</param>
+    private bool TryChangeLane(TrafficVehicle v, bool blocked = false)
     {
         var st = Settings;
-        if (v.LaneChangeCooldown > 0f || v.GhostLane != null || v.LateralOffset != 0f || v.Passing || v.HitPause > 0f || v.Speed < st.MinLaneChangeSpeed) return;
+        if (v.LaneChangeCooldown > 0f || v.GhostLane != null || v.LateralOffset != 0f || v.Passing || v.HitPause > 0f || !blocked && v.Speed < st.MinLaneChangeSpeed) return false;
         var lane = v.Lane;
         Lane? bestLane = null;
         float bestGain = 0f, bestS = 0f;
@@ -35,7 +36,9 @@ public sealed partial class TrafficSimulation
                 bestS = ts;
             }
         }
-        if (bestLane != null) ChangeLane(v, bestLane, bestS);
+        if (bestLane == null) return false;
+        ChangeLane(v, bestLane, bestS);
+        return true;
     }
 
     /// <summary>The MOBIL advantage of moving to <paramref name="target"/>, or minus infinity when it is not safe.</summary>

@@ -2,8 +2,8 @@ namespace Rodovia.Platform.Traffic;
 
 /// <summary>
 /// Passing a standing body (the player's bus stopped in the lane): a driver held right behind it for a few
-/// seconds pulls out into the oncoming lane when that lane is free for the whole manoeuvre and its own lane
-/// beyond has room, drives past, and pulls back in. Out there it takes room in the oncoming lane, so oncoming
+/// seconds moves to another lane going its way when one has room, else pulls out into the oncoming lane when
+/// that lane is free for the whole manoeuvre and its own lane beyond has room, drives past, and pulls back in. Out there it takes room in the oncoming lane, so oncoming
 /// drivers stop for it rather than drive through it.
 /// </summary>
 public sealed partial class TrafficSimulation
@@ -92,7 +92,10 @@ public sealed partial class TrafficSimulation
         }
         bool waiting = v.LeaderKind == LeaderKind.Player && v.LeaderSpeed < 0.3f && v.LeaderGap < st.PassStartGap && v.Speed < 1f && v.HitPause <= 0f;
         v.BehindStanding = waiting ? v.BehindStanding + dt : 0f;
-        if (v.BehindStanding >= st.PassWait && v.LateralOffset == 0f && v.GhostLane == null) TryStartPass(v);
+        if (v.BehindStanding < st.PassWait || v.LateralOffset != 0f || v.GhostLane != null) return;
+        // Another lane the same way first; the oncoming lane only where there is none with room.
+        if (TryChangeLane(v, blocked: true)) v.BehindStanding = 0f;
+        else TryStartPass(v);
     }
 
     private void TryStartPass(TrafficVehicle v)

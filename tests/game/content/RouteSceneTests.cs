@@ -54,6 +54,9 @@ public class RouteSceneTests
             var traffic = engine.FindComponent<TrafficSystem>()!;
             Assert.True(traffic.Simulation!.Vehicles.Count > 0, "traffic on the road");
             Assert.Equal(route.TrafficDensity, traffic.Settings.Density);
+            for (int k = 0; k < 3; k++) Assert.Equal(route.TrafficShares[k], traffic.Simulation.ProfileOf((VehicleKind)k).Share);
+            // The drive's day starts at the trip's departure (and has run ten seconds of a twelve-minute day since).
+            Assert.InRange(engine.FindComponent<Dia_Noite>()!.TempoAtual, route.Terminal.DepartureHour, route.Terminal.DepartureHour + 0.5f);
             // The bus is still on its route's start road, near where it started.
             var bus = engine.FindWithTag("Player")!;
             Assert.True(System.Numerics.Vector3.Distance(bus.Transform.Position, route.StartPose.Position) < 30f);

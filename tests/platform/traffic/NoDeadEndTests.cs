@@ -165,3 +165,24 @@ public class NoDeadEndTests
         Assert.Contains(name, e.Message);
     }
 }
+
+public class StandingBusSideLaneTests
+{
+    [Fact]
+    public void With_a_second_lane_the_same_way_a_car_held_behind_the_standing_bus_moves_over_and_drives_on()
+    {
+        var road = new StraightRoad(lanes: 2).Started();
+        road.PlayerBus(400f);
+        var car = road.Sim.Spawn(VehicleKind.Car, road.Lanes[0], 300f, 10f);
+        bool movedOver = false, wentOut = false;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            road.World.Frame();
+            movedOver |= car.Lane == road.Lanes[1];
+            wentOut |= car.Passing;
+        }
+        Assert.True(movedOver, "the car never moved to the second lane");
+        Assert.False(wentOut); // no oncoming lane was used
+        Assert.True(car.S > 450f, car.ToString());
+    }
+}
