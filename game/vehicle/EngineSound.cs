@@ -13,7 +13,7 @@ public sealed class EngineSound : Component
 {
     public VehiclePhysicsController Vehicle = null!;
 
-    /// <summary>The engine's own source: looping its generator, in the engine volume group.</summary>
+    /// <summary>The engine's own source: looping its generator, on the engine's volume channel.</summary>
     public AudioSource Source = null!;
 
     /// <summary>The starter's source and clip; no starter when left empty.</summary>

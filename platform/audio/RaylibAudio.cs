@@ -1,34 +1,42 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rodovia.Platform.Core;
 
 namespace Rodovia.Platform.Audio;
 
 /// <summary>
-/// The sound device: one audio stream that plays what the mixer made. Frames hand their samples over as the
-/// game clock advances; the stream takes them as its buffers empty. The queue is kept short, so a slow
-/// frame is heard as a gap rather than as sound that falls further and further behind.
+/// The sound device: one audio stream that plays what the mixer made. Frames put their samples in a ring as
+/// the game clock advances; the device's own thread takes them from it as it needs them.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioSink
 {
-    /// <summary>Samples in each of the stream's two buffers: about 46 ms, longer than a slow frame.</summary>
-    private const int BufferFrames = 2048;
+    /// <summary>Samples the device asks for at a time, about 12 ms.</summary>
+    private const int PeriodFrames = 512;
 
-    /// <summary>Most samples kept waiting for the device, about a quarter of a second.</summary>
-    private const int MaxQueued = Mixer.SampleRate / 4;
+    /// <summary>The head start, about 90 ms, longer than a slow frame on a busy machine; at most a quarter of a second waits.</summary>
+    private readonly SampleRing _ring = new(headStart: Mixer.SampleRate * 9 / 100, mostWaiting: Mixer.SampleRate / 4);
 
-    private readonly short[] _queue = new short[MaxQueued];
-    private readonly short[] _buffer = new short[BufferFrames];
-    private int _head;
-    private int _count;
+    // The device's thread calls a static function; it reaches the one open device through this.
+    private static RaylibAudio? _open;
+
     private AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudio()
+    private readonly Log _log;
+
+    private RaylibAudio(Log log)
     {
-        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        _log = log;
+        Raylib.SetAudioStreamBufferSizeDefault(PeriodFrames);
         _stream = Raylib.LoadAudioStream(Mixer.SampleRate, 16, 1);
+        _open = this;
+        Raylib.SetAudioStreamCallback(_stream, &Pull);
         Raylib.PlayAudioStream(_stream);
     }
+
+    /// <summary>Times the device found the ring empty after it had started playing.</summary>
+    public int DryRuns => _ring.DryRuns;
 
     /// <summary>Opens the sound device; without one the game runs silently, which the log says once.</summary>
     public static RaylibAudio? Open(Log log)
@@ -44,7 +52,7 @@ public sealed unsafe class RaylibAudio : IAudioSink
             log.Info("audio", "no sound device; the game runs silently");
             return null;
         }
-        return new RaylibAudio();
+        return new RaylibAudio(log);
     }
 
     /// <summary>
@@ -67,41 +75,25 @@ public sealed unsafe class RaylibAudio : IAudioSink
         }
     }
 
-    public void Write(ReadOnlySpan<float> samples)
-    {
-        for (int i = 0; i < samples.Length; i++)
-        {
-            if (_count == MaxQueued) { _head = (_head + 1) % MaxQueued; _count--; } // drop the oldest
-            _queue[(_head + _count) % MaxQueued] = WavWriter.ToPcm(samples[i]);
-            _count++;
-        }
-        Feed();
-    }
+    /// <summary>On the frame thread.</summary>
+    public void Write(ReadOnlySpan<float> samples) => _ring.Write(samples);
 
-    /// <summary>
-    /// Fills each buffer the stream has finished with, once a whole buffer's samples are waiting: a part
-    /// filled buffer would play its rest as a gap, while the other buffer still plays for longer than a frame.
-    /// </summary>
-    private void Feed()
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Pull(void* data, uint frames)
     {
-        while (_count >= BufferFrames && Raylib.IsAudioStreamProcessed(_stream))
-        {
-            for (int i = 0; i < BufferFrames; i++)
-            {
-                _buffer[i] = _queue[_head];
-                _head = (_head + 1) % MaxQueued;
-            }
-            _count -= BufferFrames;
-            fixed (short* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
-        }
+        var device = _open;
+        if (device == null) { new Span<short>(data, (int)frames).Clear(); return; }
+        device._ring.Read(new Span<short>(data, (int)frames));
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        _open = null;
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        if (DryRuns > 0) _log.Info("audio", $"the sound device ran dry {DryRuns} times (frames slower than the head start)");
     }
 }
