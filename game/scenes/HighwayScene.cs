@@ -32,6 +32,7 @@ public sealed class HighwayContext
     public readonly List<BusStopRig> Stops = new();
     public FuelStationRig? Fuel;
     public TerminalRig? Terminal;
+    public TripGate? Trip;
 }
 
 /// <summary>
@@ -76,7 +77,9 @@ public static class HighwayScene
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
         WorldEdge.Build(ctx);
-        BusImpacts.Build(ctx);
+        var hits = BusImpacts.Build(ctx);
+        var account = HighwayPassengers.Build(ctx, hits);
+        HighwayAutopilot.Build(ctx, account.Passageiros);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
         var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
