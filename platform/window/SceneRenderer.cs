@@ -15,7 +15,7 @@ namespace Rodovia.Platform.Window;
 /// fog, emission, the sun's shadows), then the debug lines, into an image at the quality level's render
 /// scale that is put on the screen, smoothed when the level asks for anti-aliasing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly GpuMeshes _meshes = new();
@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Clear();
         _batches.Clear();
         _shadows.Clear();
+        DropMirrors();
     }
 
     /// <summary>
@@ -150,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = q.ShadowMapSize > 0 && sky.SunLight.R + sky.SunLight.G + sky.SunLight.B > 0.05f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = _shadows.Render(q.ShadowMapSize, view, sunDirGame, _renderers, _meshes);
+        DrawMirrors(_engine.Quality.Level, q, sky, sunDir);
 
         if (direct) Gpu.Viewport(w, h);
         else Gpu.BeginTexture(_target);
