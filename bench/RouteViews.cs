@@ -48,11 +48,13 @@ public static class RouteViews
                     tow.posiinicial = spot;
                     tow.rotacaoinicial = new Vector3(0, pose.Yaw, 0);
                     engine.FindComponent<TrocaCam>()!.CamAtiva = 2;
-                    if (hour is float at) engine.FindComponent<Dia_Noite>()!.RotacaoAtual = at * 15f - 90f;
                     using (var host = new WindowHost(engine))
                     {
                         var file = Path.Combine(outDir, $"{m.Scene}-{route.Name}-{name}.png");
-                        host.Run(40, file);
+                        // The hour is set after the first frame: the drive sets its own at its start.
+                        host.Step();
+                        if (hour is float at) engine.FindComponent<Dia_Noite>()!.RotacaoAtual = at * 15f - 90f;
+                        host.Run(39, file);
                         Console.WriteLine(file);
                     }
                     engine.Prefs.Dispose();
