@@ -54,6 +54,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(Math.Max(DisplaySettings.MinWidth, d.Width), Math.Max(DisplaySettings.MinHeight, d.Height), "Rodovia");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(DisplayProblem.None, "cannot open a window (is there a display?); use --headless");
+        DisplayProbe.Release();
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);
@@ -122,8 +123,6 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
-        // Drawing a frame can take longer than a quick tap: look at the window's events half-way too.
-        PollAndGather();
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
         _uiRenderer.DrawCanvas();
         _gui.Clear();

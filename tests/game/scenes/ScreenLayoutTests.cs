@@ -305,4 +305,70 @@ public class ScreenLayoutTests : IDisposable
             Assert.Equal(shown, controls.ActiveSelf);
         }
     }
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1920, 1080)]
+    public void A_speed_cameras_reading_shows_with_what_it_is_below_the_banner_and_goes_with_it(int width, int height)
+    {
+        var (e, host) = Start("Highway1", width, height);
+        var reading = At<Label>(e, "Canvas/Radar1/LeituraRadar1");
+        var panel = reading.Owner.Parent!;
+        Assert.False(panel.ActiveSelf);
+        // The camera writes its label every frame: give it a passage's reading.
+        var radars = new List<Radar>();
+        e.FindComponents(radars);
+        var radar = radars.Single(x => x.velocidade == reading);
+        radar.velocidadi = 66f;
+        host.Run(2);
+        Assert.Equal("66", reading.Text);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(Texts.Get("screens.radar.caption"), At<Label>(e, "Canvas/Radar1/Rotulo").Text);
+        Assert.Equal(Texts.Get("driving.speedUnit"), At<Label>(e, "Canvas/Radar1/Unidade").Text);
+        var r = At<Image>(e, "Canvas/Radar1").ScreenRect;
+        Assert.True(r.Y >= 50, "below the banner's 50 pixels");
+        Assert.False(Overlap(r, At<Image>(e, "Canvas/Multa").ScreenRect), "over the fine notice");
+        radar.velocidadi = 0f;
+        host.Run(2);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    private sealed class Keys : IInputSource
+    {
+        public readonly List<Key> Next = new();
+
+        public void Sample(InputFrame frame)
+        {
+            foreach (var k in Next) frame.KeyDown(k);
+            Next.Clear();
+        }
+    }
+
+    [Fact]
+    public void Typing_a_name_as_the_menu_opens_fills_the_field_and_gives_no_money_and_enter_confirms_it()
+    {
+        var (e, host) = Start(GameScenes.Menu);
+        var ui = (UiSystem)e.Ui!;
+        var keys = new Keys();
+        e.Input.AddSource(keys);
+        var field = At<TextInput>(e, "Canvas/Nome/Entrada");
+        Assert.True(field.IsFocused, "the field has the keys as soon as the panel is up");
+        // "Jose", as a keyboard gives it: the characters and the key presses in the same frames.
+        foreach (char c in "Jose")
+        {
+            ui.EnqueueChar(c);
+            keys.Next.Add(c == 'e' ? Key.E : Key.A + (char.ToUpperInvariant(c) - 'A'));
+            host.Step();
+        }
+        Assert.Equal("Jose", field.Text);
+        Assert.Equal(0f, DataGame.Result);
+        keys.Next.Add(Key.Enter);
+        host.Run(2);
+        Assert.Equal("Jose", Nome.NomePlayer);
+        Assert.False(e.Find("Canvas/Nome")!.ActiveSelf);
+        // The keys are the game's again: "e" is the tester's shortcut once more.
+        keys.Next.Add(Key.E);
+        host.Run(2);
+        Assert.Equal(10000f, DataGame.Result);
+    }
 }
