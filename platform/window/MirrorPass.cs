@@ -53,17 +53,7 @@ internal sealed unsafe partial class SceneRenderer
         float far = MathF.Min(m.Far, q.DrawDistance);
         var view = new ViewPoint(m.Transform.Position, m.Transform.Rotation, m.FieldOfView, MathF.Max(0.01f, m.Near), far);
         Gpu.BeginTexture(target);
-        Gpu.Clear(ToRl(sky.Horizon));
-        Gpu.ClipPlanes(view.Near, far);
-        Gpu.BeginMode3D(view.ToRaylib());
-        Gpu.Culling(true);
-        Gpu.CullFace(0);
-        int lamps = q.MaxLamps > 0 ? PickLamps(view.Position, far) : 0;
-        var eye = GlSpace.Point(view.Position);
-        _lit.SetFrame(sky, sunDir, eye, far, q, lamps, _lampPick, _white, 0, 0f, Matrix4x4.Identity);
-        _litInstanced.SetFrame(sky, sunDir, eye, far, q, lamps, _lampPick, _white, 0, 0f, Matrix4x4.Identity);
-        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = _white;
-        _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = _white;
+        int lamps = BeginView(view, far, q, sky, sunDir, _white, 0, 0f, Matrix4x4.Identity);
         var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, target.Texture.Width / (float)target.Texture.Height, view.Near, far);
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
