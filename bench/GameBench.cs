@@ -200,11 +200,16 @@ public static class GameBench
                     var game = new List<double>(ReplayRounds * RoundFrames);
                     var bare = new List<double>(ReplayRounds * RoundFrames);
                     long bytes = 0;
+                    var ratios = new List<double>(ReplayRounds);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
+                        int g0 = game.Count, b0 = bare.Count;
                         bytes += TimeWindowFrames(host, RoundFrames, game);
                         TimeReplay(replay, RoundFrames, bare);
+                        // Each round against the replay right after it: the machine's load changes between rounds.
+                        ratios.Add(Stats(game.GetRange(g0, RoundFrames)).median / Stats(bare.GetRange(b0, RoundFrames)).median);
                     }
+                    ratios.Sort();
                     alloc?.Print();
                     alloc?.Dispose();
                     var g = Stats(game);
@@ -212,7 +217,7 @@ public static class GameBench
                     var (draws, instanced) = replay.Meshes();
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws} mesh draws ({instanced} instanced copies), {replay.Commands} recorded calls; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
                     Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame; ",
-                        $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x");
+                        $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
                 }
@@ -225,13 +230,16 @@ public static class GameBench
         var exe = GameExe();
         if (exe == null) return;
         double one = Math.Min(TimeRun(exe, $"--scene {Highway} --frames 1"), TimeRun(exe, $"--scene {Highway} --frames 1"));
-        double many = TimeRun(exe, $"--scene {Highway} --frames 601");
-        double per = (many - one) / 600;
-        Add(results, $"windowed {Highway} executable (dotnet {Rel(exe)} --scene {Highway} --frames 601 less --frames 1; the game's own 60 fps cap on): ",
-            $"{per:F2} ms a frame ({1000 / per:F1} fps) over 600 frames");
+        foreach (var cap in new[] { "", " --max-fps 0" })
+        {
+            double many = TimeRun(exe, $"--scene {Highway} --frames 601{cap}");
+            double per = (many - one) / 600;
+            Add(results, $"windowed {Highway} executable (dotnet {Rel(exe)} --scene {Highway} --frames 601{cap} less --frames 1; {(cap == "" ? "the game's own 60 fps cap" : "no frame cap")}): ",
+                $"{per:F2} ms a frame ({1000 / per:F1} fps) over 600 frames");
+        }
     }
 
-    private const int ReplayRounds = 6, RoundFrames = 100;
+    private const int ReplayRounds = 20, RoundFrames = 30;
 
     /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated.</summary>
     private static long TimeWindowFrames(WindowHost host, int frames, List<double> times)

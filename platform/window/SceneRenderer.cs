@@ -239,6 +239,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var src = new Rectangle(0, 0, w, -h); // render textures are stored bottom-up
         var dst = new Rectangle(0, 0, screenW, screenH);
+        // The copy covers the whole window with opaque pixels: with blending off the rasteriser does not read the
+        // window's pixels back for every one it writes.
+        Gpu.FlushBatch();
+        Gpu.ColorBlend(false);
         if (smooth)
         {
             var texel = new Vector2(1f / w, 1f / h);
@@ -247,6 +251,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
         if (smooth) Gpu.EndShader();
+        Gpu.FlushBatch();
+        Gpu.ColorBlend(true);
     }
 
     private Light? FindSun(out SkyState sky)

@@ -28,13 +28,13 @@ public static class WorldEdge
         // Round the route's ground, the drawn one, a little inside its edge.
         var min = new Vector3(c.Route.GroundMin.X + Inset, 0, c.Route.GroundMin.Y + Inset);
         var max = new Vector3(c.Route.GroundMax.X - Inset, 0, c.Route.GroundMax.Y - Inset);
-        Banks(e, c.Palette, min, max);
+        Banks(e, c.Route.SandGround ? c.Palette.Sand : c.Palette.Grass, min, max);
         Grass(c, SurfaceMap.For(c.Route));
         TowOffer(c);
     }
 
-    /// <summary>The four banks round the rectangle from <paramref name="min"/> to <paramref name="max"/> (its inner foot).</summary>
-    public static SceneObject Banks(Engine e, Palette pal, Vector3 min, Vector3 max)
+    /// <summary>The four banks round the rectangle from <paramref name="min"/> to <paramref name="max"/> (its inner foot), in the ground's own material.</summary>
+    public static SceneObject Banks(Engine e, Material ground, Vector3 min, Vector3 max)
     {
         var root = e.CreateObject("LimiteDoMundo");
         var tiles = new TiledShapes();
@@ -61,7 +61,7 @@ public static class WorldEdge
         Side(new Vector3(max.X, 0, min.Z), new Vector3(max.X, 0, max.Z), Vector3.UnitX);
         Side(new Vector3(min.X, 0, min.Z), new Vector3(max.X, 0, min.Z), -Vector3.UnitZ);
         Side(new Vector3(max.X, 0, max.Z), new Vector3(min.X, 0, max.Z), Vector3.UnitZ);
-        tiles.Build(e, root, "Barranco", pal.Grass, castShadows: false);
+        tiles.Build(e, root, "Barranco", ground, castShadows: false);
 
         // The walls: their inner faces a metre into the bank, far taller than a bus on its roof.
         float cx = (min.X + max.X) / 2f, cz = (min.Z + max.Z) / 2f;
