@@ -139,7 +139,18 @@ public static class HighwayHud
         fine.Owner.SetActive(false);
         var readings = new Label[radarCount];
         for (int i = 0; i < radarCount; i++)
-            readings[i] = Label(e, canvas, "LeituraRadar" + (i + 1), "", Top, new Vector2(0, 60), new Vector2(200, 60), 52f, color: new Color(1f, 0.85f, 0.1f), bold: true);
+        {
+            // Each camera's reading stands in a panel that says what it is, shown while there is a reading;
+            // below the banner, above the fine notice.
+            var panel = Panel(e, canvas, "Radar" + (i + 1), Top, new Vector2(0, 100), new Vector2(250, 44), new Color(0.05f, 0.07f, 0.12f, 0.9f));
+            panel.Pivot = new Vector2(0.5f, 0);
+            panel.RaycastTarget = false;
+            Label(e, panel.Owner, "Rotulo", Texts.Get("screens.radar.caption"), Left, new Vector2(12, 0), new Vector2(90, 36), 18f, TextAlign.Left, Accent).Pivot = new Vector2(0, 0.5f);
+            readings[i] = Label(e, panel.Owner, "LeituraRadar" + (i + 1), "", Centre, new Vector2(20, 0), new Vector2(80, 40), 32f, TextAlign.Right, new Color(1f, 0.85f, 0.1f), bold: true);
+            Label(e, panel.Owner, "Unidade", Texts.Get("driving.speedUnit"), Right, new Vector2(-12, 0), new Vector2(60, 36), 18f, TextAlign.Right, Accent).Pivot = new Vector2(1, 0.5f);
+        }
+        var readingPanels = canvas.AddComponent<ShowWhileText>();
+        readingPanels.Textos = readings;
         var stop = e.CreateObject("AvisoPonto", canvas).AddComponent<Image>();
         stop.Texture = World.PixelFont.Sign(Texts.Get("world.sign.busStop"), 128, 24, new Color(0.1f, 0.3f, 0.7f), Color.White);
         stop.Place(Top, new Vector2(0, 130), new Vector2(420, 80));

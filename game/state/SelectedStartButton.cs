@@ -33,3 +33,19 @@ public sealed class ShowWhileNoneActive : Component
         if (!target.IsDestroyed) target.SetActive(!any);
     }
 }
+
+/// <summary>Shows each label's parent panel exactly while the label has a text (a camera's reading with its caption).</summary>
+public sealed class ShowWhileText : Component
+{
+    public Label[] Textos = [];
+
+    protected override void OnLateFrame()
+    {
+        for (int i = 0; i < Textos.Length; i++)
+        {
+            var panel = Textos[i].Owner.Parent;
+            bool shown = Textos[i].Text.Length > 0;
+            if (panel != null && panel.ActiveSelf != shown) panel.SetActive(shown);
+        }
+    }
+}

@@ -84,7 +84,7 @@ public class testegasolina : Component
         DataGame.Result -= _postos * precoPorLitro;
         // Leaving the pumps with nothing bought tells nothing.
         if (_postos != 0f)
-            Ledger.Report(-_postos * precoPorLitro, MoneyReason.Refuel, Texts.Format("screens.money.refuelDetail", MathF.Round(_postos), MoneyText.Of(Engine, precoPorLitro)));
+            Ledger.Report(-_postos * precoPorLitro, MoneyReason.Refuel, Texts.Format("screens.money.refuelDetail", MathF.Round(_postos, 1), MoneyText.Of(Engine, precoPorLitro)));
         _postos = 0f;
         _pedido = null;
     }

@@ -122,8 +122,6 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
-        // Drawing a frame can take longer than a quick tap: look at the window's events half-way too.
-        PollAndGather();
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
         _uiRenderer.DrawCanvas();
         _gui.Clear();

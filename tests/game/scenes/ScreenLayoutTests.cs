@@ -305,4 +305,31 @@ public class ScreenLayoutTests : IDisposable
             Assert.Equal(shown, controls.ActiveSelf);
         }
     }
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1920, 1080)]
+    public void A_speed_cameras_reading_shows_with_what_it_is_below_the_banner_and_goes_with_it(int width, int height)
+    {
+        var (e, host) = Start("Highway1", width, height);
+        var reading = At<Label>(e, "Canvas/Radar1/LeituraRadar1");
+        var panel = reading.Owner.Parent!;
+        Assert.False(panel.ActiveSelf);
+        // The camera writes its label every frame: give it a passage's reading.
+        var radars = new List<Radar>();
+        e.FindComponents(radars);
+        var radar = radars.Single(x => x.velocidade == reading);
+        radar.velocidadi = 66f;
+        host.Run(2);
+        Assert.Equal("66", reading.Text);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(Texts.Get("screens.radar.caption"), At<Label>(e, "Canvas/Radar1/Rotulo").Text);
+        Assert.Equal(Texts.Get("driving.speedUnit"), At<Label>(e, "Canvas/Radar1/Unidade").Text);
+        var r = At<Image>(e, "Canvas/Radar1").ScreenRect;
+        Assert.True(r.Y >= 50, "below the banner's 50 pixels");
+        Assert.False(Overlap(r, At<Image>(e, "Canvas/Multa").ScreenRect), "over the fine notice");
+        radar.velocidadi = 0f;
+        host.Run(2);
+        Assert.False(panel.ActiveSelf);
+    }
 }

@@ -168,8 +168,15 @@ public class FuelStationTests
         float poured = bus.FuelLevel - 100f;
         Assert.Equal(20f, poured, 0.1f);
         s.Drive(bus, 10f);
+        long told = Ledger.Count;
         s.W.RunFor(1.5); // both colliders leave: the first charges, the second does not
         Assert.Equal(300f - 5f * poured, DataGame.Result, 0.01f);
+        // The charge tells its reason once, with the litres and the price of one.
+        Assert.Equal(told + 1, Ledger.Count);
+        Assert.True(Ledger.TryGet(told, out var refuel));
+        Assert.Equal(MoneyReason.Refuel, refuel.Reason);
+        Assert.Equal(-5f * poured, refuel.Amount, 0.01f);
+        Assert.Contains(Math.Round(poured, 1).ToString(System.Globalization.CultureInfo.CurrentCulture), refuel.Detail);
         // A traffic car passing through, and the same bus coming back and leaving without asking: nothing more.
         float after = DataGame.Result;
         var car = TriggerScene.Vehicle(s.W, "Carro", "Untagged", new Vector3(0, 0, 4f));
@@ -177,6 +184,7 @@ public class FuelStationTests
         bus.GetComponent<RigidBody>()!.Owner.Transform.Position = new Vector3(0, 0, 4f);
         s.W.RunFor(1.5);
         Assert.Equal(after, DataGame.Result);
+        Assert.Equal(told + 1, Ledger.Count);
         Assert.Equal(0f, s.Pump.LitrosPostos);
     }
 
