@@ -62,6 +62,10 @@ public static class RouteLoader
             faults.InRange(t.StartAhead, Reach.PayZone.To + 10f, 1000f, "terminal.startAhead", "m");
             if (at != null) terminal = new TerminalPlan(at.Road, at.S, t.Departure ?? "", t.StartAhead);
         }
+        if (terminal != null && Clock(terminal.Departure) is { } leaves)
+            for (int i = 0; i < stops.Count; i++)
+                if (stops[i].Time != null && Clock(stops[i].Time!) is { } at && at < leaves)
+                    faults.Add($"stops[{i}].time", $"{stops[i].Time} is before the terminal's departure at {terminal.Departure}");
         Overlaps(junctions, tolls, cameras, stops, fuel, terminal, faults);
         var scenery = f.Scenery ?? new SceneryFile();
         var (gmin, gmax) = Ground(scenery, roads, faults);
@@ -254,9 +258,11 @@ public static class RouteLoader
 
     private static void Time(string t, string w, FaultList faults)
     {
-        if (!TimeOnly.TryParseExact(t, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out _))
-            faults.Add(w, $"'{t}' is not a time of day (HH:MM)");
+        if (Clock(t) == null) faults.Add(w, $"'{t}' is not a time of day (HH:MM)");
     }
+
+    private static TimeOnly? Clock(string t) =>
+        TimeOnly.TryParseExact(t, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var v) ? v : null;
 
     private readonly record struct Stretch(string What, string Where, RoadPlan Road, float From, float To);
 

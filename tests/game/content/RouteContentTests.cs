@@ -40,6 +40,7 @@ public class RouteContentTests
         ["two objects of one name"] = (r => r["stops"]![1]!["id"] = "Pedagio", "routes/teste.json: stops[1].id: the name 'Pedagio' is taken by another object of the route"),
         ["no terminal"] = (r => r.Remove("terminal"), "routes/teste.json: terminal: missing"),
         ["departure that is no time"] = (r => r["terminal"]!["departure"] = "25:00", "routes/teste.json: terminal.departure: '25:00' is not a time of day (HH:MM)"),
+        ["stop served before the departure"] = (r => r["stops"]![1]!["time"] = "07:55", "routes/teste.json: stops[1].time: 07:55 is before the terminal's departure at 08:00"),
         ["stop time that is no time"] = (r => r["stops"]![0]!["time"] = "8h", "routes/teste.json: stops[0].time: '8h' is not a time of day (HH:MM)"),
         ["unknown traffic kind"] = (r => r["traffic"]!["kinds"]!["truck"] = 0.2, "routes/teste.json: traffic.kinds: unknown kind 'truck' (kinds: car, van, bus)"),
         ["road past the ground's edge"] = (r => r["scenery"]!["groundMax"] = N("[700, 1100]"), "routes/teste.json: roads[0]: the road comes within 40 m of the ground's edge or leaves it"),
