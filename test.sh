@@ -23,7 +23,9 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Rodovia.slnx -c Release -nologo -v q
 run=(dotnet test tests/Rodovia.Tests.csproj -c Release --no-build -nologo --logger "console;verbosity=normal")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}" "$@"
+  # -noreset: a virtual display whose last client leaves starts over and drops whoever is connecting then,
+  # which the windowed tests, starting games side by side, would meet.
+  xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" "${run[@]}" "$@"
 else
   "${run[@]}" "$@"
 fi

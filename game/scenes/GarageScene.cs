@@ -42,6 +42,8 @@ public static class GarageScene
         var loader = canvas.AddComponent<LevelLoader>();
         Label(e, canvas, "Titulo", Texts.Get("garage.title"), TopLeft, new Vector2(70, 10), new Vector2(400, 60), 44f, TextAlign.Left, Accent, bold: true).Pivot = Vector2.Zero;
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
+        // Made before the panels, which then draw over a notice rather than under it.
+        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 146));
 
         // The selected bus's sheet on the left, clear of the turntable: its name, price and what it earns.
         var info = Panel(e, canvas, "Info", TopLeft, new Vector2(30, 130), new Vector2(400, 400)).Owner;
@@ -163,7 +165,6 @@ public static class GarageScene
         Shared.HelpOverlay(e, canvas, help, Shared.GarageHelp);
         _ = money;
 
-        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 146));
         Shared.OnlineGate(e);
     }
 

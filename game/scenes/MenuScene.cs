@@ -38,6 +38,8 @@ public static class MenuScene
         Label(e, canvas, "Titulo", Texts.Get("menu.title"), Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
         Label(e, canvas, "Subtitulo", Texts.Get("menu.subtitle"), Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
+        // Made before the panels, which then draw over a notice rather than under it.
+        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 84));
         // A greeting that removes itself after a few seconds. It is made before the panels, so each of them draws
         // over it, and it stands aside while one is open: it never covers a panel's title or the help.
         var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
@@ -86,7 +88,6 @@ public static class MenuScene
         var offer = side.AddComponent<RewardedOffer>();
         offer.Botao = adButton.Owner;
 
-        MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 84));
         Shared.OnlineGate(e);
     }
 }

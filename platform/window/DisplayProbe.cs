@@ -27,52 +27,70 @@ public static class DisplayProbe
     /// <summary>How long a display that took the connection may take to answer, unless told otherwise.</summary>
     public static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(10);
 
+    // A display that answered once is not asked again: every connection counts on a busy display. The
+    // connection that found it answering stays open until a window is up (see Release): a virtual display
+    // with no client left starts over, and drops whoever connected in that moment, the window library too.
+    private static string? _answered;
+    private static IntPtr _held, _close;
+    private static readonly object Gate = new();
+
     /// <summary>What stands in the way of a window on the display named <paramref name="display"/> (DISPLAY by default).</summary>
     public static DisplayProblem Check(string? display = null, TimeSpan? answerWait = null)
     {
         if (!OperatingSystem.IsLinux()) return DisplayProblem.None;
         display ??= Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(display)) return DisplayProblem.NotSet;
+        lock (Gate)
+            if (display == _answered) return DisplayProblem.None;
         if (!NativeLibrary.TryLoad(X11, out var lib)) return DisplayProblem.NoLibrary;
         if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return DisplayProblem.NoLibrary;
-        var result = DisplayProblem.NoAnswer;
+        var result = (Problem: DisplayProblem.NoAnswer, Connection: IntPtr.Zero);
         // A display that hangs would hang the connection with it: the attempts run on a thread of their own,
         // which is left behind (it is a background thread) when the display never answers.
-        var attempt = new Thread(() => result = ConnectWithRetries(open, close, display)) { IsBackground = true, Name = "display probe" };
+        var attempt = new Thread(() => result = ConnectWithRetries(open, display)) { IsBackground = true, Name = "display probe" };
         attempt.Start();
-        return attempt.Join(answerWait ?? AnswerWait) ? result : DisplayProblem.NoAnswer;
+        if (!attempt.Join(answerWait ?? AnswerWait)) return DisplayProblem.NoAnswer;
+        if (result.Problem != DisplayProblem.None) return result.Problem;
+        lock (Gate)
+        {
+            if (_held != IntPtr.Zero) CloseHeld();
+            (_answered, _held, _close) = (display, result.Connection, close);
+        }
+        return DisplayProblem.None;
     }
 
-    /// <summary>Refusals to try again: a busy server's queue of new connections overflows and turns some away.</summary>
+    /// <summary>Lets the probe's connection go, once the window holds its own.</summary>
+    public static void Release()
+    {
+        lock (Gate)
+            if (_held != IntPtr.Zero) CloseHeld();
+    }
+
+    private static unsafe void CloseHeld()
+    {
+        ((delegate* unmanaged<IntPtr, int>)_close)(_held);
+        _held = IntPtr.Zero;
+    }
+
+    /// <summary>Refusals to try again: a busy virtual display drops some new connections while it starts over.</summary>
     public const int Attempts = 6;
 
-    private static DisplayProblem ConnectWithRetries(IntPtr open, IntPtr close, string display)
+    private static (DisplayProblem, IntPtr) ConnectWithRetries(IntPtr open, string display)
     {
-        var result = DisplayProblem.Refused;
-        for (int i = 0, pause = 50; i < Attempts && result == DisplayProblem.Refused; i++, pause *= 2)
+        for (int i = 0, pause = 50; i < Attempts; i++, pause *= 2)
         {
             if (i > 0) Thread.Sleep(pause);
-            result = Connect(open, close, display);
+            var connection = Connect(open, display);
+            if (connection != IntPtr.Zero) return (DisplayProblem.None, connection);
         }
-        return result;
+        return (DisplayProblem.Refused, IntPtr.Zero);
     }
 
-    private static unsafe DisplayProblem Connect(IntPtr open, IntPtr close, string display)
+    private static unsafe IntPtr Connect(IntPtr open, string display)
     {
         var name = Marshal.StringToCoTaskMemUTF8(display);
-        try
-        {
-            var xOpen = (delegate* unmanaged<IntPtr, IntPtr>)open;
-            var xClose = (delegate* unmanaged<IntPtr, int>)close;
-            var connection = xOpen(name);
-            if (connection == IntPtr.Zero) return DisplayProblem.Refused;
-            xClose(connection);
-            return DisplayProblem.None;
-        }
-        finally
-        {
-            Marshal.FreeCoTaskMem(name);
-        }
+        try { return ((delegate* unmanaged<IntPtr, IntPtr>)open)(name); }
+        finally { Marshal.FreeCoTaskMem(name); }
     }
 }

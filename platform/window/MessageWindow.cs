@@ -20,6 +20,7 @@ public static class MessageWindow
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(720, 200, "Rodovia");
         if (!Raylib.IsWindowReady()) return false;
+        DisplayProbe.Release();
         try
         {
             using var fonts = new Fonts(new Log(toStandardError: false));

@@ -54,6 +54,7 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(Math.Max(DisplaySettings.MinWidth, d.Width), Math.Max(DisplaySettings.MinHeight, d.Height), "Rodovia");
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(DisplayProblem.None, "cannot open a window (is there a display?); use --headless");
+        DisplayProbe.Release();
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);

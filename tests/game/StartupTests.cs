@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Rodovia.Platform.Window;
 using Rodovia.Shell;
 using Rodovia.Tests.Platform.Storage;
 
@@ -48,17 +47,22 @@ public class StartupTests
     [Fact]
     public void A_display_that_takes_the_connection_and_never_answers_is_given_up()
     {
-        // A listener that accepts and says nothing: the X handshake waits for an answer that never comes.
+        // A listener that accepts and says nothing: the X handshake waits for an answer that never comes. The
+        // game asks in a process of its own, so no X client library runs inside the tests.
         var silent = new TcpListener(IPAddress.Loopback, 0);
-        silent.Start(1);
+        silent.Start(4);
         try
         {
-            int display = ((IPEndPoint)silent.LocalEndpoint).Port - 6000;
-            Assert.Equal(DisplayProblem.NoAnswer, DisplayProbe.Check("127.0.0.1:" + display, TimeSpan.FromSeconds(1)));
+            using var dir = new TempFolder();
+            var info = ChildProcess.Game("--lang", "en", "--frames", "5", "--data-dir", dir.Path);
+            info.Environment["DISPLAY"] = "127.0.0.1:" + (((IPEndPoint)silent.LocalEndpoint).Port - 6000);
+            var (code, _, stderr) = ChildProcess.RunToEnd(info, TimeSpan.FromSeconds(90));
+            Assert.True(code == 1, $"exit {code}: {stderr}");
+            Assert.Contains("does not answer; use --headless", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
         }
         finally
         {
-            // Closing it ends the probe's connection, so its thread finishes too.
             silent.Stop();
         }
     }

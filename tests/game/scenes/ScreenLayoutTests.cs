@@ -332,4 +332,43 @@ public class ScreenLayoutTests : IDisposable
         host.Run(2);
         Assert.False(panel.ActiveSelf);
     }
+
+    private sealed class Keys : IInputSource
+    {
+        public readonly List<Key> Next = new();
+
+        public void Sample(InputFrame frame)
+        {
+            foreach (var k in Next) frame.KeyDown(k);
+            Next.Clear();
+        }
+    }
+
+    [Fact]
+    public void Typing_a_name_as_the_menu_opens_fills_the_field_and_gives_no_money_and_enter_confirms_it()
+    {
+        var (e, host) = Start(GameScenes.Menu);
+        var ui = (UiSystem)e.Ui!;
+        var keys = new Keys();
+        e.Input.AddSource(keys);
+        var field = At<TextInput>(e, "Canvas/Nome/Entrada");
+        Assert.True(field.IsFocused, "the field has the keys as soon as the panel is up");
+        // "Jose", as a keyboard gives it: the characters and the key presses in the same frames.
+        foreach (char c in "Jose")
+        {
+            ui.EnqueueChar(c);
+            keys.Next.Add(c == 'e' ? Key.E : Key.A + (char.ToUpperInvariant(c) - 'A'));
+            host.Step();
+        }
+        Assert.Equal("Jose", field.Text);
+        Assert.Equal(0f, DataGame.Result);
+        keys.Next.Add(Key.Enter);
+        host.Run(2);
+        Assert.Equal("Jose", Nome.NomePlayer);
+        Assert.False(e.Find("Canvas/Nome")!.ActiveSelf);
+        // The keys are the game's again: "e" is the tester's shortcut once more.
+        keys.Next.Add(Key.E);
+        host.Run(2);
+        Assert.Equal(10000f, DataGame.Result);
+    }
 }
