@@ -12,6 +12,9 @@ public static class RouteLoader
 {
     public const float JunctionTolerance = 0.5f;
     public const float CloseTolerance = 0.05f;
+
+    /// <summary>Room a road keeps from the ground's edge, metres: the world's bank stands inside the edge, and a bus beside the road must not reach it.</summary>
+    public const float GroundMargin = Rodovia.Scenes.World.WorldEdge.Inset + Rodovia.Scenes.World.WorldEdge.BankRun + 15f;
     private static readonly string[] CentreLines = { "double-yellow", "dashed" };
     private static readonly string[] AreaKinds = { "woods", "water", "sand" };
     private static readonly string[] GroundKinds = { "grass", "sand" };
@@ -317,9 +320,9 @@ public static class RouteLoader
         for (int i = 0; i < roads.Count; i++)
         {
             var (rmin, rmax) = RouteGeometry.Bounds(roads[i].Path);
-            float edge = roads[i].HalfWidth + 40f;
+            float edge = roads[i].HalfWidth + GroundMargin;
             if (rmin.X - edge < min.X || rmin.Y - edge < min.Y || rmax.X + edge > max.X || rmax.Y + edge > max.Y)
-                faults.Add($"roads[{i}]", $"the road comes within 40 m of the ground's edge or leaves it (road from [{FaultList.Num(rmin.X)}, {FaultList.Num(rmin.Y)}] to [{FaultList.Num(rmax.X)}, {FaultList.Num(rmax.Y)}])");
+                faults.Add($"roads[{i}]", $"the road comes within {FaultList.Num(GroundMargin)} m of the ground's edge or leaves it (road from [{FaultList.Num(rmin.X)}, {FaultList.Num(rmin.Y)}] to [{FaultList.Num(rmax.X)}, {FaultList.Num(rmax.Y)}])");
         }
         return (min, max);
     }

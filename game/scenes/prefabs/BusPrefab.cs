@@ -61,7 +61,7 @@ public static class BusPrefab
         }
 
         // Destination signs: the front one scrolls its text, the rear one cycles through itineraries.
-        var signTex = PixelFont.Sign("  " + Texts.Get(m.Route) + "  ", 256, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f), "letreiro " + m.Name);
+        var signTex = PixelFont.Sign(Texts.Join("", "  ", Texts.Get(m.Route), "  "), 256, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f), "letreiro " + m.Name);
         var frontSign = SignPanel(e, root, "Letreiro", new Vector3(0, winHigh + 0.17f, f.UpperFront + 0.03f), new Vector2(m.Width - 0.4f, 0.26f), signTex, 1f);
         var rearTex = PixelFont.Sign(Texts.Get(m.Itineraries[0]), 128, 16, new Color(0.05f, 0.05f, 0.05f), new Color(1f, 0.65f, 0.1f));
         var rearSign = SignPanel(e, root, "LetreiroTraseiro", new Vector3(0, winHigh + 0.1f, rear - 0.03f), new Vector2(m.Width * 0.5f, 0.22f), rearTex, -1f);

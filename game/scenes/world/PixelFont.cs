@@ -84,11 +84,36 @@ public static class PixelFont
     public static Texture Sign(string text, int width, int height, Color background, Color ink, string name = "")
     {
         var t = new Texture(width, height) { Name = name == "" ? text : name };
+        Paint(t, text, background, ink);
+        Painted.AddOrUpdate(t, new SignText(text, background, ink));
+        return t;
+    }
+
+    /// <summary>
+    /// Paints a sign again in the language in force when its words came from the language tables (see
+    /// <see cref="Rodovia.Shell.Texts.Refresh"/>); false when it is not a sign or its words stay as they are.
+    /// </summary>
+    public static bool Repaint(Texture t)
+    {
+        if (!Painted.TryGetValue(t, out var sign)) return false;
+        var now = Rodovia.Shell.Texts.Refresh(sign.Text);
+        if (now == sign.Text) return false;
+        Paint(t, now, sign.Background, sign.Ink);
+        Painted.AddOrUpdate(t, sign with { Text = now });
+        return true;
+    }
+
+    private sealed record SignText(string Text, Color Background, Color Ink);
+
+    // The words each sign was painted with, so a change of language can paint it again in place.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, SignText> Painted = new();
+
+    private static void Paint(Texture t, string text, Color background, Color ink)
+    {
         t.Fill(background);
-        int scale = Math.Max(1, Math.Min((width - 4) / Math.Max(1, Width(text)), (height - 4) / 7));
-        int x = (width - Width(text) * scale) / 2, y = (height - 7 * scale) / 2;
+        int scale = Math.Max(1, Math.Min((t.Width - 4) / Math.Max(1, Width(text)), (t.Height - 4) / 7));
+        int x = (t.Width - Width(text) * scale) / 2, y = (t.Height - 7 * scale) / 2;
         Draw(t, text, x, y, scale, ink);
         t.Apply();
-        return t;
     }
 }

@@ -1,6 +1,7 @@
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
+using Rodovia.Platform.Rendering;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes;
 using Rodovia.Shell;
@@ -9,8 +10,8 @@ using Rodovia.Tests.Platform.Storage;
 namespace Rodovia.Tests.Game.Shell;
 
 /// <summary>
-/// A change of language while a screen is up reads every text on it again, in place: the screen then reads as
-/// if it had been built in the new language, and going back gives the first texts again.
+/// A change of language while a screen is up reads every text on it again and paints its signs again, in place:
+/// the screen then reads as if it had been built in the new language, and going back gives the first texts again.
 /// </summary>
 [Collection("GameRecord")]
 public class TextRefreshTests
@@ -30,8 +31,21 @@ public class TextRefreshTests
         foreach (var l in labels) texts[l.Owner.Path + "#label"] = l.Text;
         foreach (var b in buttons) texts[b.Owner.Path + "#button"] = b.Text;
         foreach (var t in inputs) texts[t.Owner.Path + "#hint"] = t.Placeholder;
+        // The painted signs, by their pixels.
+        var renderers = new List<Renderer>();
+        var cycles = new List<TrocaItinerario>();
+        e.FindComponents(renderers, includeInactive: true);
+        e.FindComponents(cycles, includeInactive: true);
+        foreach (var r in renderers)
+            for (int m = 0; m < r.SharedMaterials.Length; m++)
+                foreach (var (slot, tex) in r.SharedMaterials[m].Slots)
+                    if (tex.Texture != null) texts[$"{r.Owner.Path}#material{m}/{slot}"] = Pixels(tex.Texture);
+        foreach (var c in cycles)
+            for (int i = 0; i < c.textures.Count; i++) texts[$"{c.Owner.Path}#itinerary{i}"] = Pixels(c.textures[i]);
         return texts;
     }
+
+    private static string Pixels(Texture t) => Convert.ToHexString(System.Security.Cryptography.SHA1.HashData(t.Pixels));
 
     private static List<string> Differences(SortedDictionary<string, string> expected, SortedDictionary<string, string> actual) =>
         expected.Keys.Union(actual.Keys)
