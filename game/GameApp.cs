@@ -37,6 +37,10 @@ public sealed record GameOptions
 
     /// <summary>The window's frame cap, 0 for none; null leaves it to the game.</summary>
     public int? MaxFps { get; init; }
+
+    /// <summary>Whether the bus drives its route by itself, and after how many trips the game ends (0: never).</summary>
+    public bool Autopilot { get; init; }
+    public int AutopilotTrips { get; init; }
 }
 
 /// <summary>Builds the engine with the game's services and scenes, and runs it on a host.</summary>
@@ -136,6 +140,9 @@ public static class GameApp
             engine.Device.Quit();
         };
         SettingsApply.ApplyLanguage(engine.Settings!, commandLine: o.Language);
+        Rodovia.Game.TripBook.Current = Rodovia.Game.TripBook.Open(o.DataDir, log);
+        Rodovia.Game.Autopiloto.Ligado = o.Autopilot;
+        Rodovia.Game.Autopiloto.ViagensParaSair = o.AutopilotTrips;
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
         using var prefs = engine.Prefs;
         using var crash = CrashReport.Install(log, o.DataDir, engine.Prefs);
@@ -209,6 +216,7 @@ public static class GameApp
             SettingsApply.Capture(engine, settings.Current);
             settings.SaveNow();
         }
+        Rodovia.Game.TripBook.Current.Flush();
         if (o.Dump != null)
         {
             using var f = File.Create(o.Dump);

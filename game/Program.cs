@@ -64,6 +64,8 @@ namespace Rodovia
             };
             var audioOut = new Option<string>("--audio-out") { Description = "mix the sound into a WAV file (44.1 kHz, 16-bit) at game-clock time instead of a sound device" };
             root.Options.Add(audioOut);
+            var autopilot = new Option<int?>("--autopilot") { Description = "the bus drives its route by itself through the player's inputs; with a number, the game ends after that many trips", Arity = ArgumentArity.ZeroOrOne };
+            root.Options.Add(autopilot);
             var result = root.Parse(args);
             if (result.Errors.Count > 0)
             {
@@ -96,8 +98,12 @@ namespace Rodovia
             }
             var l = result.GetValue(lang);
             if (l != null && !Texts.IsLanguage(l)) { error = $"--lang must be {string.Join(" or ", Texts.Languages)}, not {CommandLineChecks.Quote(l)}"; return null; }
+            var trips = result.GetValue(autopilot);
+            if (trips is < 1 or > 1000) { error = "--autopilot takes a number of trips from 1 to 1000, or none to drive on without end"; return null; }
             var o = new GameOptions
             {
+                Autopilot = result.GetResult(autopilot) != null,
+                AutopilotTrips = trips ?? 0,
                 Headless = result.GetValue(headless),
                 Frames = f,
                 FixedDelta = d ?? 1f / 60f,

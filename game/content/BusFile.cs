@@ -19,6 +19,10 @@ public sealed class BusFile
     /// <summary>The money operation that pays a trip (a public operation of the money display).</summary>
     public string? FareOperation { get; set; }
     public int? Seats { get; set; }
+    /// <summary>Passengers who may stand besides those seated.</summary>
+    public int Standing { get; set; }
+    /// <summary>What each passenger pays on boarding.</summary>
+    public float Ticket { get; set; }
     /// <summary>The route file this bus drives (its name under routes/, without ".json").</summary>
     public string? Route { get; set; }
     public float? Length { get; set; }

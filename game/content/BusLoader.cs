@@ -26,6 +26,8 @@ public static class BusLoader
             if (faults.Has(b.FareOperation, w + ".fareOperation") && typeof(Rodovia.Game.Dinheiro).GetMethod(b.FareOperation!, Type.EmptyTypes) == null)
                 faults.Add(w + ".fareOperation", $"the money display has no operation '{b.FareOperation}'");
             if (faults.Has(b.Seats, w + ".seats") && b.Seats is < 1 or > 120) faults.Add(w + ".seats", $"{b.Seats} seats is out of range (1 to 120)");
+            if (b.Standing is < 0 or > 120) faults.Add(w + ".standing", $"{b.Standing} standing places is out of range (0 to 120)");
+            faults.InRange(b.Ticket, 0f, 10_000f, w + ".ticket", "");
             if (faults.Has(b.Route, w + ".route") && !routes.Contains(b.Route!))
                 faults.Add(w + ".route", $"no route '{b.Route}' (routes: {string.Join(", ", routes)})");
             Size(b.Length, 4f, 20f, w + ".length", faults);
@@ -48,7 +50,7 @@ public static class BusLoader
             faults.Has(b.Sign, w + ".sign");
             if (b.Itineraries is not { Count: > 0 }) faults.Add(w + ".itineraries", "missing (the rear sign needs at least one)");
             if (faults.All.Count > before) continue;
-            figures.Add(new Rodovia.Game.BusFigures { Slot = b.Slot!.Value, Price = b.Price!.Value, Fare = b.Fare!.Value, FareOperation = b.FareOperation!, Seats = b.Seats!.Value });
+            figures.Add(new Rodovia.Game.BusFigures { Slot = b.Slot!.Value, Price = b.Price!.Value, Fare = b.Fare!.Value, FareOperation = b.FareOperation!, Seats = b.Seats!.Value, Standing = b.Standing, Ticket = b.Ticket });
             list.Add(new BusModel(b.Slot!.Value, b.Name!, b.Length!.Value, b.Width!.Value, b.Height!.Value, b.WheelBase!.Value,
                 b.RearOverhang!.Value, b.WheelRadius!.Value, b.Mass!.Value, livery, stripe, roof, b.Coach, b.Doors, b.Sign!,
                 b.Itineraries!.ToArray(), b.OwnDrivingModel)

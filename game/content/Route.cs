@@ -90,6 +90,11 @@ public sealed class Route
     public required PlacePlan Fuel { get; init; }
     public required TerminalPlan Terminal { get; init; }
 
+    private Timetable? _timetable;
+
+    /// <summary>The departure and the time at each stop, the stops in trip order.</summary>
+    public Timetable Timetable => _timetable ??= Timetable.Of(this);
+
     public required int Seed { get; init; }
     public required Vector2 GroundMin { get; init; }
     public required Vector2 GroundMax { get; init; }

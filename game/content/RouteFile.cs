@@ -86,7 +86,7 @@ public sealed class StopFile
     public float? At { get; set; }
     /// <summary>The stop's name as a player reads it: a key of the language tables.</summary>
     public string? Title { get; set; }
-    /// <summary>The timetable's time at this stop ("HH:MM"), for a timetable to come.</summary>
+    /// <summary>The timetable's time at this stop ("HH:MM"): after the terminal's departure, each stop later than the one before it.</summary>
     public string? Time { get; set; }
 }
 

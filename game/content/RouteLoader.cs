@@ -70,6 +70,7 @@ public static class RouteLoader
                 if (stops[i].Time != null && Clock(stops[i].Time!) is { } at && at < leaves)
                     faults.Add($"stops[{i}].time", $"{stops[i].Time} is before the terminal's departure at {terminal.Departure}");
         Overlaps(junctions, tolls, cameras, stops, fuel, terminal, faults);
+        if (terminal != null) TimetableChecks(f.Stops!, stops, terminal, faults);
         var scenery = f.Scenery ?? new SceneryFile();
         var (gmin, gmax) = Ground(scenery, roads, faults);
         var areas = Areas(scenery, faults);
@@ -263,6 +264,37 @@ public static class RouteLoader
     {
         if (Clock(t) == null) faults.Add(w, $"'{t}' is not a time of day (HH:MM)");
     }
+
+    /// <summary>A trip runs once round the terminal's road: every stop stands on it, with a time later than the one before.</summary>
+    private static void TimetableChecks(List<StopFile> written, List<StopPlan> stops, TerminalPlan terminal, FaultList faults)
+    {
+        int? departure = Timetable.Minutes(terminal.Departure);
+        var order = new List<(StopPlan Plan, int Index)>();
+        for (int i = 0; i < stops.Count; i++)
+        {
+            string w = $"stops[{written.FindIndex(f => f.Id == stops[i].Name)}]";
+            if (stops[i].Road != terminal.Road)
+                faults.Add(w + ".road", $"stop '{stops[i].Name}' stands on '{stops[i].Road.Name}'; a trip runs round the terminal's road '{terminal.Road.Name}'");
+            else if (stops[i].Time == null) faults.Add(w + ".time", $"missing (stop '{stops[i].Name}' needs its time in the timetable)");
+            else order.Add((stops[i], written.FindIndex(f => f.Id == stops[i].Name)));
+        }
+        if (departure == null) return;
+        order.Sort((a, b) => Timetable.Along(terminal, a.Plan.S).CompareTo(Timetable.Along(terminal, b.Plan.S)));
+        int last = 0;
+        string lastName = "the departure";
+        foreach (var (plan, index) in order)
+        {
+            // A time before the departure has its own fault.
+            if (Timetable.Minutes(plan.Time) is not { } t || t < departure.Value) continue;
+            int after = Timetable.After(departure.Value, t);
+            if (after <= last || after > MaxTripMinutes)
+                faults.Add($"stops[{index}].time", $"{plan.Time} at stop '{plan.Name}' must come after {lastName} ({Timetable.Clock(departure.Value + last)}) and within {MaxTripMinutes / 60} hours of the departure");
+            else { last = after; lastName = $"stop '{plan.Name}'"; }
+        }
+    }
+
+    /// <summary>The longest trip a timetable may plan, minutes.</summary>
+    public const int MaxTripMinutes = 6 * 60;
 
     private static TimeOnly? Clock(string t) =>
         TimeOnly.TryParseExact(t, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var v) ? v : null;

@@ -36,8 +36,12 @@ public sealed class Dia_Noite : Component
         // −90° is midnight, 0° is 06:00, 90° noon: 15° per game hour.
         RotacaoAtual = TempoAtual * 360f / 24f - 90f;
         var e = Transform.EulerAngles;
+        _heading = e.Y;
+        _roll = e.Z;
         Transform.EulerAngles = new Vector3(RotacaoAtual, e.Y, e.Z);
     }
+
+    private float _heading, _roll;
 
     protected override void OnFrame()
     {
@@ -48,9 +52,11 @@ public sealed class Dia_Noite : Component
             ? Engine.Clock.FrameDelta * (360f / DuracaoDoDiaS)
             : 0f;
         RotacaoAtual += Rotacao;
-        Transform.Rotate(Vector3.UnitX, Rotacao);
         // The angle wraps at 360 (06:00) while the clock wraps at 24 (midnight).
         if (RotacaoAtual > 360f) RotacaoAtual -= 360f;
+        // The sun is set from the angle, not turned by the step: a time of day set from outside (a scenario, a
+        // test) moves the sun too, instead of leaving the clock at night under a noon sun.
+        Transform.EulerAngles = new Vector3(RotacaoAtual, _heading, _roll);
         TempoAtual = (RotacaoAtual + 90f) * 24f / 360f;
         if (TempoAtual > 24f) TempoAtual -= 24f;
     }

@@ -88,7 +88,7 @@ public static class HighwayRoadRules
         var pay = terminal.PayZone.AddComponent<OffCanvas>();
         pay.Canvas1 = c.Hud.PayPanel;
         // A trip pays once its checkpoints are passed in order; paying starts the next one.
-        var trip = HighwayTrip.Build(c);
+        var trip = c.Trip = HighwayTrip.Build(c);
         c.Hud.PayButton.OnClick.Bind(c.Hud.Money, c.Model.FareOperation).Bind(trip, nameof(TripGate.Concluir));
         c.Hud.WaterButton.OnClick.Bind(c.Hud.Money, nameof(Dinheiro.AGUA1));
         c.Terminal = terminal;

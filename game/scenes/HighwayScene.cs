@@ -32,6 +32,7 @@ public sealed class HighwayContext
     public readonly List<BusStopRig> Stops = new();
     public FuelStationRig? Fuel;
     public TerminalRig? Terminal;
+    public TripGate? Trip;
 }
 
 /// <summary>
@@ -76,7 +77,9 @@ public static class HighwayScene
         WireCamerasAndFuel(ctx);
         BusCab.Build(ctx);
         WorldEdge.Build(ctx);
-        BusImpacts.Build(ctx);
+        var hits = BusImpacts.Build(ctx);
+        var account = HighwayPassengers.Build(ctx, hits);
+        HighwayAutopilot.Build(ctx, account.Passageiros);
         if (model.OwnDrivingModel) WireOwnDrivingModel(ctx);
         ShellPanels.Pause(e);
         var rumble = e.CreateObject("Vibracao").AddComponent<PadRumble>();
@@ -121,14 +124,16 @@ public static class HighwayScene
             w.Transform.LocalPosition = new Vector3(c.X, mount, c.Z);
             wheels[i] = w;
         }
-        // Headlights that light the road ahead at night.
+        // Headlights: a cone from the bus's nose, tipped down a little, that lights the road ahead at night.
         var beam = e.CreateObject("LuzFarois", root);
-        beam.Transform.LocalPosition = new Vector3(0, 1.2f, m.WheelBase / 2f + m.FrontOverhang + 7f);
+        beam.Transform.LocalPosition = new Vector3(0, 1.1f, m.WheelBase / 2f + m.FrontOverhang + 0.2f);
+        beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 5f * MathX.Deg2Rad);
         var lamp = beam.AddComponent<Light>();
         lamp.Kind = LightKind.Point;
+        lamp.SpotAngle = 30f;
         lamp.Color = new Color(1f, 0.95f, 0.8f);
-        lamp.Range = 22f;
-        lamp.Intensity = 1.4f;
+        lamp.Range = 60f;
+        lamp.Intensity = 3.5f;
         controller.FuelCapacity = m.TankLitres;
         controller.FuelLevel = m.StartLitres;
         controller.LitresPerKilowattHour = FuelEconomy.LitresPerKilowattHour(m.TankLitres, route.Terminal.Road.Path.Length);

@@ -17,6 +17,13 @@ public sealed class BusFigures
     public required string FareOperation;
     public required int Seats;
 
+    /// <summary>Standing places besides the seats, and what each passenger pays on boarding.</summary>
+    public int Standing;
+    public float Ticket;
+
+    /// <summary>Passengers the bus takes at most.</summary>
+    public int Capacity => Seats + Standing;
+
     /// <summary>The buses, slot 1 first, from the content's buses file; the first is free so that a new player can start.</summary>
     public static BusFigures[] All => Rodovia.Content.GameContent.Default.Figures;
 

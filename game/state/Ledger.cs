@@ -8,6 +8,7 @@ public enum MoneyReason
     Refuel,
     Tow,
     Trip,
+    Fare,
     Purchase,
     Advert,
     Water,

@@ -71,7 +71,7 @@ public sealed class MoneyNotices : Component
         return change.Detail.Length == 0 ? reason : Texts.Format("screens.money.withDetail", reason, change.Detail);
     }
 
-    public static string ReasonKey(MoneyReason reason) => "screens.money." + reason switch
+    public static string ReasonKey(MoneyReason reason) => reason == MoneyReason.Fare ? "passengers.money.fare" : "screens.money." + reason switch
     {
         MoneyReason.Fine => "fine",
         MoneyReason.Toll => "toll",

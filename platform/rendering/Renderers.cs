@@ -82,6 +82,12 @@ public sealed class Light : Component
 
     /// <summary>Reach of a point light in metres.</summary>
     public float Range = 10f;
+
+    /// <summary>
+    /// Half the angle in degrees of the cone a lamp shines into, along its object's forward direction (headlights);
+    /// 0 shines all round.
+    /// </summary>
+    public float SpotAngle;
 }
 
 /// <summary>A camera; the active, enabled camera with the highest depth draws the scene.</summary>

@@ -17,17 +17,14 @@ public sealed class SettingsFile
     private readonly string _dir;
     private readonly string _path;
     private readonly Log _log;
-    private readonly Lock _gate = new();
-    private byte[]? _pending;
-    private byte[]? _written;
-    private Task _writer = Task.CompletedTask;
-    private bool _saidUnwritable;
+    private readonly BackgroundFile _file;
 
     private SettingsFile(string dir, Log log)
     {
         _dir = Path.GetFullPath(dir);
         _path = Path.Combine(_dir, FileName);
         _log = log;
+        _file = new BackgroundFile(_path, log, "settings", "the settings hold until the game ends");
     }
 
     /// <summary>The settings as loaded (or the defaults); the game changes this instance and saves it.</summary>
@@ -71,7 +68,7 @@ public sealed class SettingsFile
         {
             Current = s;
             Loaded = true;
-            _written = bytes;
+            _file.Holds(bytes);
             return;
         }
         if (format > SettingsFormat.Version)
@@ -104,24 +101,11 @@ public sealed class SettingsFile
     public void Save()
     {
         if (!WritesFile) return;
-        var bytes = SettingsFormat.Write(Current);
-        lock (_gate)
-        {
-            _pending = bytes;
-            if (_writer.IsCompleted) _writer = Task.Run(WritePending);
-        }
+        _file.Save(SettingsFormat.Write(Current));
     }
 
     /// <summary>Waits until what was saved is on disk (quitting).</summary>
-    public void Flush()
-    {
-        Task w;
-        lock (_gate) w = _writer;
-        w.Wait();
-        // A save that came while the last write ran started a writer of its own; wait for that too.
-        lock (_gate) w = _writer;
-        w.Wait();
-    }
+    public void Flush() => _file.Flush();
 
     /// <summary>Saves and waits (quitting, tests).</summary>
     public void SaveNow()
@@ -130,44 +114,5 @@ public sealed class SettingsFile
         Flush();
     }
 
-    private void WritePending()
-    {
-        while (true)
-        {
-            byte[]? bytes;
-            lock (_gate)
-            {
-                bytes = _pending;
-                _pending = null;
-                if (bytes == null) return;
-            }
-            if (_written != null && bytes.AsSpan().SequenceEqual(_written)) continue;
-            var tmp = DurableFile.TempName(_path);
-            try
-            {
-                Directory.CreateDirectory(_dir);
-                try
-                {
-                    DurableFile.WriteNewAndSync(tmp, bytes);
-                    DurableFile.Replace(tmp, _path);
-                }
-                catch
-                {
-                    try { File.Delete(tmp); } catch (Exception e) when (IsIoFailure(e)) { }
-                    throw;
-                }
-                DurableFile.SyncFolder(_dir);
-                _written = bytes;
-                _saidUnwritable = false;
-            }
-            catch (Exception e) when (IsIoFailure(e))
-            {
-                if (_saidUnwritable) continue;
-                _saidUnwritable = true;
-                _log.Info("settings", $"cannot write {_path} ({e.Message}); the settings hold until the game ends");
-            }
-        }
-    }
-
-    private static bool IsIoFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+    private static bool IsIoFailure(Exception e) => BackgroundFile.IsIoFailure(e);
 }

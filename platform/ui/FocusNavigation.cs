@@ -33,13 +33,14 @@ public sealed class FocusNavigation
     internal void Run(InputState input, bool textFocused)
     {
         if (_focused != null && !Reachable(_focused)) SetFocus(null);
-        if (textFocused) return;
+        // A text input being typed into keeps the keyboard's arrows and Enter; the pad still moves on.
+        bool keys = !textFocused;
         int dx = 0, dy = 0;
-        if (input.RawKeyDown(Key.Up) || input.PadDown(PadButton.DpadUp)) dy = -1;
-        else if (input.RawKeyDown(Key.Down) || input.PadDown(PadButton.DpadDown)) dy = 1;
-        else if (input.RawKeyDown(Key.Left) || input.PadDown(PadButton.DpadLeft)) dx = -1;
-        else if (input.RawKeyDown(Key.Right) || input.PadDown(PadButton.DpadRight)) dx = 1;
-        bool press = input.RawKeyDown(Key.Enter) || input.PadDown(PadButton.A);
+        if (keys && input.RawKeyDown(Key.Up) || input.PadDown(PadButton.DpadUp)) dy = -1;
+        else if (keys && input.RawKeyDown(Key.Down) || input.PadDown(PadButton.DpadDown)) dy = 1;
+        else if (keys && input.RawKeyDown(Key.Left) || input.PadDown(PadButton.DpadLeft)) dx = -1;
+        else if (keys && input.RawKeyDown(Key.Right) || input.PadDown(PadButton.DpadRight)) dx = 1;
+        bool press = keys && input.RawKeyDown(Key.Enter) || input.PadDown(PadButton.A);
         if (dx == 0 && dy == 0 && !press) return;
         if (Suspended || Enabled != null && !Enabled()) return;
 

@@ -19,8 +19,7 @@ internal sealed class DisplayState
     private bool _vsync;
     private int _width, _height;
     private int _settle;
-    private bool _focused;
-    private bool _minimised;
+    private readonly FocusWatch _focus = new();
     private float _volume = -1f;
 
     public DisplayState(Engine engine)
@@ -82,12 +81,7 @@ internal sealed class DisplayState
 
     private void TrackFocus()
     {
-        // Only a loss counts: a window that never had focus (no window manager) does not pause by itself.
-        bool focused = Raylib.IsWindowFocused();
-        bool minimised = Raylib.IsWindowMinimized();
-        if (_focused && !focused || !_minimised && minimised) _engine.AskPause();
-        _focused = focused;
-        _minimised = minimised;
+        if (_focus.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) _engine.AskPause();
     }
 
     private void UpdateVolume()
@@ -98,5 +92,23 @@ internal sealed class DisplayState
         if (v == _volume) return;
         _volume = v;
         Raylib.SetMasterVolume(v);
+    }
+}
+
+/// <summary>When the window's state asks for a pause: the moment it loses focus or is minimised.</summary>
+internal sealed class FocusWatch
+{
+    private bool _focused;
+    private bool _minimised;
+
+    /// <summary>The window's state in this frame; true when the game should pause now.</summary>
+    public bool Update(bool focused, bool minimised)
+    {
+        // Only a loss counts: a window that never had focus (no window manager) does not pause by itself,
+        // and one that stays unfocused asks once, so a player who resumes is not paused again at once.
+        bool pause = _focused && !focused || !_minimised && minimised;
+        _focused = focused;
+        _minimised = minimised;
+        return pause;
     }
 }

@@ -9,12 +9,14 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
     private readonly int _mainST, _emisST, _emission, _hasEmis, _hasMain, _gloss, _unlit;
-    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampPos, _lampColor;
+    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampPos, _lampColor, _lampDir;
     private readonly int _shadowKernel, _shadowTexel, _lightVP;
     private readonly Vector4[] _lampPosValues = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] _lampColorValues = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] _frameLampPos = new Vector4[Shaders.FrameLamps];
     private readonly Vector4[] _frameLampColor = new Vector4[Shaders.FrameLamps];
+    private readonly Vector4[] _lampDirValues = new Vector4[Shaders.MaxLamps];
+    private readonly Vector4[] _frameLampDir = new Vector4[Shaders.FrameLamps];
     private int _maxLamps;
 
     private Vector4 _lastMainST = new(float.NaN), _lastEmisST = new(float.NaN);
@@ -46,6 +48,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lampCount = Loc("lampCount");
         _lampPos = Loc("lampPos");
         _lampColor = Loc("lampColor");
+        _lampDir = Loc("lampDir");
         _shadowKernel = Loc("shadowKernel");
         _shadowTexel = Loc("shadowTexel");
         _lightVP = Loc("lightVP");
@@ -69,6 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
             var p = GlSpace.Point(l.Transform.Position);
             _frameLampPos[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
             _frameLampColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
+            _frameLampDir[i] = SpotOf(l);
         }
         _maxLamps = Math.Min(q.MaxLamps, Shaders.MaxLamps);
         _lastMask = -1;
@@ -107,12 +111,22 @@ internal sealed unsafe class LitShader : IDisposable
             if ((mask & (1 << i)) == 0) continue;
             _lampPosValues[n] = _frameLampPos[i];
             _lampColorValues[n] = _frameLampColor[i];
+            _lampDirValues[n] = _frameLampDir[i];
             n++;
         }
         Gpu.Uniform(Shader, _lampCount, n);
         if (n == 0) return;
         Gpu.UniformArray(Shader, _lampPos, _lampPosValues, n);
         Gpu.UniformArray(Shader, _lampColor, _lampColorValues, n);
+        Gpu.UniformArray(Shader, _lampDir, _lampDirValues, n);
+    }
+
+    /// <summary>A lamp's cone for the shader: its axis in GL space and the cosine of its half angle, or w = -2 for all round.</summary>
+    internal static Vector4 SpotOf(Light l)
+    {
+        if (l.SpotAngle <= 0f || l.SpotAngle >= 180f) return new Vector4(0, -1, 0, -2f);
+        var axis = GlSpace.Point(Vector3.Normalize(l.Transform.Forward));
+        return new Vector4(axis, MathF.Cos(l.SpotAngle * MathF.PI / 180f));
     }
 
     private static Vector3 Rgb(Rodovia.Platform.Maths.Color c) => new(c.R, c.G, c.B);

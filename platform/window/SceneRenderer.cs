@@ -23,7 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _lit, _litInstanced;
     private readonly InstanceBatches _batches = new();
     private readonly Shader _skyShader, _smoothShader;
-    private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _smoothTexel;
+    private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyStars, _smoothTexel;
     private readonly ShadowPass _shadows;
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
@@ -54,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyGround = Raylib.GetShaderLocation(_skyShader, "ground");
         _skySunDir = Raylib.GetShaderLocation(_skyShader, "sunDir");
         _skySunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
+        _skyStars = Raylib.GetShaderLocation(_skyShader, "stars");
         _smoothShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _material = Raylib.LoadMaterialDefault();
@@ -302,6 +303,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_skyShader, _skyGround, sky.Ground);
         Gpu.Uniform(_skyShader, _skySunDir, sunDir);
         SetVec3(_skyShader, _skySunColor, sky.SunLight);
+        // Stars come out once the sun is well below the horizon (sunDir is the way its light travels: up at night).
+        Gpu.Uniform(_skyShader, _skyStars, Math.Clamp((sunDir.Y - 0.05f) / 0.2f, 0f, 1f));
         Gpu.Culling(false);
         Gpu.DepthMask(false);
         // The dome is drawn on the far plane whatever its size; it only has to lie beyond the near plane.

@@ -110,20 +110,42 @@ internal static class Shaders
         uniform int lampCount;    // the lamps that reach this object, nearest first
         uniform vec4 lampPos[8];  // xyz, range
         uniform vec4 lampColor[8];
+        uniform vec4 lampDir[8];  // a spot's axis and the cosine of its half angle; w below -1 for all round
         uniform int shadowKernel; // 0 off, 1 single tap, 2 filtered
         uniform float shadowTexel;
         out vec4 finalColor;
 
+        float shadowTap(vec2 cell, float z) {
+            return z > texture(shadowMap, (cell + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+        }
+
+        // Percentage-closer filtering with bilinear weights: the taps around the point, the outer ones weighted by
+        // how far the point lies into its texel, so an edge fades across a texel instead of stepping from one to
+        // the next. Kernel 1 is a 2 x 2 footprint (4 taps), kernel 2 a 4 x 4 one (16 taps) for wider penumbrae.
         float sunShadow(vec3 n, vec3 toSun) {
             if (shadowKernel == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
-            if (shadowKernel == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float z = p.z - bias;
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 cell = floor(t);
+            vec2 f = t - cell;
+            if (shadowKernel == 1) {
+                float a = mix(shadowTap(cell, z), shadowTap(cell + vec2(1.0, 0.0), z), f.x);
+                float b = mix(shadowTap(cell + vec2(0.0, 1.0), z), shadowTap(cell + vec2(1.0, 1.0), z), f.x);
+                return mix(a, b, f.y);
+            }
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            for (int y = -1; y <= 2; y++) {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                float row = 0.0;
+                for (int x = -1; x <= 2; x++) {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    row += wx * shadowTap(cell + vec2(x, y), z);
+                }
+                lit += wy * row;
+            }
             return lit / 9.0;
         }
 
@@ -143,7 +165,11 @@ internal static class Shaders
                     vec3 d = lampPos[i].xyz - fragPos;
                     float dist = length(d);
                     float att = clamp(1.0 - dist / lampPos[i].w, 0.0, 1.0);
-                    light += lampColor[i].rgb * att * att * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.001)), 0.0));
+                    float cosEdge = lampDir[i].w;
+                    // A spot (headlights) reaches far in its cone: its light falls off linearly, a bulb's as the square.
+                    if (cosEdge > -1.0) att *= smoothstep(cosEdge, cosEdge + (1.0 - cosEdge) * 0.55, dot(-d / max(dist, 0.001), lampDir[i].xyz));
+                    else att *= att;
+                    light += lampColor[i].rgb * att * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.001)), 0.0));
                 }
                 col = base.rgb * light;
                 if (gloss > 0.0) {
@@ -183,6 +209,7 @@ internal static class Shaders
         uniform vec3 ground;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform float stars;      // 0 by day, 1 in the dark of night
         out vec4 finalColor;
         void main() {
             vec3 d = normalize(dir);
@@ -190,6 +217,17 @@ internal static class Shaders
             vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - pow(1.0 - clamp(h, 0.0, 1.0), 3.0)) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
             float s = dot(d, -sunDir);
             if (s > 0.6) col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25); // only near the sun
+            if (stars > 0.0 && h > 0.02) {
+                // A fixed field of stars: a few of the cells of a grid over the sky's directions hold one, its
+                // brightness from a hash of the cell, round and fading out low over the horizon's haze.
+                vec3 g = d * 300.0;
+                vec3 cellId = floor(g);
+                float r = fract(sin(dot(cellId, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                if (r > 0.996) {
+                    float core = max(0.0, 1.0 - length(fract(g) - 0.5) * 2.2);
+                    col += vec3(0.85, 0.88, 1.0) * stars * core * (0.35 + (r - 0.996) * 160.0) * smoothstep(0.02, 0.25, h);
+                }
+            }
             finalColor = vec4(col, 1.0);
         }
         """;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rodovia.Content;
+using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
@@ -63,6 +64,9 @@ public static class RoadsidePrefabs
         var shop = new ShapeBuffer();
         shop.Box(new Vector3(x0 + 19f, 2f, 22f), new Vector3(7f, 4f, 12f), 3f);
         HighwayScenery.Add(e, root, "Loja", shop, pal.Facades[3]);
+        // The trailing cameras stop short of the canopy's roof and the shop; the pump lane stays free.
+        CameraBlockers.Add(e, root, new Vector3(x0 + 6f, 5.6f, 0), new Vector3(12.05f, 0.6f, 22.05f));
+        CameraBlockers.Add(e, root, new Vector3(x0 + 19f, 2f, 22f), new Vector3(7f, 4f, 12f));
         var sign = PixelFont.Sign(Texts.Get("world.sign.station"), 64, 16, new Color(0.1f, 0.4f, 0.85f), Color.White);
         RoadProps.Sign(e, root, "Placa", new Vector3(x0 + 1.5f, 0, -45f), sign, new Vector2(3f, 0.9f), 3.5f, pal);
         // The pump lane: the bus stands between the pump islands to fill up.
@@ -119,6 +123,9 @@ public static class RoadsidePrefabs
         roof.Box(new Vector3(x0 + 2f, 4.2f, 0), new Vector3(4.4f, 0.2f, 60f));
         foreach (float z in new[] { -25f, -10f, 10f, 25f }) roof.Box(new Vector3(x0 + 0.4f, 2.1f, z), new Vector3(0.2f, 4.2f, 0.2f));
         HighwayScenery.Add(e, root, "Cobertura", roof, pal.Concrete);
+        // The hall (walls and roof as one block) and the platform's roof keep the trailing cameras out.
+        CameraBlockers.Add(e, root, new Vector3(front + 8f, 3.7f, 0), new Vector3(16.3f, 7.4f, 46f));
+        CameraBlockers.Add(e, root, new Vector3(x0 + 2f, 4.2f, 0), new Vector3(4.4f, 0.2f, 60f));
         var nameTex = PixelFont.Sign(Texts.Get("world.sign.terminal"), 256, 16, new Color(0.1f, 0.25f, 0.55f), Color.White);
         var nameBoard = new ShapeBuffer();
         // Facing the road (−X of the terminal's frame): seen from there −Z is on the right.

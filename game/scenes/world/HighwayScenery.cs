@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rodovia.Content;
+using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
@@ -275,6 +276,7 @@ public static class HighwayScenery
         for (int i = 0; i < facades.Length; i++) facades[i] = new TiledShapes();
         var roofs = new TiledShapes();
         var placed = new List<(Vector3 C, float R)>();
+        var blockers = CameraBlockers.Of(e);
         foreach (var road in route.Roads)
         {
             var p = road.Path;
@@ -297,6 +299,7 @@ public static class HighwayScenery
                     var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(c);
                     facades[rnd.Next(facades.Length)].At(c).Box(m, new Vector3(0, h / 2f, 0), new Vector3(depth, h, width), 3f);
                     roofs.At(c).Box(m, new Vector3(0, h + 0.15f, 0), new Vector3(depth + 0.4f, 0.3f, width + 0.4f));
+                    blockers.AddBox(Matrix4x4.CreateTranslation(0, (h + 0.3f) / 2f, 0) * m, new Vector3(depth + 0.4f, h + 0.3f, width + 0.4f));
                 }
             }
         }

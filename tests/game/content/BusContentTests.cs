@@ -24,6 +24,8 @@ public class BusContentTests
         ["wheelbase longer than the body"] = (b => b["buses"]![0]!["wheelBase"] = 10, "buses.json: buses[0].wheelBase: the wheelbase and rear overhang leave -1 m of front overhang"),
         ["mass out of range"] = (b => b["buses"]![0]!["mass"] = 50, "buses.json: buses[0].mass: 50 kg is out of range (1000 to 30000 kg)"),
         ["colour out of range"] = (b => b["buses"]![0]!["livery"] = JsonNode.Parse("[1, 2, 0]"), "buses.json: buses[0].livery: a colour is [r, g, b], each from 0 to 1"),
+        ["ticket out of range"] = (b => b["buses"]![1]!["ticket"] = -5, "buses.json: buses[1].ticket: -5 "),
+        ["standing room out of range"] = (b => b["buses"]![2]!["standing"] = 500, "buses.json: buses[2].standing: 500 standing places is out of range (0 to 120)"),
         ["unknown shape"] = (b => b["buses"]![2]!["shape"] = "boat", "buses.json: buses[2].shape: no shape 'boat' (shapes: city, micro, coach, highDeck)"),
         ["no width"] = (b => b["buses"]![1]!.AsObject().Remove("width"), "buses.json: buses[1].width: missing"),
     };

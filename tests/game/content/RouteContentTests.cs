@@ -46,6 +46,12 @@ public class RouteContentTests
         ["road past the ground's edge"] = (r => r["scenery"]!["groundMax"] = N("[700, 1100]"), "routes/teste.json: roads[0]: the road comes within 40 m of the ground's edge or leaves it"),
         ["unknown scenery area"] = (r => r["scenery"]!["areas"]![0]!["kind"] = "desert", "routes/teste.json: scenery.areas[0].kind: 'desert' is not one of woods, water, sand"),
         ["stop title with no text"] = (r => r["stops"]![0]!["title"] = "road.trip.stop.north", "routes/teste.json: stops[0].title: no 'pt' text 'road.trip.stop.north' in the language tables"),
+        // The timetable: a trip runs once round the terminal's road, each stop later than the one before.
+        ["stop off the terminal's road"] = (r => { r["stops"]![1]!["road"] = "Avenida"; r["stops"]![1]!["at"] = 60; }, "routes/teste.json: stops[1].road: stop 'PontoCentro' stands on 'Avenida'; a trip runs round the terminal's road 'Rodovia'"),
+        ["stop with no time"] = (r => r["stops"]![0]!.AsObject().Remove("time"), "routes/teste.json: stops[0].time: missing (stop 'PontoLeste' needs its time in the timetable)"),
+        ["stop due before the one before it"] = (r => r["stops"]![1]!["time"] = "08:02", "routes/teste.json: stops[1].time: 08:02 at stop 'PontoCentro' must come after stop 'PontoLeste' (08:03)"),
+        ["stop due at the departure"] = (r => r["stops"]![0]!["time"] = "08:00", "routes/teste.json: stops[0].time: 08:00 at stop 'PontoLeste' must come after the departure (08:00)"),
+        ["trip longer than a shift"] = (r => r["stops"]![2]!["time"] = "15:00", "routes/teste.json: stops[2].time: 15:00 at stop 'PontoOeste' must come after stop 'PontoCentro' (08:07) and within 6 hours"),
     };
 
     public static TheoryData<string> CaseNames() => new(Cases.Keys);

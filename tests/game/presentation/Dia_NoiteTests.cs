@@ -128,4 +128,30 @@ public class Dia_NoiteTests
         Assert.True(float.IsFinite(q.X) && float.IsFinite(q.W));
         Assert.Equal("10:00", Clock(w));
     }
+
+    // A time set from outside (a scenario's "set Dia_Noite.RotacaoAtual") once moved only the clock: the sun
+    // stayed where it was and the night was drawn as day.
+    [Theory]
+    [InlineData(210f, "20:00", false)]
+    [InlineData(241.25f, "22:05", false)]
+    [InlineData(269.75f, "23:59", false)]
+    [InlineData(90f, "12:00", true)]
+    public void A_time_set_from_outside_moves_the_sun_and_its_light(float angle, string clock, bool day)
+    {
+        var (w, sun) = Sun(12f, dayMinutes: 1e9f);
+        w.Frame();
+        sun.RotacaoAtual = angle;
+        w.Frame();
+        Assert.Equal(clock, Clock(w));
+        var l = sun.GetComponent<Light>()!;
+        var sky = Sky.ForSun(sun.Transform.Forward, l.Color, l.Intensity);
+        float sunLight = sky.SunLight.R + sky.SunLight.G + sky.SunLight.B;
+        if (day) Assert.True(sunLight > 1f, $"noon sun {sunLight}");
+        else
+        {
+            Assert.True(sun.Transform.Forward.Y > 0.3f, $"the sun shines from below the horizon at night: {sun.Transform.Forward}");
+            Assert.Equal(0f, sunLight, 3);
+            Assert.True(sky.Ambient.R + sky.Ambient.G + sky.Ambient.B < 0.2f, "a dark ambient at night");
+        }
+    }
 }

@@ -124,5 +124,10 @@ public class FocusNavigationTests
         Do(f, press, Key.Enter); // ends the typing, presses nothing
         Assert.Equal("A", f.Ui.Navigation.Focused?.Owner.Name);
         Assert.Empty(clicks);
+        f.PressAt(new(950, 125));
+        f.Release();
+        Do(f, press, pad: PadButton.DpadRight); // a pad, which cannot type, still gets past the input
+        Do(f, press, pad: PadButton.A);
+        Assert.Equal(1, clicks["B"]);
     }
 }

@@ -12,6 +12,7 @@ namespace Rodovia.Tests.Platform.Window;
 /// Real events from the X server (through its test extension) into a window: a press and its release sent
 /// together, so that they reach the window in one poll, as a touchpad's tap does.
 /// </summary>
+[Collection("Window")]
 public class QuickTapWindowTests
 {
     private sealed class Counter : Component

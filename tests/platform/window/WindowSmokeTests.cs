@@ -15,6 +15,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
+[Collection("Window")]
 public class WindowSmokeTests
 {
     private static IReadOnlyList<string> SceneNames()
@@ -26,7 +27,8 @@ public class WindowSmokeTests
 
     /// <summary>
     /// The game itself, as a player starts it: for every scene a window, 120 frames and a PNG of the last one.
-    /// The scenes run side by side, each in its own process. RODOVIA_SMOKE_KEEP=DIR keeps the pictures.
+    /// The scenes run two at a time, each in its own process: more windows opening at once on a software
+    /// renderer only test how busy the machine is. RODOVIA_SMOKE_KEEP=DIR keeps the pictures.
     /// </summary>
     [DisplayFact]
     public async Task Every_scene_draws_120_frames_in_a_window_and_writes_its_screenshot()
@@ -34,7 +36,13 @@ public class WindowSmokeTests
         var dir = Directory.CreateTempSubdirectory("rodovia-smoke-");
         try
         {
-            var runs = SceneNames().Select(scene => Run(scene, dir.FullName)).ToArray();
+            using var slots = new SemaphoreSlim(2);
+            var runs = SceneNames().Select(async scene =>
+            {
+                await slots.WaitAsync();
+                try { return await Run(scene, dir.FullName); }
+                finally { slots.Release(); }
+            }).ToArray();
             var failures = (await Task.WhenAll(runs)).Where(f => f != null).ToArray();
             Assert.True(failures.Length == 0, string.Join("\n", failures));
             var keep = Environment.GetEnvironmentVariable("RODOVIA_SMOKE_KEEP");

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Rodovia.Content;
+using Rodovia.Game;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Physics;
+using Rodovia.Platform.Rendering;
+using Rodovia.Platform.UI;
+using Rodovia.Scenes.World;
+using Rodovia.Shell;
+using static Rodovia.Scenes.UiKit;
+
+namespace Rodovia.Scenes;
+
+/// <summary>
+/// The people of the route: the waiting figures and the count board at each stop, the passengers on the bus and
+/// their lines on the driving screen, the red lights the bus runs, and the trip's account with its summary at the
+/// terminal.
+/// </summary>
+public static class HighwayPassengers
+{
+    /// <summary>Figures drawn at a stop at most (more may wait; the board counts them all).</summary>
+    public const int Figures = 14;
+
+    public static ViagemResumo Build(HighwayContext c, Batida hits)
+    {
+        var e = c.Engine;
+        var route = c.Route;
+        var table = route.Timetable;
+        var road = route.Terminal.Road;
+        var body = c.Bus.Root.GetComponent<RigidBody>()!;
+        var day = c.Sun.GetComponent<Dia_Noite>();
+
+        var position = c.Bus.Root.AddComponent<RoadPosition>();
+        position.Onibus = body;
+        position.Estrada = road.Path;
+
+        var stops = new PassengerStop[table.Stops.Count];
+        var numbers = Numbers(PassengerStopMax);
+        var blank = PixelFont.Sign("", 32, 16, new Color(0.05f, 0.05f, 0.08f), Color.White, "Placa Apagada");
+        for (int i = 0; i < stops.Length; i++)
+        {
+            var rig = c.Stops.First(s => s.Plan == table.Stops[i]);
+            stops[i] = Stop(e, c.Palette, rig.Root, road, i, numbers, blank);
+            stops[i].Dia = day;
+            stops[i].Onibus = c.Bus.Root.Transform;
+        }
+
+        var people = c.Bus.Root.AddComponent<BusPassengers>();
+        people.Posicao = position;
+        people.Pontos = stops;
+        people.PontoS = table.Stops.Select(s => s.S).ToArray();
+        people.Nomes = table.Stops.Select(s => s.Title).ToArray();
+        people.Portas = c.Bus.DoorHinges.Select(h => h.GetComponent<botaotest>()!).ToArray();
+        people.LadoBaia = road.HalfWidth - 0.5f;
+        people.TerminalDe = route.Terminal.S + Reach.PayZone.From;
+        people.TerminalAte = route.Terminal.S + Reach.PayZone.To;
+        people.Capacidade = c.Model.Figures.Capacity;
+        people.Passagem = c.Model.Figures.Ticket;
+        people.Semente = route.Seed + e.Seed;
+
+        var mood = c.Bus.Root.AddComponent<Satisfacao>();
+        mood.Onibus = body;
+        mood.Batidas = hits;
+
+        RedLights(c, position, mood);
+        Hud(c, people, table);
+        var left = Notice(e, c.Hud.Canvas, "Deixados", new Vector2(0, 300), new Color(0.75f, 0.4f, 0.05f, 0.92f));
+        var leftNotice = left.Panel.AddComponent<TimedNotice>();
+        leftNotice.Texto = left.Text;
+        people.Deixados += (k, n) => leftNotice.Show(Texts.Format("passengers.leftBehind", n, Texts.Get(table.Stops[k].Title)));
+
+        var account = e.CreateObject("Resumo").AddComponent<ViagemResumo>();
+        account.Passageiros = people;
+        account.Satisfacao = mood;
+        account.Horario = table;
+        account.Rota = route.Name;
+        account.Livro = TripBook.Current;
+        Summary(e, c.Hud.Canvas, account);
+        c.Hud.PayButton.OnClick.Bind(account, nameof(ViagemResumo.Concluir));
+        return account;
+    }
+
+    /// <summary>The most a stop's board counts; the stop keeps no more waiting than that.</summary>
+    public const int PassengerStopMax = 24;
+
+    private static Texture[] Numbers(int max)
+    {
+        var t = new Texture[max + 1];
+        for (int i = 0; i <= max; i++)
+            t[i] = PixelFont.Sign(i.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, 16, new Color(0.05f, 0.05f, 0.08f), new Color(1f, 0.75f, 0.2f), "Placa " + i);
+        return t;
+    }
+
+    /// <summary>A stop's people: figures on the sidewalk behind the bay, and a lit board with their number on the stop's post.</summary>
+    private static PassengerStop Stop(Engine e, Palette pal, SceneObject root, RoadPlan road, int index, Texture[] numbers, Texture blank)
+    {
+        float x0 = road.HalfWidth;
+        var group = e.CreateObject("Passageiros", root);
+        var figures = new SceneObject[Figures];
+        var rng = new Random(index * 7919 + 17);
+        for (int i = 0; i < Figures; i++)
+        {
+            var f = e.CreateObject("Pessoa" + i, group);
+            f.Transform.LocalPosition = new Vector3(x0 + 3.8f + (i % 2) * 0.8f + (float)rng.NextDouble() * 0.3f, 0.14f, -5.5f + (i / 2) * 1.6f);
+            f.Transform.LocalEulerAngles = new Vector3(0, -90f + (float)rng.NextDouble() * 40f - 20f, 0);
+            var shirt = new ShapeBuffer();
+            float h = 1.55f + (float)rng.NextDouble() * 0.3f;
+            shirt.Box(new Vector3(0, h * 0.62f, 0), new Vector3(0.45f, h * 0.38f, 0.26f));
+            HighwayScenery.Add(e, f, "Corpo", shirt, pal.Facades[i % pal.Facades.Length], castShadows: false);
+            var legs = new ShapeBuffer();
+            legs.Box(new Vector3(0, h * 0.22f, 0), new Vector3(0.36f, h * 0.44f, 0.22f));
+            legs.Box(new Vector3(0, h * 0.9f, 0), new Vector3(0.22f, h * 0.16f, 0.22f));
+            HighwayScenery.Add(e, f, "Pernas", legs, Palette.Plain("Pessoa", new Color(0.2f, 0.2f, 0.28f)), castShadows: false);
+            figures[i] = f;
+        }
+        var board = new ShapeBuffer();
+        // Facing the road on the stop's post, under its sign.
+        board.Quad(new Vector3(x0 + 3.55f, 1.55f, 3.4f), new Vector3(x0 + 3.55f, 1.55f, 2.6f), new Vector3(x0 + 3.55f, 1.95f, 2.6f), new Vector3(x0 + 3.55f, 1.95f, 3.4f), new Vector2(1, 1), Vector2.Zero);
+        var mat = new Material("Placa Passageiros " + index, Color.White) { MainTexture = blank, Emission = Color.White, Unlit = true };
+        HighwayScenery.Add(e, root, "PlacaPassageiros", board, mat, castShadows: false);
+        var stop = group.AddComponent<PassengerStop>();
+        stop.Figuras = figures;
+        stop.Placa = mat;
+        stop.Numeros = numbers;
+        stop.Apagado = blank;
+        stop.MaximoEsperando = PassengerStopMax;
+        return stop;
+    }
+
+    private static void RedLights(HighwayContext c, RoadPosition position, Satisfacao mood)
+    {
+        var road = c.Route.Terminal.Road;
+        var mine = c.Lights.Where(l => l.Road == road && !l.Reversed).ToList();
+        var notice = Notice(c.Engine, c.Hud.Canvas, "Sinal", new Vector2(0, 230), new Color(0.75f, 0.05f, 0.05f, 0.92f));
+        notice.Text.Text = Texts.Get("passengers.redLight");
+        var watch = c.Bus.Root.AddComponent<AvancoSinal>();
+        watch.Posicao = position;
+        watch.Luzes = mine.Select(l => l.Light.GetComponent<Semaforos>()!).ToArray();
+        watch.LinhaS = mine.Select(l => l.StopS).ToArray();
+        watch.Satisfacao = mood;
+        watch.Aviso = notice.Panel;
+    }
+
+    private static (SceneObject Panel, Label Text) Notice(Engine e, SceneObject canvas, string name, Vector2 at, Color colour)
+    {
+        var panel = Panel(e, canvas, name, Top, at, new Vector2(520, 56), colour);
+        var text = Label(e, panel.Owner, "Texto", "", Top, new Vector2(0, 8), new Vector2(500, 40), 24f, bold: true);
+        panel.Owner.SetActive(false);
+        return (panel.Owner, text);
+    }
+
+    private static void Hud(HighwayContext c, BusPassengers people, Timetable table)
+    {
+        var e = c.Engine;
+        var panel = Panel(e, c.Hud.Canvas, "Passageiros", TopLeft, new Vector2(10, HighwayHud.ClockClearance + 124), new Vector2(300, 92));
+        panel.Pivot = Vector2.Zero;
+        Label Line(string name, int row, Color? colour = null)
+        {
+            var l = Label(e, panel.Owner, name, "", TopLeft, new Vector2(12, 4 + row * 28), new Vector2(280, 26), 17f, TextAlign.Left, colour);
+            l.Pivot = Vector2.Zero;
+            return l;
+        }
+        var hud = panel.Owner.AddComponent<PassengerHud>();
+        hud.Passageiros = people;
+        hud.Horario = table;
+        hud.ABordo = Line("ABordo", 0, Accent);
+        hud.Proximo = Line("Proximo", 1);
+        hud.Hora = Line("Horario", 2);
+    }
+
+    private static void Summary(Engine e, SceneObject canvas, ViagemResumo account)
+    {
+        var panel = Panel(e, canvas, "ResumoViagem", Centre, new Vector2(0, -20), new Vector2(560, 440), new Color(0.06f, 0.12f, 0.22f, 0.95f));
+        Label(e, panel.Owner, "Titulo", Texts.Get("passengers.summary.title"), Top, new Vector2(0, 12), new Vector2(500, 34), 24f, color: Accent, bold: true);
+        var lines = new Label[12];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = Label(e, panel.Owner, "Linha" + i, "", TopLeft, new Vector2(24, 54 + i * 30), new Vector2(512, 28), 18f, TextAlign.Left);
+            lines[i].Pivot = Vector2.Zero;
+        }
+        var close = Button(e, panel.Owner, "Fechar", "X", TopRight, new Vector2(-10, 10), new Vector2(44, 40), ButtonGrey, 22f);
+        close.Pivot = new Vector2(1, 0);
+        close.OnClick.Bind(account, nameof(ViagemResumo.Fechar));
+        account.Painel = panel.Owner;
+        account.Linhas = lines;
+    }
+}
