@@ -28,14 +28,15 @@ public static class PassengerBench
         var a = new double[Rounds];
         var b = new double[Rounds];
         long bytesA = 0, bytesB = 0;
-        int allocatingA = 0;
+        int allocatingA = 0, allocatingB = 0;
         for (int r = 0; r < Rounds; r++)
         {
             (a[r], long ba, int frames) = Time(hostA);
             bytesA += ba;
             allocatingA += frames;
-            (b[r], long bb, _) = Time(hostB);
+            (b[r], long bb, int framesB) = Time(hostB);
             bytesB += bb;
+            allocatingB += framesB;
         }
         var people = with.FindComponent<BusPassengers>()!;
         var pos = with.FindComponent<RoadPosition>()!;
@@ -44,7 +45,7 @@ public static class PassengerBench
         int n = Rounds * Batch;
         Console.WriteLine($"{Scene}, default density, load average {Measure.LoadAverage()}: {Rounds} alternating batches of {Batch} frames at 1/60 s after {Warmup} warm-up frames each");
         Console.WriteLine($"  with passengers and the autopilot driving (bus at {pos.S:F0} m, {pos.Velocidade * 3.6f:F0} km/h, next stop {people.Proximo + 1}): median {a[Rounds / 2]:F4} ms a frame, {bytesA / (double)n:F2} B/frame ({allocatingA} of {n} frames allocated)");
-        Console.WriteLine($"  passengers off, the lane driver driving: median {b[Rounds / 2]:F4} ms a frame, {bytesB / (double)n:F2} B/frame");
+        Console.WriteLine($"  passengers off, the lane driver driving: median {b[Rounds / 2]:F4} ms a frame, {bytesB / (double)n:F2} B/frame ({allocatingB} of {n} frames allocated)");
         Console.WriteLine($"  the passengers and the autopilot add {a[Rounds / 2] - b[Rounds / 2]:F4} ms a frame; errors {with.HandlerErrors + without.HandlerErrors}");
         Done(with, withDir);
         Done(without, withoutDir);

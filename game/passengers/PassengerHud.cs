@@ -10,38 +10,81 @@ public sealed class PassengerHud : Component
 {
     public BusPassengers Passageiros = null!;
     public Timetable Horario = null!;
-    public Label ABordo = null!, Proximo = null!, Hora = null!;
+    public Label ABordo = null!, Proximo = null!, Esperando = null!, Hora = null!, Falta = null!;
 
-    // PERF: the lines are made again only when what they show changes (a second of the clock at most), not every frame.
-    private int _onBoard = -1, _next = -1, _waiting = -1, _seconds = int.MinValue;
+    /// <summary>The longest wait or delay the countdown spells out to the second; beyond it, it shows this many.</summary>
+    public const int MaxSeconds = 60 * 60 - 1;
+
+    // PERF: every line a frame can show is made when the scene starts (and again after a change of language): the
+    // counts on board and waiting, each stop's name and time, and the countdown's seconds; a frame only picks one.
+    private string[] _onBoard = [], _next = [], _due = [], _waiting = [];
+    private static string[] _in = [], _late = [];
+    private static int _spansVersion = -1;
+    private int _version = -1;
+    private int _shownOnBoard = -1, _shownNext = -1, _shownWaiting = -1, _shownSeconds = int.MinValue;
+
+    protected override void OnStart() => Tables();
+
+    private void Tables()
+    {
+        var p = Passageiros;
+        _version = Texts.Version;
+        _onBoard = new string[p.Capacidade + 1];
+        for (int i = 0; i < _onBoard.Length; i++) _onBoard[i] = Texts.Format("passengers.hud.onBoard", i, p.Capacidade);
+        int stops = Horario.Stops.Count;
+        _next = new string[stops + 1];
+        _due = new string[stops];
+        for (int i = 0; i < stops; i++)
+        {
+            _next[i] = Texts.Format("passengers.hud.next", Texts.Get(p.Nomes[i]));
+            _due[i] = Texts.Format("passengers.hud.due", Timetable.Clock(Horario.Departure + Horario.Due[i]));
+        }
+        _next[stops] = Texts.Get("passengers.hud.terminal");
+        int most = 0;
+        foreach (var s in p.Pontos) most = Math.Max(most, s.MaximoEsperando);
+        _waiting = new string[most + 1];
+        for (int i = 0; i <= most; i++) _waiting[i] = Texts.Format("passengers.hud.waiting", i);
+        if (_spansVersion != _version)
+        {
+            _in = new string[MaxSeconds + 1];
+            _late = new string[MaxSeconds + 1];
+            for (int i = 0; i <= MaxSeconds; i++)
+            {
+                string span = $"{i / 60}:{i % 60:00}";
+                _in[i] = Texts.Format("passengers.hud.dueIn", span);
+                _late[i] = Texts.Format("passengers.hud.late", span);
+            }
+            _spansVersion = _version;
+        }
+        _shownOnBoard = _shownNext = _shownWaiting = -1;
+        _shownSeconds = int.MinValue;
+    }
 
     protected override void OnFrame()
     {
+        if (Texts.Version != _version) Tables();
         var p = Passageiros;
-        if (p.ABordo != _onBoard)
+        int onBoard = Math.Clamp(p.ABordo, 0, _onBoard.Length - 1);
+        if (onBoard != _shownOnBoard) ABordo.Text = _onBoard[_shownOnBoard = onBoard];
+        int next = Math.Min(p.Proximo, _next.Length - 1);
+        bool stopAhead = next < _due.Length;
+        int waiting = stopAhead ? Math.Clamp(p.Pontos[next].Esperando, 0, _waiting.Length - 1) : -1;
+        if (next != _shownNext)
         {
-            _onBoard = p.ABordo;
-            ABordo.Text = Texts.Format("passengers.hud.onBoard", p.ABordo, p.Capacidade);
+            Proximo.Text = _next[next];
+            Hora.Text = stopAhead ? _due[next] : "";
+            _shownSeconds = int.MinValue;
         }
-        int next = p.Proximo;
-        int waiting = next < p.Pontos.Length ? p.Pontos[next].Esperando : 0;
-        if (next != _next || waiting != _waiting)
+        if (next != _shownNext || waiting != _shownWaiting) Esperando.Text = stopAhead ? _waiting[waiting] : "";
+        _shownNext = next;
+        _shownWaiting = waiting;
+        int seconds = stopAhead ? (int)MathF.Floor(Horario.DueSeconds(next) - p.Segundos) : 0;
+        if (!stopAhead || seconds == _shownSeconds)
         {
-            _next = next;
-            _waiting = waiting;
-            Proximo.Text = next < p.Pontos.Length
-                ? Texts.Format("passengers.hud.next", Texts.Get(p.Nomes[next]), waiting)
-                : Texts.Get("passengers.hud.terminal");
+            if (!stopAhead) Falta.Text = "";
+            return;
         }
-        int seconds = next < Horario.Stops.Count ? (int)MathF.Floor(Horario.DueSeconds(next) - p.Segundos) : int.MinValue + 1;
-        if (seconds == _seconds) return;
-        _seconds = seconds;
-        if (next >= Horario.Stops.Count) { Hora.Text = ""; return; }
-        string due = Timetable.Clock(Horario.Departure + Horario.Due[next]);
-        Hora.Text = seconds >= 0
-            ? Texts.Format("passengers.hud.dueIn", due, Span(seconds))
-            : Texts.Format("passengers.hud.late", due, Span(-seconds));
+        _shownSeconds = seconds;
+        Falta.Text = seconds >= 0 ? _in[Math.Min(seconds, MaxSeconds)] : _late[Math.Min(-seconds, MaxSeconds)];
     }
-
-    private static string Span(int seconds) => $"{seconds / 60}:{seconds % 60:00}";
 }

@@ -1,5 +1,9 @@
+using System.Numerics;
 using Rodovia.Game;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.Physics;
+using Rodovia.Shell;
+using static Rodovia.Scenes.UiKit;
 
 namespace Rodovia.Scenes;
 
@@ -26,6 +30,19 @@ public static class HighwayAutopilot
         a.EntreEixos = c.Model.WheelBase;
         a.Comprimento = c.Model.Length;
         a.Trafego = c.Engine.FindComponent<Rodovia.Platform.Traffic.TrafficSystem>();
+        if (Demonstracao.Ativa) Show(c);
         return a;
+    }
+
+    /// <summary>The menu's attract mode: a line that says so, and any key back to the menu.</summary>
+    private static void Show(HighwayContext c)
+    {
+        var e = c.Engine;
+        var panel = Panel(e, c.Hud.Canvas, "Demonstracao", Bottom, new Vector2(0, -120), new Vector2(560, 44), new Color(0.05f, 0.07f, 0.12f, 0.85f));
+        panel.RaycastTarget = false;
+        Label(e, panel.Owner, "Texto", Texts.Get("passengers.demo"), Centre, Vector2.Zero, new Vector2(540, 40), 20f, color: Accent);
+        var show = panel.Owner.AddComponent<Demonstracao>();
+        show.NoMenu = false;
+        show.Menu = GameScenes.Menu;
     }
 }

@@ -75,7 +75,8 @@ public static class HighwayPassengers
         account.Satisfacao = mood;
         account.Horario = table;
         account.Rota = route.Name;
-        account.Livro = TripBook.Current;
+        // The attract mode's trips are not the player's.
+        account.Livro = Demonstracao.Ativa ? TripBook.InMemory() : TripBook.Current;
         Summary(e, c.Hud.Canvas, account);
         c.Hud.PayButton.OnClick.Bind(account, nameof(ViagemResumo.Concluir));
         return account;
@@ -153,20 +154,23 @@ public static class HighwayPassengers
     private static void Hud(HighwayContext c, BusPassengers people, Timetable table)
     {
         var e = c.Engine;
-        var panel = Panel(e, c.Hud.Canvas, "Passageiros", TopLeft, new Vector2(10, HighwayHud.ClockClearance + 124), new Vector2(300, 92));
+        // Beside the money and the fuel, clear of the camera buttons below them and of the banner and readings above the road.
+        var panel = Panel(e, c.Hud.Canvas, "Passageiros", TopLeft, new Vector2(258, HighwayHud.ClockClearance), new Vector2(280, 88));
         panel.Pivot = Vector2.Zero;
-        Label Line(string name, int row, Color? colour = null)
+        Label Line(string name, int row, float x, float width, TextAlign align, Color? colour = null)
         {
-            var l = Label(e, panel.Owner, name, "", TopLeft, new Vector2(12, 4 + row * 28), new Vector2(280, 26), 17f, TextAlign.Left, colour);
+            var l = Label(e, panel.Owner, name, "", TopLeft, new Vector2(x, 4 + row * 28), new Vector2(width, 26), 17f, align, colour);
             l.Pivot = Vector2.Zero;
             return l;
         }
         var hud = panel.Owner.AddComponent<PassengerHud>();
         hud.Passageiros = people;
         hud.Horario = table;
-        hud.ABordo = Line("ABordo", 0, Accent);
-        hud.Proximo = Line("Proximo", 1);
-        hud.Hora = Line("Horario", 2);
+        hud.ABordo = Line("ABordo", 0, 12, 256, TextAlign.Left, Accent);
+        hud.Proximo = Line("Proximo", 1, 12, 170, TextAlign.Left);
+        hud.Esperando = Line("Esperando", 1, 170, 98, TextAlign.Right);
+        hud.Hora = Line("Horario", 2, 12, 150, TextAlign.Left);
+        hud.Falta = Line("Falta", 2, 150, 118, TextAlign.Right);
     }
 
     private static void Summary(Engine e, SceneObject canvas, ViagemResumo account)

@@ -30,6 +30,7 @@ public static class MenuScene
         bus.FrontSign.AddComponent<LetreiroRolante1>();
 
         var nav = e.CreateObject("Navegacao");
+        nav.AddComponent<Demonstracao>();
         var menu = nav.AddComponent<Menu>();
         var ads = e.CreateObject("Anuncios").AddComponent<AdmobAds>();
         var quality = e.CreateObject("Graficos").AddComponent<graficos>();

@@ -132,6 +132,11 @@ public static class ShellPanels
         Row("Idioma", "settings.language");
         for (int i = 0; i < Texts.Languages.Length; i++)
             s.Idiomas.Add(Choice("Idioma" + (i + 1), Texts.Get("settings.language." + Texts.Languages[i]), i, 150, nameof(SettingsPanel.Idioma), Texts.Languages[i]));
+        // The menu's attract mode, on the language's row where there is room.
+        Label(e, page, "RotuloDemonstracao", Texts.Get("passengers.settings.attract"), TopLeft, new Vector2(620, y), new Vector2(200, 44), 20f, TextAlign.Left).Pivot = Vector2.Zero;
+        s.DemonstracaoBotao = Button(e, page, "Demonstracao", "", TopLeft, new Vector2(830, y), new Vector2(120, 44), SettingsPanel.Unmarked, 16f);
+        s.DemonstracaoBotao.Pivot = Vector2.Zero;
+        s.DemonstracaoBotao.OnClick.Bind(s, nameof(SettingsPanel.Demonstracao));
         y += step;
         Row("ControlesNaTela", "settings.onScreen");
         for (int i = 0; i < 3; i++)
@@ -140,6 +145,7 @@ public static class ShellPanels
         Row("LimiteQuadros", "settings.maxFps");
         for (int i = 0; i < SettingsPanel.FrameCaps.Length; i++)
             s.Limites.Add(Choice("LimiteQuadros" + (i + 1), "", i, 100, nameof(SettingsPanel.LimiteQuadros), i));
+
     }
 
     private static void Controls(Engine e, SettingsPanel s)

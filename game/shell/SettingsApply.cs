@@ -46,7 +46,11 @@ public static class SettingsApply
     /// never the making of an engine.
     /// </summary>
     public static void ApplyLanguage(SettingsFile file, CultureInfo? systemCulture = null, string? commandLine = null) =>
-        Texts.SetLanguage(Texts.Choose(commandLine, file.Current.Language, systemCulture ?? CultureInfo.CurrentUICulture));
+        Texts.SetLanguage(StartLanguage(file, systemCulture, commandLine));
+
+    /// <summary>The language a run starts in, as <see cref="ApplyLanguage"/> chooses it.</summary>
+    public static string StartLanguage(SettingsFile file, CultureInfo? systemCulture = null, string? commandLine = null) =>
+        Texts.Choose(commandLine, file.Current.Language, systemCulture ?? CultureInfo.CurrentUICulture);
 
     /// <summary>Takes what the player changed in the running game back into the settings (before the last save).</summary>
     public static void Capture(Engine engine, PlayerSettings s)

@@ -25,6 +25,9 @@ public sealed class SettingsPanel : Component
     public List<Button> Qualidades = new();
     public Slider VolumeGeral = null!, VolumeEfeitos = null!, VolumeMotor = null!;
     public Button TelaCheiaBotao = null!, VSyncBotao = null!;
+
+    /// <summary>The menu's attract mode, on or off.</summary>
+    public Button? DemonstracaoBotao;
     public List<Button> Janelas = new();
     public List<Button> Idiomas = new();
     public List<Button> ControlesTela = new();
@@ -112,6 +115,11 @@ public sealed class SettingsPanel : Component
     public void TelaCheia() => Change(() => Engine.Display.FullScreen = !Engine.Display.FullScreen);
 
     public void VSync() => Change(() => Engine.Display.VSync = !Engine.Display.VSync);
+
+    public void Demonstracao() => Change(() =>
+    {
+        if (Engine.Settings is { } f) f.Current.AttractMode = !f.Current.AttractMode;
+    });
 
     public void Janela(int index) => Change(() =>
     {
@@ -219,6 +227,12 @@ public sealed class SettingsPanel : Component
         TelaCheiaBotao.Color = d.FullScreen ? Marked : Unmarked;
         VSyncBotao.Text = Texts.Get(d.VSync ? "settings.on" : "settings.off");
         VSyncBotao.Color = d.VSync ? Marked : Unmarked;
+        if (DemonstracaoBotao != null)
+        {
+            bool attract = Engine.Settings?.Current.AttractMode ?? false;
+            DemonstracaoBotao.Text = Texts.Get(attract ? "settings.on" : "settings.off");
+            DemonstracaoBotao.Color = attract ? Marked : Unmarked;
+        }
         for (int i = 0; i < Janelas.Count; i++)
             Janelas[i].Color = !d.FullScreen && (d.Width, d.Height) == WindowSizes[i] ? Marked : Unmarked;
         for (int i = 0; i < Idiomas.Count; i++)

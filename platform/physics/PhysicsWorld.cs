@@ -342,6 +342,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         }
         rb.CurPos = pos;
         rb.CurRot = rot;
+        // PERF: a moving kinematic body drawn between steps (traffic) gets its transform once a frame, placed between
+        // its last two poses after the frame's steps; nothing reads it in between, as its mover gives the poses.
+        if (rb.IsKinematic && rb.Interpolate && !rb.Still)
+        {
+            rb.ShowsCurrent = false;
+            return;
+        }
         var t = rb.Transform;
         t.Position = pos;
         t.Rotation = rot;

@@ -30,6 +30,9 @@ public sealed class PlayerSettings
     /// <summary>The frame cap: 0 for none; null for the game's own target frame rate.</summary>
     public int? MaxFps;
 
+    /// <summary>Whether the menu left alone for a while shows a bus driving its route by itself.</summary>
+    public bool AttractMode;
+
     /// <summary>The bindings that differ from the defaults are kept; all of them are written.</summary>
     public Bindings Bindings = new();
 

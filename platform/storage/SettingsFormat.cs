@@ -22,6 +22,7 @@ internal static class SettingsFormat
             w.WriteNumber("engineVolume", s.EngineVolume);
             w.WriteBoolean("fullScreen", s.FullScreen);
             w.WriteBoolean("vsync", s.VSync);
+            w.WriteBoolean("attractMode", s.AttractMode);
             w.WriteNumber("windowWidth", s.WindowWidth);
             w.WriteNumber("windowHeight", s.WindowHeight);
             if (s.Language != null) w.WriteString("language", s.Language);
@@ -84,6 +85,7 @@ internal static class SettingsFormat
             case "engineVolume": return Volume(v, ref s.EngineVolume, p.Name, out problem);
             case "fullScreen": return Bool(v, ref s.FullScreen, p.Name, out problem);
             case "vsync": return Bool(v, ref s.VSync, p.Name, out problem);
+            case "attractMode": return Bool(v, ref s.AttractMode, p.Name, out problem);
             case "windowWidth": return Int(v, 320, 16384, ref s.WindowWidth, p.Name, out problem);
             case "windowHeight": return Int(v, 180, 16384, ref s.WindowHeight, p.Name, out problem);
             case "language":

@@ -56,17 +56,10 @@ public class SettingsTests
     [InlineData("en", "pt-BR", "en")]
     public void The_language_is_the_chosen_one_else_the_system_s(string? chosen, string system, string expected)
     {
-        try
-        {
-            var file = SettingsFile.InMemory(new Log(toStandardError: false));
-            file.Current.Language = chosen;
-            SettingsApply.ApplyLanguage(file, CultureInfo.GetCultureInfo(system));
-            Assert.Equal(expected, Texts.Language);
-        }
-        finally
-        {
-            Texts.SetLanguage(Texts.Portuguese);
-        }
+        var file = SettingsFile.InMemory(new Log(toStandardError: false));
+        file.Current.Language = chosen;
+        Assert.Equal(expected, SettingsApply.StartLanguage(file, CultureInfo.GetCultureInfo(system)));
+        Assert.Equal("en", SettingsApply.StartLanguage(file, CultureInfo.GetCultureInfo(system), commandLine: "en"));
     }
 
     private static (TestWorld w, SettingsPanel panel, Press press, SettingsFile file, TempFolderLike dir) Panel()
