@@ -14,6 +14,7 @@ public sealed class BackgroundFile(string path, Log log, string tag, string unwr
     private byte[]? _pending;
     private byte[]? _written;
     private Task _writer = Task.CompletedTask;
+    private bool _writing;
     private bool _saidUnwritable;
 
     public string FilePath { get; } = Path.GetFullPath(path);
@@ -26,7 +27,11 @@ public sealed class BackgroundFile(string path, Log log, string tag, string unwr
         lock (_gate)
         {
             _pending = bytes;
-            if (_writer.IsCompleted) _writer = Task.Run(WritePending);
+            // Decided under the lock, not by the task's state: a writer that has just found nothing left is
+            // done with the lock before its task counts as completed, and would strand these bytes.
+            if (_writing) return;
+            _writing = true;
+            _writer = Task.Run(WritePending);
         }
     }
 
@@ -35,13 +40,22 @@ public sealed class BackgroundFile(string path, Log log, string tag, string unwr
     {
         Task w;
         lock (_gate) w = _writer;
-        w.Wait();
-        // A save that came while the last write ran started a writer of its own; wait for that too.
-        lock (_gate) w = _writer;
+        // A running writer takes every save that comes while it runs, so once it is done nothing is left.
         w.Wait();
     }
 
     private void WritePending()
+    {
+        try { WriteAll(); }
+        catch
+        {
+            // A fault no write expects: the next save starts a writer again rather than none ever running.
+            lock (_gate) _writing = false;
+            throw;
+        }
+    }
+
+    private void WriteAll()
     {
         var dir = Path.GetDirectoryName(FilePath)!;
         while (true)
@@ -51,7 +65,11 @@ public sealed class BackgroundFile(string path, Log log, string tag, string unwr
             {
                 bytes = _pending;
                 _pending = null;
-                if (bytes == null) return;
+                if (bytes == null)
+                {
+                    _writing = false;
+                    return;
+                }
             }
             if (_written != null && bytes.AsSpan().SequenceEqual(_written)) continue;
             var tmp = DurableFile.TempName(FilePath);
