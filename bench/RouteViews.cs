@@ -23,8 +23,12 @@ public static class RouteViews
         var data = Directory.CreateTempSubdirectory("rodovia-views").FullName;
         try
         {
+            // ROUTE_VIEWS_HOUR: the time of day of the pictures (e.g. 22 for night); ROUTE_VIEWS_SCENE: one scene only.
+            float? hour = float.TryParse(Environment.GetEnvironmentVariable("ROUTE_VIEWS_HOUR"), System.Globalization.CultureInfo.InvariantCulture, out var h) ? h : null;
+            var only = Environment.GetEnvironmentVariable("ROUTE_VIEWS_SCENE");
             foreach (var m in BusModels.All)
             {
+                if (!string.IsNullOrEmpty(only) && m.Scene != only) continue;
                 var route = GameContent.Default.RouteOf(m);
                 var places = new List<(string Name, RoadPlan Road, float S)>();
                 foreach (var t in route.Tolls) places.Add((t.Name, t.Road, t.S - 40f));
@@ -38,16 +42,19 @@ public static class RouteViews
                     engine.LoadSceneNow(m.Scene);
                     var bus = engine.FindWithTag("Player")!;
                     var pose = road.Path.Sample(s);
-                    var at = pose.Side(road.LaneOffset) + new Vector3(0, 0.05f, 0);
-                    bus.Transform.SetPositionAndRotation(at, Euler.ToRotation(0, pose.Yaw, 0));
+                    var spot = pose.Side(road.LaneOffset) + new Vector3(0, 0.05f, 0);
+                    bus.Transform.SetPositionAndRotation(spot, Euler.ToRotation(0, pose.Yaw, 0));
                     var tow = bus.GetComponent<guincho>()!;
-                    tow.posiinicial = at;
+                    tow.posiinicial = spot;
                     tow.rotacaoinicial = new Vector3(0, pose.Yaw, 0);
                     engine.FindComponent<TrocaCam>()!.CamAtiva = 2;
                     using (var host = new WindowHost(engine))
                     {
                         var file = Path.Combine(outDir, $"{m.Scene}-{route.Name}-{name}.png");
-                        host.Run(40, file);
+                        // The hour is set after the first frame: the drive sets its own at its start.
+                        host.Step();
+                        if (hour is float at) engine.FindComponent<Dia_Noite>()!.RotacaoAtual = at * 15f - 90f;
+                        host.Run(39, file);
                         Console.WriteLine(file);
                     }
                     engine.Prefs.Dispose();

@@ -98,6 +98,45 @@ public sealed partial class Autopiloto
         return vt;
     }
 
+    /// <summary>Seconds it waits at most for a gap before it pulls out all the same.</summary>
+    public float EsperaMaxima = 20f;
+
+    private float _blocked;
+
+    /// <summary>
+    /// Whether the bus may pull out: nothing closing in from behind in its lane, and nothing passing beside it in
+    /// the other lane. After <see cref="EsperaMaxima"/> seconds it goes, slowly, rather than wait for good.
+    /// </summary>
+    private bool Clear(float s, float dt)
+    {
+        var sim = Trafego?.Simulation;
+        if (sim == null) return true;
+        var p = Onibus.Position;
+        float lane = Plano.Road.LaneOffset;
+        var list = sim.Vehicles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.Alive) continue;
+            var rel = o.Position - p;
+            rel.Y = 0f;
+            if (rel.LengthSquared() > 90f * 90f) continue;
+            float along = Ahead(s, o.Position, out float lateral, out var roadForward);
+            if (Vector3.Dot(o.Forward, roadForward) < 0.3f) continue;
+            bool inLane = MathF.Abs(lateral - lane) < 2.4f;
+            bool closing = inLane && along > -80f && along < Comprimento && o.Speed > 1.5f;
+            bool beside = !inLane && lateral < lane && along > -30f && along < Comprimento + 10f;
+            if (closing || beside)
+            {
+                _blocked += dt;
+                if (_blocked < EsperaMaxima) return false;
+                break;
+            }
+        }
+        _blocked = 0f;
+        return true;
+    }
+
     /// <summary>How far along the road a point lies ahead of the bus, and its offset across the road there.</summary>
     private float Ahead(float s, Vector3 point, out float lateral, out Vector3 forward)
     {
@@ -130,7 +169,7 @@ public sealed partial class Autopiloto
         _horizontal = Math.Clamp(steerDeg / lockDeg, -1f, 1f);
     }
 
-    private bool NeedsPump() => !_pumpDone && Motor.FuelLevel < Reserva * Motor.FuelCapacity;
+    private bool NeedsPump() => !_pumpDone && (_refuel || Motor.FuelLevel < Reserva * Motor.FuelCapacity);
 
     private void Throttle(float v, float vt)
     {

@@ -56,7 +56,9 @@ public sealed partial class Autopiloto : Component, IInputSource
     private bool _handBrake, _doors;
     private float _waited;
     private int _served = -1;
-    private bool _pumpDone, _pumpAsked, _closing, _paid;
+    private bool _pumpDone, _pumpAsked, _closing, _paid, _decided, _refuel, _ready;
+    // What the bus burns: litres and metres driven so far, for the lap's burn.
+    private float _litres, _metres, _lastFuel = float.NaN;
     private float _closingFor, _layover;
     private float[] _flip = Array.Empty<float>();
     private bool[] _wasGreen = Array.Empty<bool>();
@@ -102,16 +104,32 @@ public sealed partial class Autopiloto : Component, IInputSource
     {
         float dt = Engine.Clock.FrameDelta;
         WatchLights();
+        float fuel = Motor.FuelLevel;
+        if (!float.IsNaN(_lastFuel) && fuel < _lastFuel) _litres += _lastFuel - fuel;
+        _lastFuel = fuel;
+        _metres += MathF.Abs(Posicao.Avanco);
         float s = Posicao.S, v = Posicao.Velocidade;
         var (target, kind) = NextHalt(s);
         float toTarget = kind == Halt.None ? float.PositiveInfinity : Plano.Ahead(s, target);
         // A little short of the mark or past it still stands in the bay.
         bool atTarget = toTarget < 2.5f || toTarget > Plano.Length - Passado && toTarget < Plano.Length;
         float vt;
-        if (atTarget && v < 0.4f) vt = Halted(kind, dt) ? Depart() : 0f;
+        if (atTarget && v < 0.4f)
+        {
+            // Done there, it still waits for a gap in the traffic before it pulls out.
+            if (!_ready) _ready = Halted(kind, dt);
+            vt = 0f;
+            if (_ready && Clear(s, dt))
+            {
+                Served(kind);
+                _ready = false;
+                vt = Depart();
+            }
+        }
         else
         {
             _waited = 0f;
+            _ready = false;
             vt = Plan(s, v, toTarget);
         }
         Steer(s, v);
@@ -130,9 +148,17 @@ public sealed partial class Autopiloto : Component, IInputSource
         if (!float.IsNaN(Plano.Fuel))
         {
             float toPump = Plano.Ahead(s, Plano.Fuel);
-            // Decided on the way in: a tank below the reserve turns into the pumps.
-            if (toPump > 250f && toPump < Plano.Length - 60f) { _pumpDone = false; _pumpAsked = false; }
-            if (!_pumpDone && (_pumpAsked || Motor.FuelLevel < Reserva * Motor.FuelCapacity)) Consider(Plano.Fuel, Halt.Pump);
+            float reserve = Reserva * Motor.FuelCapacity, level = Motor.FuelLevel;
+            if (toPump > 300f && toPump < Plano.Length - 60f) { _pumpDone = false; _pumpAsked = false; _decided = false; }
+            else if (!_decided && toPump <= 300f)
+            {
+                // Decided on the way in, once a lap: a tank below the reserve, or one that the last lap's burn would
+                // take below it before the pumps come round again, turns into the pumps.
+                _decided = true;
+                float lap = _metres > 100f ? _litres / _metres * Plano.Length : 0f;
+                _refuel = level < reserve || level - lap < reserve;
+            }
+            if (!_pumpDone && (_pumpAsked || _refuel || level < reserve)) Consider(Plano.Fuel, Halt.Pump);
         }
         return (at, kind);
 
@@ -164,9 +190,7 @@ public sealed partial class Autopiloto : Component, IInputSource
                 return false;
             case Halt.Pump:
                 if (!_pumpAsked) { Abastecer.Click(); _pumpAsked = true; return false; }
-                if (Motor.FuelLevel < Motor.FuelCapacity - 0.5f && _waited < 120f) return false;
-                _pumpDone = true;
-                return true;
+                return Motor.FuelLevel >= Motor.FuelCapacity - 0.5f || _waited >= 120f;
             case Halt.Terminal:
                 if (_closing) return DoorsClosed(dt);
                 if (p.ABordo > 0)
@@ -198,8 +222,18 @@ public sealed partial class Autopiloto : Component, IInputSource
         _closingFor += dt;
         if (_closingFor < 1.5f) return false;
         _closing = false;
-        if (Passageiros.Proximo < Passageiros.PontoS.Length) _served = Passageiros.Proximo;
         return true;
+    }
+
+    /// <summary>Pulling out: the halt is done with.</summary>
+    private void Served(Halt kind)
+    {
+        if (kind == Halt.Stop && Passageiros.Proximo < Passageiros.PontoS.Length) _served = Passageiros.Proximo;
+        if (kind == Halt.Pump)
+        {
+            _pumpDone = true;
+            _refuel = false;
+        }
     }
 
     private float Depart() => 2f;

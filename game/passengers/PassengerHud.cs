@@ -37,7 +37,8 @@ public sealed class PassengerHud : Component
         for (int i = 0; i < stops; i++)
         {
             _next[i] = Texts.Format("passengers.hud.next", Texts.Get(p.Nomes[i]));
-            _due[i] = Texts.Format("passengers.hud.due", Timetable.Clock(Horario.Departure + Horario.Due[i]));
+            // The day's clock runs far faster than a trip: the line counts down to the stop's time in the trip's own minutes.
+            _due[i] = Texts.Get("passengers.hud.due");
         }
         _next[stops] = Texts.Get("passengers.hud.terminal");
         int most = 0;

@@ -130,7 +130,7 @@ public static class HighwayScene
         beam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 5f * MathX.Deg2Rad);
         var lamp = beam.AddComponent<Light>();
         lamp.Kind = LightKind.Point;
-        lamp.SpotAngle = 30f;
+        lamp.SpotAngle = 24f;
         lamp.Color = new Color(1f, 0.95f, 0.8f);
         lamp.Range = 60f;
         lamp.Intensity = 3.5f;

@@ -124,8 +124,17 @@ internal sealed unsafe class GpuTextures
     /// <summary>Whether the GL renderer is a software rasteriser (costly filtering is capped there).</summary>
     public bool SoftwareRenderer => _software;
 
+    // GPU images shown in place of a texture (mirrors' views); they belong to whoever shows them.
+    private readonly Dictionary<GameTexture, Texture2D> _shown = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Shows a GPU image (a mirror's view) wherever a texture is drawn, until withdrawn.</summary>
+    public void Show(GameTexture t, Texture2D image) => _shown[t] = image;
+
+    public void Withdraw(GameTexture t) => _shown.Remove(t);
+
     public Texture2D Get(GameTexture t)
     {
+        if (_shown.Count > 0 && _shown.TryGetValue(t, out var shown)) return shown;
         if (_textures.TryGetValue(t, out var e))
         {
             if (e.Version != t.Version) Update(t, e);

@@ -15,7 +15,7 @@ namespace Rodovia.Platform.Window;
 /// fog, emission, the sun's shadows), then the debug lines, into an image at the quality level's render
 /// scale that is put on the screen, smoothed when the level asks for anti-aliasing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly Engine _engine;
     private readonly GpuMeshes _meshes = new();
@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Clear();
         _batches.Clear();
         _shadows.Clear();
+        DropMirrors();
     }
 
     /// <summary>
@@ -150,24 +151,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = q.ShadowMapSize > 0 && sky.SunLight.R + sky.SunLight.G + sky.SunLight.B > 0.05f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows) lightVP = _shadows.Render(q.ShadowMapSize, view, sunDirGame, _renderers, _meshes);
+        DrawMirrors(_engine.Quality.Level, q, sky, sunDir);
 
         if (direct) Gpu.Viewport(w, h);
         else Gpu.BeginTexture(_target);
-        Gpu.Clear(ToRl(sky.Horizon));
-        Gpu.ClipPlanes(view.Near, far);
-        Gpu.BeginMode3D(view.ToRaylib());
-
-        Gpu.Culling(true);
-        // The mirror into GL space reverses the winding, so GL sees outward faces as its back faces.
-        Gpu.CullFace(0);
-        int lamps = q.MaxLamps > 0 ? PickLamps(view.Position, far) : 0;
         var shadowMap = shadows ? _shadows.DepthTexture : _white;
         int kernel = shadows ? (q.SoftShadows ? 2 : 1) : 0;
         float texel = shadows ? 1f / q.ShadowMapSize : 0f;
-        _lit.SetFrame(sky, sunDir, GlSpace.Point(view.Position), far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
-        _litInstanced.SetFrame(sky, sunDir, GlSpace.Point(view.Position), far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
-        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
-        _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
+        int lamps = BeginView(view, far, q, sky, sunDir, shadowMap, kernel, texel, lightVP);
 
         var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, w / (float)h, view.Near, far);
         _transparentCount = 0;
@@ -225,6 +216,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (direct) return;
         Gpu.EndTexture();
         Present(screenW, screenH, w, h, q.AntiAliasing);
+    }
+
+    /// <summary>
+    /// Starts drawing a view into the bound target: clears it, sets its camera, picks its lamps and sends the
+    /// frame's values to the lit shaders. Returns the number of lamps picked.
+    /// </summary>
+    private int BeginView(in ViewPoint view, float far, in QualityLevel q, in SkyState sky, Vector3 sunDir,
+        Texture2D shadowMap, int kernel, float texel, Matrix4x4 lightVP)
+    {
+        Gpu.Clear(ToRl(sky.Horizon));
+        Gpu.ClipPlanes(view.Near, far);
+        Gpu.BeginMode3D(view.ToRaylib());
+        Gpu.Culling(true);
+        // The mirror into GL space reverses the winding, so GL sees outward faces as its back faces.
+        Gpu.CullFace(0);
+        int lamps = q.MaxLamps > 0 ? PickLamps(view.Position, far) : 0;
+        var eye = GlSpace.Point(view.Position);
+        _lit.SetFrame(sky, sunDir, eye, far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
+        _litInstanced.SetFrame(sky, sunDir, eye, far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
+        _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
+        _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
+        return lamps;
     }
 
     private void EnsureTarget(int w, int h, bool smoothScale)

@@ -54,10 +54,9 @@ public static class BusPrefab
         for (int i = 0; i < 2; i++)
         {
             float sx = i == 0 ? -1f : 1f;
-            var glass = new ShapeBuffer();
             var head = BusBody.MirrorHead(f, sx);
-            BusBody.Facing(glass, -Vector3.UnitZ, head + new Vector3(-0.1f, -0.18f, -0.06f), head + new Vector3(0.1f, -0.18f, -0.06f), head + new Vector3(0.1f, 0.18f, -0.06f), head + new Vector3(-0.1f, 0.18f, -0.06f));
-            mirrors[i] = Part(e, root, i == 0 ? "EspelhoEsquerdo" : "EspelhoDireito", glass, Palette.Plain("Espelho", new Color(0.55f, 0.62f, 0.7f), 80f));
+            var view = MirrorViews.Add(e, root, head, sx);
+            mirrors[i] = Part(e, root, i == 0 ? "EspelhoEsquerdo" : "EspelhoDireito", MirrorViews.Glass(head), MirrorViews.GlassMaterial(view));
         }
 
         // Destination signs: the front one scrolls its text, the rear one cycles through itineraries.

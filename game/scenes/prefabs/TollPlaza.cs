@@ -26,6 +26,17 @@ public static class TollPlaza
     /// <summary>The apron's right edge: the last lane, its island and a shoulder.</summary>
     public static float ApronRight(TollPlan t) => LaneCentre(t, t.Lanes - 1) + LaneWidth / 2f + 0.85f;
 
+    /// <summary>The toll sign's texture size in pixels.</summary>
+    public static readonly (int Width, int Height) TollSignSize = (640, 32);
+
+    /// <summary>The sign's material: its picture lit by the sun and glowing in its own colours after dark.</summary>
+    public static Material TollSignMaterial(Texture tex)
+    {
+        var m = new Material("Placa Pedagio", Color.White) { MainTexture = tex, Emission = new Color(0.75f, 0.75f, 0.75f) };
+        m.SetTexture(Material.EmissionMap, tex);
+        return m;
+    }
+
     public static List<TollLaneRig> Build(Engine e, Palette pal, TollPlan toll)
     {
         int laneCount = toll.Lanes;
@@ -53,11 +64,13 @@ public static class TollPlaza
         HighwayScenery.Add(e, root, "Cabines", booths, Palette.Plain("Cabine", new Color(0.95f, 0.75f, 0.15f)));
         HighwayScenery.Add(e, root, "Vidros", glass, pal.Glass);
         HighwayScenery.Add(e, root, "Zebrado", stripes, Palette.Plain("Zebrado", new Color(0.1f, 0.1f, 0.1f)));
-        var signTex = PixelFont.Sign(Texts.Get("world.sign.toll"), 128, 16, new Color(0.1f, 0.35f, 0.15f), Color.White);
+        // The board is 10 m by 0.5 m: a texture of the same shape keeps the letters' pixels square, and 32 rows let
+        // them stand 28 pixels (44 cm) tall. It glows in its own colours, so it reads by night as by day.
+        var signTex = PixelFont.Sign(Texts.Get("world.sign.toll"), TollSignSize.Width, TollSignSize.Height, new Color(0.1f, 0.35f, 0.15f), Color.White, "placa pedagio");
         var sign = new ShapeBuffer();
         float sx = 5f, cx = (apronRight - roadHalf) / 2f;
         sign.Quad(new Vector3(cx + sx, 5.95f, -6.05f), new Vector3(cx - sx, 5.95f, -6.05f), new Vector3(cx - sx, 6.45f, -6.05f), new Vector3(cx + sx, 6.45f, -6.05f), new Vector2(1, 1), Vector2.Zero);
-        HighwayScenery.Add(e, root, "Placa", sign, new Material("Placa Pedagio", Color.White) { MainTexture = signTex, Emission = new Color(0.5f, 0.5f, 0.5f) });
+        HighwayScenery.Add(e, root, "Placa", sign, TollSignMaterial(signTex));
 
         var lanes = new List<TollLaneRig>();
         for (int i = 0; i < laneCount; i++)

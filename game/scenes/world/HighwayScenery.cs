@@ -304,6 +304,7 @@ public static class HighwayScenery
             }
         }
         var group = e.CreateObject("Predios", root);
+        group.AddComponent<LitWindows>().Fachadas = pal.Facades;
         for (int i = 0; i < facades.Length; i++) facades[i].Build(e, group, pal.Facades[i].Name, pal.Facades[i]);
         roofs.Build(e, group, "Lajes", pal.Concrete);
     }

@@ -39,8 +39,14 @@ public sealed class Palette
         };
     }
 
-    private static Material Facade(string name, Color wall) =>
-        new(name, Color.White) { MainTexture = WindowGrid(wall, name) };
+    private static Material Facade(string name, Color wall)
+    {
+        var m = new Material(name, Color.White) { MainTexture = WindowGrid(wall, name) };
+        // Lit windows after dark: the emission (black by day) shows through this map of which windows are lit.
+        m.SetTexture(Material.EmissionMap, LitWindows.Map(name.GetHashCode(StringComparison.Ordinal) & 0x7fff));
+        m.SetTextureScale(Material.EmissionMap, new System.Numerics.Vector2(1f / LitWindows.TilesAcross));
+        return m;
+    }
 
     /// <summary>A wall with one window per texture tile (a tile is a storey of 3 m by 3 m).</summary>
     private static Texture WindowGrid(Color wall, string name)

@@ -23,8 +23,8 @@ public class DemonstracaoTests
             var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR" }, new Log(toStandardError: false));
             engine.Settings!.Current.AttractMode = setting;
             var book = TripBook.Current;
-            // The show's bus reaches its first stop and takes people on (they pay) before the key.
-            Scenario.Parse("at 200 press Space").Attach(engine);
+            // The show's bus (which refuels on the way) reaches its first stop and takes people on, who pay, before the key.
+            Scenario.Parse("at 300 press Space").Attach(engine);
             engine.LoadSceneNow("Menu");
             var host = new HeadlessHost(engine, 1f / 30f);
             host.RunFor(50);
@@ -32,10 +32,13 @@ public class DemonstracaoTests
             Assert.Equal(shows, engine.FindComponent<Autopiloto>() != null);
             if (shows)
             {
-                host.RunFor(140);
-                Assert.True(DataGame.Result > 1234f, "the show's bus took fares");
+                host.RunFor(230);
+                bool fares = false;
+                for (long i = 0; i < Ledger.Count; i++) fares |= Ledger.TryGet(i, out var c) && c.Reason == MoneyReason.Fare;
+                var pos = engine.FindComponent<RoadPosition>();
+                Assert.True(fares && DataGame.Result != 1234f, $"the show's bus took fares (at {pos?.S} m, {pos?.Velocidade} m/s, scene {engine.CurrentScene}, money {DataGame.Result})");
             }
-            host.RunFor(20);
+            host.RunFor(shows ? 40 : 20);
             Assert.Equal("Menu", engine.CurrentScene);
             Assert.False(Autopiloto.Ligado);
             Assert.False(Demonstracao.Ativa);
