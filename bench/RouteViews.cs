@@ -26,6 +26,8 @@ public static class RouteViews
             // ROUTE_VIEWS_HOUR: the time of day of the pictures (e.g. 22 for night); ROUTE_VIEWS_SCENE: one scene only.
             float? hour = float.TryParse(Environment.GetEnvironmentVariable("ROUTE_VIEWS_HOUR"), System.Globalization.CultureInfo.InvariantCulture, out var h) ? h : null;
             var only = Environment.GetEnvironmentVariable("ROUTE_VIEWS_SCENE");
+            // ROUTE_VIEWS_CAMERA: 0 the driver's seat, 1 behind, 2 high (the default).
+            int view = int.TryParse(Environment.GetEnvironmentVariable("ROUTE_VIEWS_CAMERA"), out var v) ? v : 2;
             foreach (var m in BusModels.All)
             {
                 if (!string.IsNullOrEmpty(only) && m.Scene != only) continue;
@@ -47,7 +49,7 @@ public static class RouteViews
                     var tow = bus.GetComponent<guincho>()!;
                     tow.posiinicial = spot;
                     tow.rotacaoinicial = new Vector3(0, pose.Yaw, 0);
-                    engine.FindComponent<TrocaCam>()!.CamAtiva = 2;
+                    engine.FindComponent<TrocaCam>()!.CamAtiva = view;
                     using (var host = new WindowHost(engine))
                     {
                         var file = Path.Combine(outDir, $"{m.Scene}-{route.Name}-{name}.png");

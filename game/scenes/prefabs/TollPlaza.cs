@@ -29,13 +29,11 @@ public static class TollPlaza
     /// <summary>The toll sign's texture size in pixels.</summary>
     public static readonly (int Width, int Height) TollSignSize = (640, 32);
 
-    /// <summary>The sign's material: its picture lit by the sun and glowing in its own colours after dark.</summary>
-    public static Material TollSignMaterial(Texture tex)
-    {
-        var m = new Material("Placa Pedagio", Color.White) { MainTexture = tex, Emission = new Color(0.75f, 0.75f, 0.75f) };
-        m.SetTexture(Material.EmissionMap, tex);
-        return m;
-    }
+    /// <summary>
+    /// The sign's material: lit from within, it shows its own colours whatever falls on it, the white letters on
+    /// green as clear under a noon sun as in the headlights at night.
+    /// </summary>
+    public static Material TollSignMaterial(Texture tex) => new("Placa Pedagio", Color.White) { MainTexture = tex, Unlit = true };
 
     public static List<TollLaneRig> Build(Engine e, Palette pal, TollPlan toll)
     {
@@ -65,7 +63,7 @@ public static class TollPlaza
         HighwayScenery.Add(e, root, "Vidros", glass, pal.Glass);
         HighwayScenery.Add(e, root, "Zebrado", stripes, Palette.Plain("Zebrado", new Color(0.1f, 0.1f, 0.1f)));
         // The board is 10 m by 0.5 m: a texture of the same shape keeps the letters' pixels square, and 32 rows let
-        // them stand 28 pixels (44 cm) tall. It glows in its own colours, so it reads by night as by day.
+        // them stand 28 pixels (44 cm) tall.
         var signTex = PixelFont.Sign(Texts.Get("world.sign.toll"), TollSignSize.Width, TollSignSize.Height, new Color(0.1f, 0.35f, 0.15f), Color.White, "placa pedagio");
         var sign = new ShapeBuffer();
         float sx = 5f, cx = (apronRight - roadHalf) / 2f;

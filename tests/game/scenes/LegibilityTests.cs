@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rodovia.Game;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 
 namespace Rodovia.Tests.Game.Scenes;
@@ -43,7 +44,7 @@ public class LegibilityTests
     }
 
     [Fact]
-    public void The_toll_sign_has_square_letter_pixels_tall_enough_to_read_from_50_m_and_glows_after_dark()
+    public void The_toll_sign_has_square_letter_pixels_tall_enough_to_read_from_50_m_and_a_light_of_its_own()
     {
         var signs = Renderers("Placa Pedagio");
         Assert.NotEmpty(signs);
@@ -65,9 +66,9 @@ public class LegibilityTests
             Assert.True(letterMetres > 0.3f, $"letters {letterMetres:F2} m tall");
             Assert.True(Pixels(letterMetres, 50f) >= 5f, $"letters {Pixels(letterMetres, 50f):F1} px tall from 50 m");
             Assert.True(bottom - top + 1 >= 14, $"letters {bottom - top + 1} texels tall: too coarse to read up close");
-            // By night it shows by its own light: the emission follows the picture, not a flat grey wash.
-            Assert.Same(tex, mat.GetTexture(Material.EmissionMap));
-            Assert.True(mat.Emission.R > 0.5f);
+            // Lit from within: its colours, and so the letters' contrast, do not change with the light on it.
+            Assert.True(mat.Unlit);
+            Assert.Equal(Color.Black, mat.Emission);
         }
     }
 

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Rendering;
+using Rodovia.Platform.UI;
+using Rodovia.Platform.Window;
+using SkiaSharp;
+
+namespace Rodovia.Tests.Platform.Window;
+
+/// <summary>The edge of a shadow on the ground, read back from the window at 1280 × 720.</summary>
+[Collection("Window")]
+public class ShadowEdgeWindowTests
+{
+    /// <summary>
+    /// Down each column crossing the shadow's edge, the ground goes from lit to shaded through shades between:
+    /// a filtered edge. A single lookup per pixel would step straight from one to the other, texel by texel.
+    /// </summary>
+    [DisplayFact]
+    public void A_shadow_edge_fades_over_several_pixels_at_the_medium_and_default_levels()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-shadow-edge-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        var sun = engine.CreateObject("Sun").AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Transform.EulerAngles = new Vector3(40, 60, 0);
+        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = MeshBuilder.Plane(60, 60);
+        ground.SharedMaterial = new Material("grass", new Color(0.4f, 0.6f, 0.3f));
+        ground.CastShadows = false;
+        var box = engine.CreateObject("Box").AddComponent<MeshRenderer>();
+        box.Mesh = MeshBuilder.Box(new Vector3(2, 3, 2));
+        box.SharedMaterial = new Material("box", new Color(0.8f, 0.2f, 0.2f));
+        box.Transform.Position = new Vector3(0, 1.5f, 0);
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 9, -12);
+        cam.Transform.EulerAngles = new Vector3(35, 0, 0);
+        try
+        {
+            using var host = new WindowHost(engine);
+            foreach (int level in new[] { 2, 3 })
+            {
+                engine.Quality.Level = level;
+                for (int i = 0; i < 3; i++) host.Step();
+                var png = Path.Combine(dir.FullName, level + ".png");
+                host.Step(png, last: true);
+                using var bmp = SKBitmap.Decode(png);
+                int edges = 0, soft = 0;
+                for (int x = 660; x < 1000; x += 17)
+                {
+                    // The ground's greens down the column (the box's red pixels left out).
+                    var g = new List<int>();
+                    for (int y = 200; y < 700; y++)
+                    {
+                        var c = bmp.GetPixel(x, y);
+                        if (c.Green > c.Red + 8) g.Add(c.Green);
+                    }
+                    if (g.Count < 50) continue;
+                    int lit = g.Max(), shade = g.Min();
+                    if (lit - shade < 40) continue; // no shadow edge in this column
+                    edges++;
+                    // Pixels well between the two: the edge's penumbra.
+                    if (g.Count(v => v > shade + 10 && v < lit - 10) >= 3) soft++;
+                }
+                Assert.True(edges >= 5, $"level {level}: the shadow crosses only {edges} columns");
+                Assert.True(soft >= edges * 3 / 4, $"level {level}: {soft} of {edges} columns have a soft edge");
+            }
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
