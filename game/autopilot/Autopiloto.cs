@@ -44,8 +44,8 @@ public sealed partial class Autopiloto : Component, IInputSource
     /// <summary>Seconds the doors stay open at least, seconds it waits at the terminal after the pay.</summary>
     public float ParadaMinima = 3f, Intervalo = 12f;
 
-    /// <summary>The share of the tank below which it refuels at the station.</summary>
-    public float Reserva = 0.25f;
+    /// <summary>The share of the tank below which it refuels at the station, and the share a lap must leave at least.</summary>
+    public float Reserva = 0.25f, Seco = 0.1f;
 
     public int Viagens { get; private set; }
 
@@ -152,11 +152,11 @@ public sealed partial class Autopiloto : Component, IInputSource
             if (toPump > 300f && toPump < Plano.Length - 60f) { _pumpDone = false; _pumpAsked = false; _decided = false; }
             else if (!_decided && toPump <= 300f)
             {
-                // Decided on the way in, once a lap: a tank below the reserve, or one that the last lap's burn would
-                // take below it before the pumps come round again, turns into the pumps.
+                // Decided on the way in, once a lap: a tank below the reserve turns into the pumps, and so does one that
+                // a lap at the burn so far would leave nearly dry before the pumps come round again.
                 _decided = true;
                 float lap = _metres > 100f ? _litres / _metres * Plano.Length : 0f;
-                _refuel = level < reserve || level - lap < reserve;
+                _refuel = level < reserve || level - lap < Seco * Motor.FuelCapacity;
             }
             if (!_pumpDone && (_pumpAsked || _refuel || level < reserve)) Consider(Plano.Fuel, Halt.Pump);
         }

@@ -9,7 +9,7 @@ namespace Rodovia.Game;
 /// </summary>
 public sealed class CameraBlockers : Component
 {
-    private readonly List<(Matrix4x4 ToBox, Vector3 Half)> _boxes = new();
+    private readonly List<(Matrix4x4 ToBox, Vector3 Half, Vector3 Centre, float Radius)> _boxes = new();
 
     /// <summary>How many boxes there are.</summary>
     public int Count => _boxes.Count;
@@ -26,7 +26,10 @@ public sealed class CameraBlockers : Component
     public void AddBox(Matrix4x4 boxToWorld, Vector3 size)
     {
         if (!Matrix4x4.Invert(boxToWorld, out var toBox)) throw new ArgumentException("a camera blocker needs an invertible frame", nameof(boxToWorld));
-        _boxes.Add((toBox, size * 0.5f));
+        // A sphere around the box, to pass over far boxes without the box test.
+        float scale = MathF.Max(new Vector3(boxToWorld.M11, boxToWorld.M12, boxToWorld.M13).Length(),
+            MathF.Max(new Vector3(boxToWorld.M21, boxToWorld.M22, boxToWorld.M23).Length(), new Vector3(boxToWorld.M31, boxToWorld.M32, boxToWorld.M33).Length()));
+        _boxes.Add((toBox, size * 0.5f, boxToWorld.Translation, (size * 0.5f).Length() * scale));
     }
 
     /// <summary>Whether a point lies inside any box (grown by <paramref name="margin"/>).</summary>
@@ -34,7 +37,7 @@ public sealed class CameraBlockers : Component
     {
         for (int i = 0; i < _boxes.Count; i++)
         {
-            var (toBox, half) = _boxes[i];
+            var (toBox, half, _, _) = _boxes[i];
             var q = Vector3.Abs(Vector3.Transform(p, toBox));
             var h = half + new Vector3(margin);
             if (q.X < h.X && q.Y < h.Y && q.Z < h.Z) return true;
@@ -52,9 +55,12 @@ public sealed class CameraBlockers : Component
         float length = Vector3.Distance(from, to);
         if (length < 1e-4f) return to;
         float first = 1f;
+        var mid = (from + to) * 0.5f;
         for (int i = 0; i < _boxes.Count; i++)
         {
-            var (toBox, half) = _boxes[i];
+            var (toBox, half, centre, radius) = _boxes[i];
+            float reach = radius + margin + length * 0.5f;
+            if (Vector3.DistanceSquared(centre, mid) > reach * reach) continue;
             var a = Vector3.Transform(from, toBox);
             var b = Vector3.Transform(to, toBox);
             var h = half + new Vector3(margin);

@@ -19,6 +19,7 @@ public static class BusImpacts
         hit.Onibus = c.Bus.Root.GetComponent<RigidBody>()!;
         hit.Aviso = notice.Owner;
         hit.Som = c.Bus.Root.GetComponentInChildren<ChassisSounds>();
+        if (hit.Som != null) hit.Som.FromVelocity = false; // the collision event tells each hit
         return hit;
     }
 }

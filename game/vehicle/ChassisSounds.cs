@@ -9,8 +9,9 @@ namespace Rodovia.Game;
 /// <summary>
 /// What the bus's body and wheels are heard doing: the brakes let out their air when the bus comes to a stop,
 /// the tyres squeal in hard corners, the hand brake ratchets, and a collision is heard as loud as its impact.
-/// An impact is a change of the body's velocity within one physics step far beyond what its brakes and
-/// engine can do; a tow that moves the bus in one go is not one.
+/// An impact comes from the physics world's collision event through <see cref="Impact"/>; where nothing
+/// tells of collisions, it is a change of the body's velocity within one physics step far beyond what its
+/// brakes and engine can do (a tow that moves the bus in one go is not one).
 /// </summary>
 public sealed class ChassisSounds : Component
 {
@@ -31,6 +32,9 @@ public sealed class ChassisSounds : Component
     /// <summary>Sideways acceleration (m/s²) at which the tyres start to squeal, and at which they squeal fully.</summary>
     public float SquealFrom = 3.2f;
     public float SquealFull = 6f;
+
+    /// <summary>Whether impacts are found from the body's change of velocity; off where a collision event calls <see cref="Impact"/>.</summary>
+    public bool FromVelocity = true;
 
     /// <summary>Change of speed within one step (m/s) that counts as an impact, and the one heard at full volume.</summary>
     public float ImpactFrom = 1.2f;
@@ -62,7 +66,7 @@ public sealed class ChassisSounds : Component
             // A move far beyond what the speed covers in a step is a tow or a reset, not a crash.
             float moved = (p - _lastPosition).Length();
             bool teleported = moved > MathF.Max(v.Length(), _lastVelocity.Length()) * dt * 3f + 0.5f;
-            if (!teleported && dv >= ImpactFrom) Impact(dv);
+            if (FromVelocity && !teleported && dv >= ImpactFrom) Impact(dv);
         }
         _lastVelocity = v;
         _lastPosition = p;

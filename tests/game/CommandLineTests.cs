@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData("--max-fps", "-1")]
     [InlineData("--max-fps", "fast")]
     [InlineData("--max-fps", "100000")]
+    [InlineData("--autopilot", "0")]
+    [InlineData("--autopilot", "many")]
     public void Bad_options_end_with_exit_code_2(params string[] args)
     {
         var o = CommandLine.Parse(args, out var error, out _);
@@ -33,6 +35,18 @@ public class CommandLineTests
         var o = CommandLine.Parse(args, out var error, out _);
         Assert.True(o != null, error);
         Assert.Equal(expected, o.MaxFps);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, 0)]
+    [InlineData(new[] { "--autopilot" }, true, 0)]
+    [InlineData(new[] { "--autopilot", "3" }, true, 3)]
+    [InlineData(new[] { "--autopilot", "--headless" }, true, 0)]
+    public void The_autopilot_drives_without_end_or_for_a_number_of_trips(string[] args, bool on, int trips)
+    {
+        var o = CommandLine.Parse(args, out var error, out _);
+        Assert.True(o != null, error);
+        Assert.Equal((on, trips), (o.Autopilot, o.AutopilotTrips));
     }
 
     [Fact]

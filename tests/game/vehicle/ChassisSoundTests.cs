@@ -99,4 +99,19 @@ public class ChassisSoundTests
         r.Drive(0f, 1);                                    // the same crash, one step later
         Assert.Equal(1, r.Sounds.Impacts);
     }
+
+    [Fact]
+    public void Where_a_collision_event_tells_of_hits_the_velocity_is_not_watched_and_each_told_hit_is_heard_by_its_speed()
+    {
+        var r = new Rig();
+        r.Sounds.FromVelocity = false;
+        r.SpeedUp(15f);
+        r.Drive(0f, 2);
+        Assert.Equal(0, r.Sounds.Impacts);
+        r.W.RunFor(1.0);
+        r.Sounds.Impact(6f);
+        r.Sounds.Impact(6f);                               // the same crash told twice at once
+        Assert.Equal(1, r.Sounds.Impacts);
+        Assert.Same(r.Sounds.ImpactClip, r.Sounds.Effects.LastPlayed);
+    }
 }

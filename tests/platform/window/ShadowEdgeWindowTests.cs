@@ -20,23 +20,7 @@ public class ShadowEdgeWindowTests
     public void A_shadow_edge_fades_over_several_pixels_at_the_medium_and_default_levels()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-shadow-edge-");
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        var sun = engine.CreateObject("Sun").AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Transform.EulerAngles = new Vector3(40, 60, 0);
-        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
-        ground.Mesh = MeshBuilder.Plane(60, 60);
-        ground.SharedMaterial = new Material("grass", new Color(0.4f, 0.6f, 0.3f));
-        ground.CastShadows = false;
-        var box = engine.CreateObject("Box").AddComponent<MeshRenderer>();
-        box.Mesh = MeshBuilder.Box(new Vector3(2, 3, 2));
-        box.SharedMaterial = new Material("box", new Color(0.8f, 0.2f, 0.2f));
-        box.Transform.Position = new Vector3(0, 1.5f, 0);
-        var cam = engine.CreateObject("Cam");
-        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 9, -12);
-        cam.Transform.EulerAngles = new Vector3(35, 0, 0);
+        var (engine, _) = WindowDrawingTests.ShadowScene(level: 2, sunAngles: new Vector3(40, 60, 0));
         try
         {
             using var host = new WindowHost(engine);

@@ -29,6 +29,30 @@ public class WindowDrawingTests
         return points.Select(p => bmp.GetPixel(p.x, p.y)).ToArray();
     }
 
+    /// <summary>A red box on green ground in the sun, seen from above and in front.</summary>
+    internal static (Engine e, MeshRenderer box) ShadowScene(int level, Vector3 sunAngles)
+    {
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = level;
+        var sun = engine.CreateObject("Sun").AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Transform.EulerAngles = sunAngles;
+        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
+        ground.Mesh = MeshBuilder.Plane(60, 60);
+        ground.SharedMaterial = new Material("grass", new Color(0.4f, 0.6f, 0.3f));
+        ground.CastShadows = false;
+        var box = engine.CreateObject("Box").AddComponent<MeshRenderer>();
+        box.Mesh = MeshBuilder.Box(new Vector3(2, 3, 2));
+        box.SharedMaterial = new Material("box", new Color(0.8f, 0.2f, 0.2f));
+        box.Transform.Position = new Vector3(0, 1.5f, 0);
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 9, -12);
+        cam.Transform.EulerAngles = new Vector3(35, 0, 0);
+        return (engine, box);
+    }
+
     private static bool IsRed(SKColor c) => c.Red > 200 && c.Green < 40 && c.Blue < 40;
     private static bool IsBlue(SKColor c) => c.Blue > 200 && c.Red < 40 && c.Green < 40;
 
@@ -95,24 +119,8 @@ public class WindowDrawingTests
     public void The_shadow_map_is_kept_while_nothing_in_it_moves_and_drawn_again_when_a_caster_changes()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-shadow-");
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        engine.Quality.Level = 3;
-        var sun = engine.CreateObject("Sun").AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Transform.EulerAngles = new Vector3(40, 90, 0); // low from the left: the shadow lies on the ground right of the box
-        var ground = engine.CreateObject("Ground").AddComponent<MeshRenderer>();
-        ground.Mesh = MeshBuilder.Plane(60, 60);
-        ground.SharedMaterial = new Material("grass", new Color(0.4f, 0.6f, 0.3f));
-        ground.CastShadows = false;
-        var box = engine.CreateObject("Box").AddComponent<MeshRenderer>();
-        box.Mesh = MeshBuilder.Box(new Vector3(2, 3, 2));
-        box.SharedMaterial = new Material("box", new Color(0.8f, 0.2f, 0.2f));
-        box.Transform.Position = new Vector3(0, 1.5f, 0);
-        var cam = engine.CreateObject("Cam");
-        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 9, -12);
-        cam.Transform.EulerAngles = new Vector3(35, 0, 0);
+        // Low from the left: the shadow lies on the ground right of the box.
+        var (engine, box) = ShadowScene(level: 3, sunAngles: new Vector3(40, 90, 0));
 
         using var host = new WindowHost(engine);
         // Ground-coloured pixels in shade: green well above red, and dark.
