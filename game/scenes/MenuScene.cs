@@ -43,7 +43,8 @@ public static class MenuScene
         MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 84));
         // A greeting that removes itself after a few seconds. It is made before the panels, so each of them draws
         // over it, and it stands aside while one is open: it never covers a panel's title or the help.
-        var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(0, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
+        // Centred in the room right of the side panel (which ends at x = 360), so it never reaches PLAY.
+        var welcome = Panel(e, canvas, "BemVindo", Top, new Vector2(180, 180), new Vector2(620, 56), new Color(0.1f, 0.45f, 0.2f, 0.9f));
         welcome.RaycastTarget = false;
         Label(e, welcome.Owner, "Texto", Texts.Get("menu.welcome"), Centre, Vector2.Zero, new Vector2(600, 50), 22f);
         welcome.Owner.AddComponent<SelfDestroyScript>();

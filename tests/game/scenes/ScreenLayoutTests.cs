@@ -231,6 +231,26 @@ public class ScreenLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData("pt", 1280, 720)]
+    [InlineData("en", 1280, 720)]
+    [InlineData("en", 640, 360)]
+    [InlineData("pt", 1920, 1080)]
+    public void The_welcome_covers_no_button_of_the_menu(string lang, int width, int height)
+    {
+        var (e, host) = Start(GameScenes.Menu, width, height, before: () => Texts.SetLanguage(lang));
+        e.Find("Canvas/Nome")!.SetActive(false);
+        host.Run(2);
+        var ui = (UiSystem)e.Ui!;
+        var welcome = At<Image>(e, "Canvas/BemVindo");
+        Assert.True(ui.IsShown(welcome));
+        Assert.False(Overlap(welcome.ScreenRect, At<Image>(e, "Canvas/Principal").ScreenRect), "the welcome lies over the side panel and its PLAY button");
+        var buttons = new List<Button>();
+        e.Find("Canvas")!.GetComponentsInChildren(buttons);
+        foreach (var b in buttons.Where(ui.IsShown))
+            Assert.False(Overlap(welcome.ScreenRect, b.ScreenRect), $"the welcome lies over {b.Owner.Path}");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_video_that_pays_is_offered_only_once_one_has_loaded_and_each_press_shows_it(bool offline)

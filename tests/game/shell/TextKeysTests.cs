@@ -57,4 +57,20 @@ public partial class TextKeysTests
             .Select(g => g.Key + ": " + string.Join(", ", g));
         Assert.Equal([], clashes);
     }
+    // Words a Portuguese keyboard-less edit leaves without their accents. The signs on the scenery are left out:
+    // their pixel font folds accents away whatever the table says.
+    [Theory]
+    [InlineData("onibus")]
+    [InlineData("propria")]
+    [InlineData("conheca")]
+    [InlineData("pedagio")]
+    [InlineData("combustivel")]
+    [InlineData("voce")]
+    public void The_Portuguese_texts_keep_their_accents(string bare)
+    {
+        var word = new Regex(@"\b" + bare + @"\b", RegexOptions.IgnoreCase);
+        Assert.Equal([], Texts.Keys(Texts.Portuguese)
+            .Where(k => !k.StartsWith("world.sign.", StringComparison.Ordinal) && word.IsMatch(Texts.TextIn(Texts.Portuguese, k)!))
+            .Select(k => k + ": " + Texts.TextIn(Texts.Portuguese, k)));
+    }
 }
