@@ -156,11 +156,13 @@ internal sealed class AdScreens
             Art.Position = Vector2.Zero;
             Art.Size = Vector2.Zero;
             Title = Add<Label>(Root, "Title");
-            Title.Place(new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(900, 48), new Vector2(0.5f, 0f));
+            // The headline and its line stack up from the bottom edge in pixels: placed by fractions of the
+            // height, their fixed-size text ran into each other in a small window.
+            Title.Place(new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(900, 48), new Vector2(0.5f, 1f));
             Title.FontSize = 40f;
             Title.Bold = true;
             Line = Add<Label>(Root, "Line");
-            Line.Place(new Vector2(0.5f, 0.86f), Vector2.Zero, new Vector2(900, 36), new Vector2(0.5f, 0f));
+            Line.Place(new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(900, 36), new Vector2(0.5f, 1f));
             Close = Add<Button>(Root, "Close");
             Close.Place(new Vector2(1f, 0f), new Vector2(-16, 16), new Vector2(120, 44), new Vector2(1f, 0f));
             Close.OnClick.AddListener(close);
