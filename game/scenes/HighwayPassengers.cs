@@ -155,7 +155,7 @@ public static class HighwayPassengers
     {
         var e = c.Engine;
         // Beside the money and the fuel, clear of the camera buttons below them and of the banner and readings above the road.
-        var panel = Panel(e, c.Hud.Canvas, "Passageiros", TopLeft, new Vector2(258, HighwayHud.ClockClearance), new Vector2(280, 88));
+        var panel = Panel(e, c.Hud.Canvas, "Passageiros", TopLeft, new Vector2(258, HighwayHud.ClockClearance), new Vector2(420, 88));
         panel.Pivot = Vector2.Zero;
         Label Line(string name, int row, float x, float width, TextAlign align, Color? colour = null)
         {
@@ -166,11 +166,12 @@ public static class HighwayPassengers
         var hud = panel.Owner.AddComponent<PassengerHud>();
         hud.Passageiros = people;
         hud.Horario = table;
-        hud.ABordo = Line("ABordo", 0, 12, 256, TextAlign.Left, Accent);
-        hud.Proximo = Line("Proximo", 1, 12, 170, TextAlign.Left);
-        hud.Esperando = Line("Esperando", 1, 170, 98, TextAlign.Right);
-        hud.Hora = Line("Horario", 2, 12, 150, TextAlign.Left);
-        hud.Falta = Line("Falta", 2, 150, 118, TextAlign.Right);
+        // The next stop's name takes most of its row: a long one must not run into the count of people waiting.
+        hud.ABordo = Line("ABordo", 0, 12, 396, TextAlign.Left, Accent);
+        hud.Proximo = Line("Proximo", 1, 12, 272, TextAlign.Left);
+        hud.Esperando = Line("Esperando", 1, 288, 120, TextAlign.Right);
+        hud.Hora = Line("Horario", 2, 12, 200, TextAlign.Left);
+        hud.Falta = Line("Falta", 2, 212, 196, TextAlign.Right);
     }
 
     private static void Summary(Engine e, SceneObject canvas, ViagemResumo account)

@@ -46,6 +46,39 @@ public class ScreenLayoutTests : IDisposable
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
+    public static TheoryData<string, string> HighwaysInBothLanguages()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var h in GameScenes.Highways)
+            foreach (var lang in Texts.Languages) d.Add(h, lang);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(HighwaysInBothLanguages))]
+    public void Every_stop_of_the_route_fits_the_next_stop_line_without_running_into_the_waiting_count(string scene, string language)
+    {
+        var (e, _) = Start(scene);
+        try
+        {
+            Texts.SetLanguage(language);
+            var people = e.FindComponent<BusPassengers>()!;
+            var line = At<Label>(e, "Canvas/Passageiros/Proximo");
+            var waiting = At<Label>(e, "Canvas/Passageiros/Esperando");
+            var longest = Texts.Format("passengers.hud.waiting", 88);
+            Assert.True(ApproximateTextMeasurer.Instance.Width(longest, waiting.FontSize) <= waiting.Size.X, longest);
+            foreach (var name in people.Nomes)
+            {
+                var text = Texts.Format("passengers.hud.next", Texts.Get(name));
+                Assert.True(ApproximateTextMeasurer.Instance.Width(text, line.FontSize) <= line.Size.X, $"'{text}' is wider than its {line.Size.X} px");
+            }
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
     public static TheoryData<int[], int> Owned() => new()
     {
         { [1], 0 },
