@@ -45,12 +45,12 @@ public class SoundTests : IDisposable
     private static List<(double T, double F)> Track(WavData wav, double from, double to)
     {
         const int factor = 8;
-        var low = Spectrum.Decimate(wav.Pcm, factor);
+        var low = Tones.Decimate(wav.Pcm, factor);
         double rate = wav.SampleRate / (double)factor;
         int window = (int)(0.2 * rate), hop = (int)(0.1 * rate);
         var track = new List<(double, double)>();
         for (int start = (int)(from * rate); start + window <= Math.Min(low.Length, to * rate); start += hop)
-            track.Add(((start + window / 2.0) / rate, Spectrum.Peak(low.AsSpan(start, window), rate, 20, 200)));
+            track.Add(((start + window / 2.0) / rate, Tones.Peak(low.AsSpan(start, window), rate, 20, 200)));
         return track;
     }
 
@@ -89,19 +89,19 @@ public class SoundTests : IDisposable
         Assert.InRange(drive[^1].F, rpm / 20f * 0.95, rpm / 20f * 1.05);
 
         // The horn's two notes and their octaves, all four at once, only while H was held.
-        var all = Spectrum.ToFloat(wav.Pcm);
+        var all = Tones.ToFloat(wav.Pcm);
         int win = wav.SampleRate / 20;
         for (int start = 0; start + win <= all.Length; start += win)
         {
             double t0 = start / (double)wav.SampleRate, t1 = t0 + 0.05;
             double horn = double.MaxValue;
             foreach (var f in new[] { ClipFactory.HornLow, ClipFactory.HornHigh, 2 * ClipFactory.HornLow, 2 * ClipFactory.HornHigh })
-                horn = Math.Min(horn, Spectrum.Amplitude(all.AsSpan(start, win), wav.SampleRate, f));
+                horn = Math.Min(horn, Tones.Amplitude(all.AsSpan(start, win), wav.SampleRate, f));
             if (t0 >= HornFrom + 0.05 && t1 <= HornUntil) Assert.True(horn > 0.04, $"horn heard at {t0:F2}s ({horn:F4})");
             else if (t1 < HornFrom - 0.02 || t0 > HornUntil + 0.05) Assert.True(horn < 0.02, $"no horn at {t0:F2}s ({horn:F4})");
         }
 
-        Assert.InRange(Spectrum.LongestFullScaleRun(wav.Pcm), 0, 3);
+        Assert.InRange(Tones.LongestFullScaleRun(wav.Pcm), 0, 3);
     }
 
     [Fact]

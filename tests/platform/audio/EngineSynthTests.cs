@@ -23,7 +23,7 @@ public class EngineSynthTests
     {
         var s = new EngineSynth { Rpm = rpm, Load = load };
         var o = Make(s, 0.5);
-        Assert.InRange(Spectrum.Peak(o.AsSpan(o.Length / 2), Mixer.SampleRate, 20, 200), rpm / 20f - 1, rpm / 20f + 1);
+        Assert.InRange(Tones.Peak(o.AsSpan(o.Length / 2), Mixer.SampleRate, 20, 200), rpm / 20f - 1, rpm / 20f + 1);
         Assert.Equal(rpm / 20f, s.FiringFrequency(rpm), 3);
     }
 

@@ -53,7 +53,7 @@ public class MixerTests
         src.Pitch = pitch;
         src.Play();
         var out1 = r.Render(Mixer.SampleRate * 2);
-        Assert.InRange(Spectrum.Peak(out1.AsSpan(0, 4410), Mixer.SampleRate, 100, 1000, 1), 441 * pitch - 3, 441 * pitch + 3);
+        Assert.InRange(Tones.Peak(out1.AsSpan(0, 4410), Mixer.SampleRate, 100, 1000, 1), 441 * pitch - 3, 441 * pitch + 3);
         int last = Array.FindLastIndex(out1, v => v != 0f);
         Assert.InRange(last / (double)Mixer.SampleRate, 0.5 / pitch - 0.01, 0.5 / pitch + 0.01);
         Assert.False(src.IsPlaying);
@@ -141,7 +141,7 @@ public class MixerTests
         r.W.Frame();
         var o = r.Render(Mixer.SampleRate / 5);
         Assert.Equal(1, r.Mixer.VoiceCount);
-        Assert.InRange(Spectrum.Peak(o, Mixer.SampleRate, 20, 200), 58, 62); // 1200 rpm ÷ 20
+        Assert.InRange(Tones.Peak(o, Mixer.SampleRate, 20, 200), 58, 62); // 1200 rpm ÷ 20
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class MixerTests
         Assert.All(o, v => Assert.True(float.IsFinite(v)));
         Assert.Equal(0f, nanVolume.Volume);
         Assert.InRange(o.Average(), 0.19f, 0.21f);                 // the steady level is still heard
-        Assert.InRange(Spectrum.Amplitude(o, Mixer.SampleRate, 440), 0.08, 0.12); // at its own pitch
+        Assert.InRange(Tones.Amplitude(o, Mixer.SampleRate, 440), 0.08, 0.12); // at its own pitch
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class WindowAudioTests
         long due = (long)Math.Floor(engine.Clock.GameTimeExact * Mixer.SampleRate);
         Assert.Equal(due, sink.Samples.Count);
         var tail = sink.Samples.Skip(sink.Samples.Count - 4410).ToArray();
-        Assert.True(Spectrum.Amplitude(tail, Mixer.SampleRate, ClipFactory.HornLow) > 0.1, "the horn is in the mix");
+        Assert.True(Tones.Amplitude(tail, Mixer.SampleRate, ClipFactory.HornLow) > 0.1, "the horn is in the mix");
         Assert.Same(output.Mixer, engine.Audio); // the host leaves an output it did not open alone
     }
 }

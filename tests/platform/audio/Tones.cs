@@ -1,7 +1,7 @@
 namespace Rodovia.Tests.Platform.Audio;
 
 /// <summary>What a test needs to hear in a stream of samples: the strength of a frequency and the loudest one in a band.</summary>
-internal static class Spectrum
+internal static class Tones
 {
     /// <summary>The amplitude of one frequency over a Hann-windowed stretch (a sine of amplitude a reads about a).</summary>
     public static double Amplitude(ReadOnlySpan<float> s, double rate, double frequency)
