@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rodovia.Tests.Platform.Storage;
 
 namespace Rodovia.Tests.Game;
 
@@ -52,7 +53,8 @@ public class CommandLineTests
     [Fact]
     public void Unknown_scenes_and_unreadable_scripts_end_with_exit_code_2()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-cli").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--scene", "Nowhere" }));
         Assert.Equal(2, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--script", Path.Combine(dir, "missing.txt") }));
         var bad = Path.Combine(dir, "bad.txt");
@@ -63,7 +65,8 @@ public class CommandLineTests
     [Fact]
     public void A_headless_run_dumps_the_scene_at_exit()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-cli").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var dump = Path.Combine(dir, "out.json");
         Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--frames", "60", "--data-dir", dir, "--dump", dump }));
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Rodovia.Game;
+using Rodovia.Tests.Platform.Storage;
 
 namespace Rodovia.Tests.Game.EndToEnd;
 
@@ -62,7 +63,8 @@ public class EndToEndTests
     public void A_whole_drive_pays_fines_fuel_and_tow_and_the_trip_and_a_second_run_keeps_it()
     {
         DataGame.ResetRecordForTests();
-        var dir = Directory.CreateTempSubdirectory("rodovia-e2e").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var dump = Path.Combine(dir, "end.json");
         int rc = CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--culture", "pt-BR", "--script", Script(dir, Drive, 128), "--dump", dump });
         Assert.Equal(0, rc);
@@ -93,7 +95,8 @@ public class EndToEndTests
     public void The_same_drive_opens_and_closes_the_toll_lane_it_passes()
     {
         DataGame.ResetRecordForTests();
-        var dir = Directory.CreateTempSubdirectory("rodovia-e2e").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var dump = Path.Combine(dir, "toll.json");
         Assert.Equal(0, CommandLine.Run(new[] { "--headless", "--data-dir", dir, "--script", Script(dir, Drive, 56), "--dump", dump }));
         var lane = Dumped(dump, "Pedagio/Cabine1").GetProperty("components").EnumerateArray()

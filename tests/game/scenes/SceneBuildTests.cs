@@ -5,6 +5,7 @@ using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes;
+using Rodovia.Tests.Platform.Storage;
 
 namespace Rodovia.Tests.Game.Scenes;
 
@@ -33,7 +34,8 @@ public class SceneBuildTests
     [MemberData(nameof(SceneNames))]
     public void Every_scene_builds_wired_and_runs_600_frames_without_an_error(string scene)
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (engine, log) = Start(scene, dir);
         new HeadlessHost(engine).Run(600);
         Assert.Equal(0, engine.HandlerErrors);
@@ -45,7 +47,8 @@ public class SceneBuildTests
     [Fact]
     public void The_highway_road_surfaces_are_tiled_and_cast_no_shadow()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (engine, _) = Start("Highway1", dir);
         new HeadlessHost(engine).Run(1);
         var renderers = new List<Rodovia.Platform.Rendering.MeshRenderer>();
@@ -65,7 +68,8 @@ public class SceneBuildTests
     [Fact]
     public void The_highway_has_every_part_a_drive_meets()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-scene").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (engine, _) = Start("Highway1", dir);
         new HeadlessHost(engine).Run(5);
         int Count<T>() where T : class { var l = new List<T>(); engine.FindComponents(l, includeInactive: true); return l.Count; }
@@ -149,7 +153,8 @@ public class SceneBuildTests
     [MemberData(nameof(SceneNames))]
     public void Starting_a_scene_directly_never_overwrites_the_stored_record(string scene)
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-direct").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
             """{ "format": 1, "entries": { "Dinheiro": { "type": "float", "value": 1234.5 }, "Carro2": { "type": "float", "value": 1.0 } } }""");
         DataGame.ResetRecordForTests();
@@ -243,7 +248,8 @@ public class SceneBuildTests
     [Fact]
     public void The_online_links_gate_is_made_once_and_drawn_only_in_the_menu_and_garage()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-gate").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (engine, _) = Start(GameScenes.Menu, dir);
         var host = new HeadlessHost(engine);
         host.Run(3);
@@ -265,7 +271,8 @@ public class SceneBuildTests
     [Fact]
     public void Help_overlay_toggles_with_F1()
     {
-        var dir = Directory.CreateTempSubdirectory("rodovia-help").FullName;
+        using var temp = new TempFolder();
+        var dir = temp.Path;
         var (engine, _) = Start(GameScenes.Garage, dir);
         var host = new HeadlessHost(engine);
         var script = Scenario.Parse("at 0.1 press F1\n");
