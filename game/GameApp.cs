@@ -140,7 +140,7 @@ public static class GameApp
             engine.Device.Quit();
         };
         SettingsApply.ApplyLanguage(engine.Settings!, commandLine: o.Language);
-        Rodovia.Game.TripBook.Current = Rodovia.Game.TripBook.Open(o.DataDir, log);
+        Rodovia.Game.TripBook.Attach(engine, o.DataDir, log);
         Rodovia.Game.Autopiloto.Ligado = o.Autopilot;
         Rodovia.Game.Autopiloto.ViagensParaSair = o.AutopilotTrips;
         // Disposing stops the background flushing after a last flush, whichever way the run ends.
@@ -216,7 +216,7 @@ public static class GameApp
             SettingsApply.Capture(engine, settings.Current);
             settings.SaveNow();
         }
-        Rodovia.Game.TripBook.Current.Flush();
+        Rodovia.Game.TripBook.Of(engine).Flush();
         if (o.Dump != null)
         {
             using var f = File.Create(o.Dump);

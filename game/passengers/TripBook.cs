@@ -41,8 +41,11 @@ public sealed class TripBook
 
     private TripBook(BackgroundFile? file) => _file = file;
 
-    /// <summary>The book of this game; an in-memory one until the game opens its data folder.</summary>
-    public static TripBook Current { get; set; } = InMemory();
+    /// <summary>The engine's book: the one the game opened on its data folder, else an in-memory one.</summary>
+    public static TripBook Of(Engine engine) => engine.Service(_ => InMemory());
+
+    /// <summary>Opens the book of the data folder as the engine's own; call before anything asks for it.</summary>
+    public static TripBook Attach(Engine engine, string dataDir, Log log) => engine.Service(_ => Open(dataDir, log));
 
     public static TripBook InMemory() => new(null);
 

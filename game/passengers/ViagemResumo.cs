@@ -41,7 +41,7 @@ public sealed class ViagemResumo : Component
     protected override void OnStart()
     {
         if (Passageiros == null || Satisfacao == null || Horario == null) throw new InvalidOperationException($"{Owner.Path}: ViagemResumo needs Passageiros, Satisfacao and Horario");
-        Livro ??= TripBook.Current;
+        Livro ??= TripBook.Of(Engine);
         Livro.StartDay(Rota);
         Passageiros.Deixados += (_, n) => Satisfacao.Deixados(n);
         Painel?.SetActive(false);

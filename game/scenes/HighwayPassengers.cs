@@ -76,7 +76,7 @@ public static class HighwayPassengers
         account.Horario = table;
         account.Rota = route.Name;
         // The attract mode's trips are not the player's.
-        account.Livro = Demonstracao.Ativa ? TripBook.InMemory() : TripBook.Current;
+        account.Livro = Demonstracao.Ativa ? TripBook.InMemory() : TripBook.Of(e);
         Summary(e, c.Hud.Canvas, account);
         c.Hud.PayButton.OnClick.Bind(account, nameof(ViagemResumo.Concluir));
         return account;

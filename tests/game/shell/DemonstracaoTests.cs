@@ -22,7 +22,7 @@ public class DemonstracaoTests
             DataGame.Result = 1234f;
             var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR" }, new Log(toStandardError: false));
             engine.Settings!.Current.AttractMode = setting;
-            var book = TripBook.Current;
+            var book = TripBook.Of(engine);
             // The show's bus (which refuels on the way) reaches its first stop and takes people on, who pay, before the key.
             Scenario.Parse("at 300 press Space").Attach(engine);
             engine.LoadSceneNow("Menu");
@@ -43,7 +43,7 @@ public class DemonstracaoTests
             Assert.False(Autopiloto.Ligado);
             Assert.False(Demonstracao.Ativa);
             Assert.Equal(1234f, DataGame.Result);
-            Assert.Same(book, TripBook.Current);
+            Assert.Same(book, TripBook.Of(engine));
             Assert.DoesNotContain(book.Routes, r => r.Value.Trips > 0);
             engine.Prefs.Dispose();
             engine.Settings.Flush();
