@@ -234,9 +234,10 @@ public static class HighwayScene
         switcher.Camera3 = high;
         switcher.CamAtiva = 1;
         hud.ViewButton.OnClick.Bind(switcher, nameof(TrocaCam.TrocarCam), 1);
-        var cabOnly = views.AddComponent<HideWhileViewing>();
-        cabOnly.View = cab;
-        cabOnly.Hidden = new[] { hud.Speed.Owner.Parent! };
+        var cabOnly = views.AddComponent<FollowActive>();
+        cabOnly.Origem = new[] { cab };
+        cabOnly.Destino = new[] { hud.Speed.Owner.Parent! };
+        cabOnly.Oposto = true;
     }
 
     private static void WireHud(HighwayContext c)

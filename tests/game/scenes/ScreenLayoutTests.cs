@@ -46,6 +46,22 @@ public class ScreenLayoutTests : IDisposable
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
+    [Fact]
+    public void The_speed_panel_steps_aside_in_the_cab_view_whose_dashboard_has_its_own_speedometer()
+    {
+        var (e, host) = Start("Highway1");
+        var panel = e.Find("Canvas/Velocidade")!;
+        var views = e.FindComponent<TrocaCam>()!;
+        Assert.True(panel.ActiveSelf);
+        views.TrocarCam(2); // behind the bus, then on past the high view to the cab
+        host.Run(2);
+        Assert.Equal(0, views.CamAtiva);
+        Assert.False(panel.ActiveSelf);
+        views.TrocarCam(1);
+        host.Run(2);
+        Assert.True(panel.ActiveSelf);
+    }
+
     public static TheoryData<string, string> HighwaysInBothLanguages()
     {
         var d = new TheoryData<string, string>();
