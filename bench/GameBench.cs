@@ -300,7 +300,8 @@ public static class GameBench
         var wide = new List<Rodovia.Platform.Rendering.MeshRenderer>();
         engine.FindComponents(wide);
         wide.RemoveAll(r => r.Mesh == null || !r.Enabled || (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() < 1000f);
-        variants = [.. variants, ($"without the {wide.Count} meshes over 1 km across", o)];
+        string wideNames = string.Join(", ", wide.Select(r => FormattableString.Invariant($"{r.Owner.Name} {r.Mesh!.TriangleCount} tris")));
+        variants = [.. variants, ($"without the {wide.Count} meshes over 1 km across ({wideNames})", o)];
         // Round-robin, so a change in the machine's load falls on every variant alike.
         const int Rounds = 4, Frames = 75;
         var samples = new List<double>[variants.Length];
