@@ -82,6 +82,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
 
+    /// <summary>The scene's renderer, for tests and benchmarks that look inside it.</summary>
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>
     /// Runs frames until the game quits, the window closes, or <paramref name="frames"/> have run; the last
     /// frame, however it came, is written as a PNG when a path is given.
