@@ -22,8 +22,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly GpuTextures _textures = new();
     private readonly LitPrograms _lit = new();
     private readonly InstanceBatches _batches = new();
-    private readonly Shader _skyShader, _smoothShader;
-    private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyStars, _smoothTexel;
+    private readonly SkyShader _sky = new();
+    private readonly Shader _smoothShader;
+    private readonly int _smoothTexel;
     private readonly ShadowPass _shadows;
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
@@ -46,13 +47,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(Engine engine)
     {
         _engine = engine;
-        _skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyZenith = Raylib.GetShaderLocation(_skyShader, "zenith");
-        _skyHorizon = Raylib.GetShaderLocation(_skyShader, "horizon");
-        _skyGround = Raylib.GetShaderLocation(_skyShader, "ground");
-        _skySunDir = Raylib.GetShaderLocation(_skyShader, "sunDir");
-        _skySunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
-        _skyStars = Raylib.GetShaderLocation(_skyShader, "stars");
         _smoothShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _material = Raylib.LoadMaterialDefault();
@@ -60,7 +54,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _materialInstanced = Raylib.LoadMaterialDefault();
         _materialInstanced.Shader = _lit.AnyInstanced.Shader;
         _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyMaterial.Shader = _skyShader;
         _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _shadows = new ShadowPass();
@@ -372,13 +365,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawSky(in ViewPoint view, in SkyState sky, Vector3 sunDir)
     {
-        SetVec3(_skyShader, _skyZenith, sky.Zenith);
-        SetVec3(_skyShader, _skyHorizon, sky.Horizon);
-        SetVec3(_skyShader, _skyGround, sky.Ground);
-        Gpu.Uniform(_skyShader, _skySunDir, sunDir);
-        SetVec3(_skyShader, _skySunColor, sky.SunLight);
-        // Stars come out once the sun is well below the horizon (sunDir is the way its light travels: up at night).
-        Gpu.Uniform(_skyShader, _skyStars, Math.Clamp((sunDir.Y - 0.05f) / 0.2f, 0f, 1f));
+        _skyMaterial.Shader = _sky.For(sky, sunDir);
         Gpu.Culling(false);
         Gpu.DepthMask(false);
         // The dome is drawn on the far plane whatever its size; it only has to lie beyond the near plane.
@@ -511,15 +498,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private static void SetVec3(Shader s, int loc, GameColor c) => Gpu.Uniform(s, loc, new Vector3(c.R, c.G, c.B));
-
     public void Dispose()
     {
         DropUploads();
         _shadows.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadMesh(_skyDome);
-        Raylib.UnloadShader(_skyShader);
+        _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);
         _lit.Dispose();
     }

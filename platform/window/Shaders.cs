@@ -235,8 +235,10 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    /// <summary>The sky's fragment shader, with the field of stars or without it.</summary>
+    public static string SkyFragmentFor(bool stars) => "#version 330\n#define STARS " + Bool(stars) + "\n" + SkyFragmentBody;
+
+    private const string SkyFragmentBody = """
         in vec3 dir;
         uniform vec3 zenith;
         uniform vec3 horizon;
@@ -251,7 +253,7 @@ internal static class Shaders
             vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - pow(1.0 - clamp(h, 0.0, 1.0), 3.0)) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
             float s = dot(d, -sunDir);
             if (s > 0.6) col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25); // only near the sun
-            if (stars > 0.0 && h > 0.02) {
+            if (STARS && stars > 0.0 && h > 0.02) {
                 // A fixed field of stars: a few of the cells of a grid over the sky's directions hold one, its
                 // brightness from a hash of the cell, round and fading out low over the horizon's haze.
                 vec3 g = d * 300.0;
