@@ -88,6 +88,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Where the last frame's time went on the frame thread.</summary>
     public readonly FramePhases Phases = new();
 
+    /// <summary>The scene's renderer, for tests and benchmarks that look inside it.</summary>
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>
     /// Runs frames until the game quits, the window closes, or <paramref name="frames"/> have run; the last
     /// frame, however it came, is written as a PNG when a path is given.
