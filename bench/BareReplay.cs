@@ -43,13 +43,18 @@ internal sealed unsafe class BareReplay : IDisposable
     /// <summary>Milliseconds the last frame spent showing itself (the end of drawing, after every call was made).</summary>
     public double LastPresent { get; private set; }
 
+    /// <summary>Whether the frames are played without the user interface's calls (what those cost the GL).</summary>
+    public bool WithoutUi;
+
     public void Frame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        var cmds = _frames[_next].Commands;
+        var frame = _frames[_next];
         _next = (_next + 1) % _frames.Count;
-        for (int i = 0; i < cmds.Count; i++) Do(cmds[i]);
+        var cmds = frame.Commands;
+        int end = WithoutUi && frame.UiStart >= 0 ? frame.UiStart : cmds.Count;
+        for (int i = 0; i < end; i++) Do(cmds[i]);
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastPresent = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -67,6 +72,7 @@ internal sealed unsafe class BareReplay : IDisposable
             case DrawKind.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
             case DrawKind.EndMode3D: Raylib.EndMode3D(); break;
             case DrawKind.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
+            case DrawKind.Flush: Rlgl.DrawRenderBatchActive(); Gpu.GlFlush(); break;
             case DrawKind.Culling: if (c.Flag) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
             case DrawKind.CullFace: Rlgl.SetCullFace(c.Int); break;
             case DrawKind.ColorBlend: if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;

@@ -218,6 +218,18 @@ public static class GameBench
                         ratios.Add(Stats(game.GetRange(g0, RoundFrames)).median / Stats(bare.GetRange(b0, RoundFrames)).median);
                     }
                     ratios.Sort();
+                    // The replay with and without the user interface, in turns: what drawing the canvas and GUI costs the GL.
+                    var withUi = new List<double>();
+                    var noUi = new List<double>();
+                    for (int round = 0; round < 4; round++)
+                    {
+                        replay.WithoutUi = false;
+                        TimeReplay(replay, RoundFrames, withUi);
+                        replay.WithoutUi = true;
+                        TimeReplay(replay, RoundFrames, noUi);
+                    }
+                    replay.WithoutUi = false;
+                    double uiCost = Stats(withUi).median - Stats(noUi).median;
                     double shadowsPer = (host.ShadowRedraws - shadows0) / (double)game.Count, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)game.Count;
                     alloc?.Print();
                     alloc?.Dispose();
@@ -227,7 +239,7 @@ public static class GameBench
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
                     Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame; ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
-                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame");
+                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms");
                     Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
@@ -271,13 +283,13 @@ public static class GameBench
     /// <summary>The window host's steps of each timed frame, for their medians.</summary>
     private sealed class PhaseTimes(int capacity)
     {
-        private static readonly string[] Names = { "engine", "audio", "scene", "layout", "canvas", "gui", "present", "input", "pace" };
+        private static readonly string[] Names = { "engine", "scene", "layout", "canvas", "gui", "present", "input", "pace" };
         private readonly List<double>[] _times = Names.Select(_ => new List<double>(capacity)).ToArray();
 
         public void Add(FramePhases p)
         {
-            _times[0].Add(p.Engine); _times[1].Add(p.Audio); _times[2].Add(p.Scene); _times[3].Add(p.Layout);
-            _times[4].Add(p.Canvas); _times[5].Add(p.Gui); _times[6].Add(p.Present); _times[7].Add(p.Input); _times[8].Add(p.Pace);
+            _times[0].Add(p.Engine); _times[1].Add(p.Scene); _times[2].Add(p.Layout); _times[3].Add(p.Canvas);
+            _times[4].Add(p.Gui); _times[5].Add(p.Present); _times[6].Add(p.Input); _times[7].Add(p.Pace);
         }
 
         public string Summary()
