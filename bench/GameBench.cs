@@ -18,7 +18,8 @@ namespace Rodovia.Bench;
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
 /// GAME_QUALITY (the one quality level of the windowed runs; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
-/// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs).
+/// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
+/// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn).
 /// </summary>
 public static class GameBench
 {
@@ -177,7 +178,7 @@ public static class GameBench
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
         RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);
-        using (var host = new WindowHost(engine) { MaxFps = 0 })
+        using (var host = new WindowHost(engine) { MaxFps = 0, RunAhead = Environment.GetEnvironmentVariable("GAME_RUNAHEAD") != "0" })
         {
             var sizes = (Environment.GetEnvironmentVariable("GAME_SIZES") ?? "1280x720,1920x1080").Split(',');
             var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? new[] { int.Parse(only) } : new[] { 0, 1, 2, 3, 4, 5 };
