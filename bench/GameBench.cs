@@ -17,7 +17,7 @@ namespace Rodovia.Bench;
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
 /// GAME_QUALITY (the one quality level of the windowed runs; default: every level), GAME_SIZES (window sizes, default
-/// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
+/// 1280x720,1920x1080), GAME_PASSES=1 (what each pass's meshes cost, from a bare replay), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
 /// each of the last level's features, one changed at a time).
 /// </summary>
 public static class GameBench
@@ -195,6 +195,16 @@ public static class GameBench
                     host.Step();
                     Gpu.Recording = null;
                     using var replay = new BareReplay(list);
+                    // Three more frames recorded for what each pass sends: the mirrors draw one frame in three.
+                    var passes = new DrawList();
+                    Gpu.Recording = passes;
+                    for (int i = 0; i < 3; i++) host.Step();
+                    Gpu.Recording = null;
+                    using (var counted = new BareReplay(passes))
+                    {
+                        Add(results, $"  level {level} {size}: triangles sent over 3 frames, by pass: {counted.TrianglesByPass()}");
+                        if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, counted);
+                    }
                     for (int i = 0; i < 30; i++) replay.Frame();
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
                     var game = new List<double>(ReplayRounds * RoundFrames);
@@ -240,6 +250,37 @@ public static class GameBench
     }
 
     private const int ReplayRounds = 20, RoundFrames = 30;
+
+    /// <summary>
+    /// What each pass's meshes cost: the recorded frames replayed bare with one pass's meshes left out at a time,
+    /// in alternating rounds (the rest of the frame, clears and copies and the UI, stays).
+    /// </summary>
+    private static void PassCosts(List<string> results, BareReplay replay)
+    {
+        var skips = new List<string?> { null };
+        skips.AddRange(replay.Passes());
+        skips.Add("all");
+        var squeezes = replay.Passes();
+        int n = skips.Count + squeezes.Count;
+        var samples = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < 10; i++) replay.Frame();
+        for (int round = 0; round < 6; round++)
+            for (int k = 0; k < n; k++)
+            {
+                replay.Skip = k < skips.Count ? skips[k] : null;
+                replay.Squeeze = k < skips.Count ? null : squeezes[k - skips.Count];
+                TimeReplay(replay, 20, samples[k]);
+            }
+        replay.Skip = replay.Squeeze = null;
+        double all = Stats(samples[0]).median;
+        for (int k = 1; k < skips.Count; k++)
+            Add(results, $"    bare replay of those 3 frames without the meshes of {skips[k]}: {Stats(samples[k]).median:F2} ms against {all:F2} ms (meshes of {skips[k]}: {all - Stats(samples[k]).median:F2} ms per 3 frames)");
+        for (int k = 0; k < squeezes.Count; k++)
+        {
+            double t = Stats(samples[skips.Count + k]).median, none = Stats(samples[1 + squeezes.IndexOf(squeezes[k])]).median;
+            Add(results, $"    bare replay with {squeezes[k]} drawn into one pixel: {t:F2} ms (its geometry: {t - none:F2} ms per 3 frames, its pixels: {all - t:F2} ms)");
+        }
+    }
 
     /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated.</summary>
     private static long TimeWindowFrames(WindowHost host, int frames, List<double> times)
@@ -294,6 +335,7 @@ public static class GameBench
             ("draw distance 300 m", o with { DrawDistance = 300f }),
             ("render scale 0.75", o with { RenderScale = 0.75f }),
             ("render scale 0.5", o with { RenderScale = 0.5f }),
+            ("render scale 0.25 (the geometry's share)", o with { RenderScale = 0.25f }),
         };
         // And the level as it is without the scenery meshes that span more than a kilometre (merged trees, markings),
         // which no culling can cut: what drawing them whole costs.
