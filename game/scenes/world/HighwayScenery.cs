@@ -16,6 +16,9 @@ public static class HighwayScenery
 {
     private const float SurfaceY = 0.02f, PaintY = 0.035f, WalkY = 0.05f;
 
+    /// <summary>Metres of side of the tiles the trees are merged in.</summary>
+    private const float TreeTile = 150f;
+
     public static SceneObject Build(Engine e, Palette pal, Route route)
     {
         var root = e.CreateObject("Cenario");
@@ -229,9 +232,11 @@ public static class HighwayScenery
 
     private static void Trees(Engine e, SceneObject root, Palette pal, Random rnd, Route route, List<(Vector3, float)> clear)
     {
-        var trunks = new TiledShapes();
-        var crowns = new TiledShapes();
-        var crownsDark = new TiledShapes();
+        // Trees stand up and cast shadows, so they are cut finer than the flat surfaces: a tile seen at the edge of
+        // the view or of the sun's box sends fewer trees that are not in it.
+        var trunks = new TiledShapes(TreeTile);
+        var crowns = new TiledShapes(TreeTile);
+        var crownsDark = new TiledShapes(TreeTile);
         foreach (var road in route.Roads)
         {
             if (road.Town || route.RoadsideTrees <= 0f) continue;
