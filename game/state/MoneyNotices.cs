@@ -8,7 +8,8 @@ namespace Rodovia.Game;
 
 /// <summary>
 /// Shows each money change reported to the <see cref="Ledger"/> for a few seconds: its reason, its detail and
-/// the signed amount in the device's currency format, the newest on the first row. Changes made before the
+/// the signed amount in the device's currency format, the newest on the first row; changes of one reason and
+/// detail in a row (the tickets sold at a stop) add up on one row with their count. Changes made before the
 /// scene was built belong to the scene that made them and are not shown again.
 /// </summary>
 public sealed class MoneyNotices : Component
@@ -26,6 +27,11 @@ public sealed class MoneyNotices : Component
 
     private long _seen;
     private double[] _until = [];
+    // What the first row sums: changes of one reason and detail in a row (a stop's tickets) share it.
+    private MoneyReason _topReason;
+    private string _topDetail = "";
+    private float _topAmount;
+    private int _topCount;
 
     protected override void OnCreate() => _seen = Ledger.Count;
 
@@ -48,6 +54,16 @@ public sealed class MoneyNotices : Component
 
     private void Push(MoneyChange change, double now)
     {
+        if (Linhas[0].ActiveSelf && _topCount > 0 && change.Reason == _topReason && change.Detail == _topDetail
+            && (change.Amount >= 0) == (_topAmount >= 0))
+        {
+            _topCount++;
+            _topAmount += change.Amount;
+            Motivos[0].Text = Texts.Format("screens.money.repeated", Text(change), _topCount);
+            Valores[0].Text = Amount(_topAmount, Engine.Device.Culture);
+            _until[0] = now + Duracao;
+            return;
+        }
         // Older rows move down one; the last one falls off.
         for (int i = Linhas.Length - 1; i > 0; i--)
         {
@@ -57,6 +73,10 @@ public sealed class MoneyNotices : Component
             _until[i] = _until[i - 1];
             Linhas[i].SetActive(Linhas[i - 1].ActiveSelf);
         }
+        _topReason = change.Reason;
+        _topDetail = change.Detail;
+        _topAmount = change.Amount;
+        _topCount = 1;
         Motivos[0].Text = Text(change);
         Valores[0].Text = Amount(change.Amount, Engine.Device.Culture);
         Valores[0].Color = change.Amount >= 0 ? CorGanho : CorGasto;
