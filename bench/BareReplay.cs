@@ -40,6 +40,58 @@ internal sealed unsafe class BareReplay : IDisposable
         return (draws / (double)_frames.Count, instanced / (double)_frames.Count);
     }
 
+    /// <summary>
+    /// Triangles a frame sends, on average, by pass: the shadow map (a target without colour), each other image target
+    /// by its size (mirrors, the scaled scene), and the window itself.
+    /// </summary>
+    public string TrianglesByPass()
+    {
+        var sums = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        foreach (var f in _frames)
+        {
+            string pass = "window";
+            foreach (var c in f.Commands)
+            {
+                pass = PassAfter(c, pass);
+                if (c.Kind == DrawKind.Mesh) sums[pass] = sums.GetValueOrDefault(pass) + c.Mesh.TriangleCount;
+                else if (c.Kind == DrawKind.MeshInstanced) sums[pass] = sums.GetValueOrDefault(pass) + (long)c.Mesh.TriangleCount * c.Count;
+            }
+        }
+        return string.Join(", ", sums.Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / _frames.Count:N0}")));
+    }
+
+    /// <summary>The passes the frames draw meshes in.</summary>
+    public List<string> Passes()
+    {
+        var list = new List<string>();
+        foreach (var f in _frames)
+        {
+            string pass = "window";
+            foreach (var c in f.Commands)
+            {
+                pass = PassAfter(c, pass);
+                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && !list.Contains(pass)) list.Add(pass);
+            }
+        }
+        return list;
+    }
+
+    private static string PassAfter(in DrawCommand c, string pass) => c.Kind switch
+    {
+        DrawKind.BeginTexture => c.Target.Texture.Id == 0 ? "shadow" : FormattableString.Invariant($"{c.Target.Texture.Width}x{c.Target.Texture.Height}"),
+        DrawKind.EndTexture => "window",
+        _ => pass,
+    };
+
+    /// <summary>The pass whose meshes <see cref="Frame"/> leaves out (a name as <see cref="Passes"/> gives), or "all".</summary>
+    public string? Skip;
+
+    /// <summary>
+    /// A pass drawn into one pixel (a scissor): its triangles are still shaded at their corners, clipped and sorted
+    /// into tiles, but hardly a pixel is filled, so what it costs then is its geometry's share.
+    /// </summary>
+    public string? Squeeze;
+
     /// <summary>Milliseconds the last frame spent showing itself (the end of drawing, after every call was made).</summary>
     public double LastPresent { get; private set; }
 
@@ -54,7 +106,22 @@ internal sealed unsafe class BareReplay : IDisposable
         _next = (_next + 1) % _frames.Count;
         var cmds = frame.Commands;
         int end = WithoutUi && frame.UiStart >= 0 ? frame.UiStart : cmds.Count;
-        for (int i = 0; i < end; i++) Do(cmds[i]);
+        string pass = "window";
+        for (int i = 0; i < end; i++)
+        {
+            var c = cmds[i];
+            if (Skip != null || Squeeze != null)
+            {
+                string before = pass;
+                pass = PassAfter(c, pass);
+                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || Skip == pass)) continue;
+                if (Squeeze != null && before == Squeeze && pass != before) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+                Do(c);
+                if (Squeeze != null && pass == Squeeze && before != pass) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+                continue;
+            }
+            Do(c);
+        }
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastPresent = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;

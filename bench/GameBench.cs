@@ -19,7 +19,8 @@ namespace Rodovia.Bench;
 /// GAME_QUALITY (the one quality level of the windowed runs; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
 /// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
-/// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn).
+/// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
+/// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
 /// </summary>
 public static class GameBench
 {
@@ -201,6 +202,8 @@ public static class GameBench
                     }
                     Gpu.Recording = null;
                     using var replay = new BareReplay(lists);
+                    Add(results, $"  level {level} {size}: triangles a frame by pass, over {lists.Count} frames: {replay.TrianglesByPass()}");
+                    if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, replay);
                     for (int i = 0; i < 30; i++) replay.Frame();
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
                     var game = new List<double>(ReplayRounds * RoundFrames);
@@ -265,6 +268,39 @@ public static class GameBench
 
     // The mirrors draw in turns every third frame: six recorded frames hold whole turns of every pass.
     private const int ReplayRounds = 20, RoundFrames = 30, RecordedFrames = 6;
+
+    /// <summary>
+    /// What each pass's meshes cost: the recorded frames replayed bare with one pass's meshes left out at a time, then
+    /// with one pass drawn into a single pixel (its geometry alone), in alternating rounds; the rest of the frame
+    /// (clears, copies, the user interface) stays.
+    /// </summary>
+    private static void PassCosts(List<string> results, BareReplay replay)
+    {
+        var passes = replay.Passes();
+        var skips = new List<string?> { null };
+        skips.AddRange(passes);
+        skips.Add("all");
+        int n = skips.Count + passes.Count, frames = replay.Frames * 4;
+        var samples = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < 12; i++) replay.Frame();
+        for (int round = 0; round < 6; round++)
+            for (int k = 0; k < n; k++)
+            {
+                replay.Skip = k < skips.Count ? skips[k] : null;
+                replay.Squeeze = k < skips.Count ? null : passes[k - skips.Count];
+                TimeReplay(replay, frames, samples[k]);
+            }
+        replay.Skip = replay.Squeeze = null;
+        // Means, not medians: the passes that draw every few frames must count in the frames they draw in.
+        double all = samples[0].Average();
+        for (int k = 1; k < skips.Count; k++)
+            Add(results, $"    bare replay without the meshes of {skips[k]}: {samples[k].Average():F2} ms a frame against {all:F2} ms (those meshes: {all - samples[k].Average():F2} ms)");
+        for (int k = 0; k < passes.Count; k++)
+        {
+            double t = samples[skips.Count + k].Average(), none = samples[1 + k].Average();
+            Add(results, $"    bare replay with {passes[k]} drawn into one pixel: {t:F2} ms a frame (its geometry: {t - none:F2} ms, its pixels: {all - t:F2} ms)");
+        }
+    }
 
     /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated.</summary>
     private static long TimeWindowFrames(WindowHost host, int frames, List<double> times, PhaseTimes? phases = null)

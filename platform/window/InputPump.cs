@@ -77,6 +77,7 @@ internal sealed class InputPump : IInputSource, IDisposable
             }
         }
         GatherButton();
+        _pads.Poll();
     }
 
     /// <summary>
