@@ -23,8 +23,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitPrograms _lit = new();
     private readonly InstanceBatches _batches = new();
     private readonly SkyShader _sky = new();
-    private readonly Shader _smoothShader;
-    private readonly int _smoothTexel;
+    private readonly Shader _smoothShader, _edgesShader;
+    private readonly int _smoothTexel, _edgesTexel;
     private readonly ShadowPass _shadows;
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
@@ -49,6 +49,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _engine = engine;
         _smoothShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
+        _edgesShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment);
+        _edgesTexel = Raylib.GetShaderLocation(_edgesShader, "texel");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Any.Shader;
         _materialInstanced = Raylib.LoadMaterialDefault();
@@ -66,6 +68,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Whether materials are drawn with the lit variants compiled for their kind (off: all with the shader that draws any).</summary>
     public bool CompiledVariants = true;
+
+    /// <summary>
+    /// Whether edges are smoothed by a pass of their own over a plain copy of the image (the same picture as one pass
+    /// that smooths as it copies, for less work in software).
+    /// </summary>
+    public bool SmoothEdgesOnly = true;
 
     /// <summary>The shadow kernel of the view being drawn (0 for none), which picks the lit variants.</summary>
     private int _viewKernel;
@@ -311,10 +319,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // window's pixels back for every one it writes.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
-        if (smooth)
+        if (smooth && SmoothEdgesOnly)
         {
-            var texel = new Vector2(1f / w, 1f / h);
-            Gpu.Uniform(_smoothShader, _smoothTexel, texel);
+            // The copy, then the edges drawn over it: the flat pixels of the second pass are dropped unshaded.
+            Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
+            Gpu.FlushBatch();
+            Gpu.Uniform(_edgesShader, _edgesTexel, new Vector2(1f / w, 1f / h));
+            Gpu.BeginShader(_edgesShader);
+        }
+        else if (smooth)
+        {
+            Gpu.Uniform(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h));
             Gpu.BeginShader(_smoothShader);
         }
         Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
@@ -506,6 +521,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_skyDome);
         _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);
+        Raylib.UnloadShader(_edgesShader);
         _lit.Dispose();
     }
 }
