@@ -89,8 +89,6 @@ public static unsafe class ShaderBench
                 Console.WriteLine(FormattableString.Invariant($"  {name}, shadow kernel {kernel}: {any:F2} / {own:F2}  ({any / own:F2}x)"));
             }
 
-        Smoothing(w, h, layers, texture, empty, Time);
-
         double Layer(LitShader lit, LitVariant v, int lampCount)
         {
             frame.ShadowKernel = v.Kernel;
@@ -111,7 +109,7 @@ public static unsafe class ShaderBench
             return (t - empty) / layers;
         }
 
-        static double Time(Action draw)
+        double Time(Action draw)
         {
             var times = new double[Frames];
             var sw = new Stopwatch();
@@ -142,53 +140,5 @@ public static unsafe class ShaderBench
             Array.Sort(times);
             return times[Frames / 2];
         }
-    }
-
-    /// <summary>
-    /// The edge smoothing of a finished picture (noise with hard-edged boxes over it) as one pass, and as a plain copy
-    /// with an edges-only pass over it.
-    /// </summary>
-    private static void Smoothing(int w, int h, int layers, Texture2D noise, double empty, Func<Action, double> time)
-    {
-        var picture = Raylib.LoadRenderTexture(w, h);
-        Raylib.BeginTextureMode(picture);
-        Raylib.DrawTexturePro(noise, new Rectangle(0, 0, noise.Width, noise.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
-        for (int i = 0; i < 40; i++) Raylib.DrawRectanglePro(new Rectangle(w * (i % 8) / 8f + 30, h * (i / 8) / 5f + 20, 90, 50), Vector2.Zero, i * 7f, i % 2 == 0 ? Color.Black : Color.White);
-        Raylib.EndTextureMode();
-        var one = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
-        var edges = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment);
-        var texel = new Vector2(1f / w, 1f / h);
-        Raylib.SetShaderValue(one, Raylib.GetShaderLocation(one, "texel"), texel, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(edges, Raylib.GetShaderLocation(edges, "texel"), texel, ShaderUniformDataType.Vec2);
-        var src = new Rectangle(0, 0, w, -h);
-        var dst = new Rectangle(0, 0, w, h);
-        void Copy(Shader? s)
-        {
-            // The timed frame draws in clip space; the copy is in pixels.
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.Ortho(0, w, h, 0, 0, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            if (s is { } sh) Raylib.BeginShaderMode(sh);
-            Raylib.DrawTexturePro(picture.Texture, src, dst, Vector2.Zero, 0, Color.White);
-            if (s != null) Raylib.EndShaderMode();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-        }
-        var onePass = new List<double>();
-        var twoPass = new List<double>();
-        for (int round = 0; round < Rounds; round++)
-        {
-            onePass.Add((time(() => { for (int i = 0; i < layers; i++) Copy(one); }) - empty) / layers);
-            twoPass.Add((time(() => { for (int i = 0; i < layers; i++) { Copy(null); Copy(edges); } }) - empty) / layers);
-        }
-        onePass.Sort();
-        twoPass.Sort();
-        Console.WriteLine(FormattableString.Invariant($"  edge smoothing, ms a pass: one pass {onePass[Rounds / 2]:F2}, plain copy and edges-only pass {twoPass[Rounds / 2]:F2}"));
-        Raylib.UnloadShader(one);
-        Raylib.UnloadShader(edges);
-        Raylib.UnloadRenderTexture(picture);
     }
 }

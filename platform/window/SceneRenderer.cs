@@ -23,8 +23,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitPrograms _lit = new();
     private readonly InstanceBatches _batches = new();
     private readonly SkyShader _sky = new();
-    private readonly Shader _smoothShader, _edgesShader;
-    private readonly int _smoothTexel, _edgesTexel;
+    private readonly Shader _smoothShader;
+    private readonly int _smoothTexel;
     private readonly ShadowPass _shadows;
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
@@ -52,8 +52,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _engine = engine;
         _smoothShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
-        _edgesShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothEdgesFragment);
-        _edgesTexel = Raylib.GetShaderLocation(_edgesShader, "texel");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Any.Shader;
         _materialInstanced = Raylib.LoadMaterialDefault();
@@ -73,12 +71,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Whether materials are drawn with the lit variants compiled for their kind (off: all with the shader that draws any).</summary>
     public bool CompiledVariants = true;
-
-    /// <summary>
-    /// Whether edges are smoothed by a pass of their own over a plain copy of the image (the same picture as one pass
-    /// that smooths as it copies, for less work in software).
-    /// </summary>
-    public bool SmoothEdgesOnly = true;
 
     /// <summary>The shadow kernel of the view being drawn (0 for none), which picks the lit variants.</summary>
     private int _viewKernel;
@@ -180,6 +172,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         LastVariantMilliseconds = ms;
+        NoteWarmMaterials();
+        LastWarmUpMilliseconds = 0;
     }
 
     private void PrepareAfterLevelChange()
@@ -261,6 +255,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
+        if (_warmPending) WarmUp(transparent: false, kernel);
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -273,6 +268,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawBatches();
         DrawSky(view, sky, sunDir);
         Gpu.ColorBlend(true);
+        if (_warmPending)
+        {
+            WarmUp(transparent: true, kernel);
+            _warmPending = false;
+            _engine.Log.Info("window", FormattableString.Invariant($"lit variants drawn once in {LastWarmUpMilliseconds:F0} ms"));
+        }
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         for (int i = 0; i < _transparentCount; i++) DrawRenderer(_transparent[i]!, lamps);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -327,15 +328,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // window's pixels back for every one it writes.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
-        if (smooth && SmoothEdgesOnly)
-        {
-            // The copy, then the edges drawn over it: the flat pixels of the second pass are dropped unshaded.
-            Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
-            Gpu.FlushBatch();
-            Gpu.Uniform(_edgesShader, _edgesTexel, new Vector2(1f / w, 1f / h));
-            Gpu.BeginShader(_edgesShader);
-        }
-        else if (smooth)
+        if (smooth)
         {
             Gpu.Uniform(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h));
             Gpu.BeginShader(_smoothShader);
@@ -530,7 +523,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.UnloadTexture(_noShadow.Id);
         _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);
-        Raylib.UnloadShader(_edgesShader);
         _lit.Dispose();
     }
 }

@@ -266,16 +266,8 @@ internal static class Shaders
         """;
 
     /// <summary>Edge smoothing of the finished scene image (a light FXAA) as it is put on the screen.</summary>
-    public static readonly string SmoothFragment = "#version 330\n#define FLAT_PIXEL finalColor = vec4(m, 1.0) * fragColor; return\n" + SmoothFragmentBody;
-
-    /// <summary>
-    /// The same smoothing for the edges only, drawn over a plain copy of the image: flat pixels are discarded, and
-    /// where a whole block of them is, the software rasteriser stops shading it, skipping the edge taps the
-    /// one-pass shader pays on every pixel.
-    /// </summary>
-    public static readonly string SmoothEdgesFragment = "#version 330\n#define FLAT_PIXEL discard\n" + SmoothFragmentBody;
-
-    private const string SmoothFragmentBody = """
+    public const string SmoothFragment = """
+        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -292,7 +284,7 @@ internal static class Shaders
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
             // Flat areas, most of the picture, keep their colour: only edges pay for the extra taps.
-            if (lmax - lmin < max(0.04, lmax * 0.125)) { FLAT_PIXEL; }
+            if (lmax - lmin < max(0.04, lmax * 0.125)) { finalColor = vec4(m, 1.0) * fragColor; return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
             float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
