@@ -63,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh == null || HasTransparent(r)) continue;
             Bounds(r, out var centre, out float radius);
-            if (!frustum.Sees(centre, radius)) continue;
+            if (!frustum.Sees(centre, radius) || !frustum.LargeEnough(centre, radius, target.Texture.Height, SmallestPixelRadius)) continue;
             if (Instanceable(r, out var mat)) _batches.Add(r.Mesh, mat, GlSpace.Model(r.Transform.LocalToWorld), LampMask(centre, radius, lamps));
             else DrawRenderer(r, lamps);
         }

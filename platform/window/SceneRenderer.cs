@@ -35,6 +35,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RenderTexture2D _target;
     private bool _hasTarget;
 
+    /// <summary>
+    /// Pixels of radius, in the image drawn, below which a renderer's bounding sphere is not drawn: the thing inside
+    /// covers a pixel or so, and still costs its triangles. Lower levels draw smaller images, so they cut sooner.
+    /// </summary>
+    internal const float SmallestPixelRadius = 0.75f;
+
     private readonly List<MeshRenderer> _renderers = new();
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];
@@ -232,7 +238,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh == null) continue;
             Bounds(r, out var centre, out float radius);
-            if (!frustum.Sees(centre, radius)) continue;
+            if (!frustum.Sees(centre, radius) || !frustum.LargeEnough(centre, radius, h, SmallestPixelRadius)) continue;
             if (HasTransparent(r))
             {
                 if (_transparentCount == _transparent.Length)

@@ -79,8 +79,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>Times the sun's shadow map has been drawn (it is kept while nothing in it moves).</summary>
     public int ShadowRedraws => _scene.ShadowRedraws;
 
+    /// <summary>Mirror views drawn since the window opened.</summary>
+    public int MirrorRedraws => _scene.MirrorRedraws;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
+
+    /// <summary>Where the last frame's time went on the frame thread.</summary>
+    public readonly FramePhases Phases = new();
 
     /// <summary>The scene's renderer, for tests and benchmarks that look inside it.</summary>
     internal SceneRenderer Scene => _scene;
@@ -105,6 +111,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: the engine's frame, then drawing; a screenshot of the last frame is taken before it is shown.</summary>
     public void Step(string? screenshotPath = null, bool last = false)
     {
+        var ph = Phases;
+        long t = ph.Start();
         _display.Update();
         UpdateScreen();
         // The command line's cap, for this run only, over the player's setting, over the game's own target.
@@ -120,14 +128,19 @@ public sealed class WindowHost : IDisposable
         float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
         _lastFrameAt = now;
         _engine.RunFrame(dt);
+        t = ph.Mark(ref ph.Engine, t);
         _audio?.Pump(_engine.Clock.GameTimeExact);
+        t = ph.Mark(ref ph.Audio, t);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
+        t = ph.Mark(ref ph.Scene, t);
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
+        t = ph.Mark(ref ph.Layout, t);
         _uiRenderer.DrawCanvas();
+        t = ph.Mark(ref ph.Canvas, t);
         _gui.Clear();
         var p = _engine.Input.Pointer;
         // GUI pixels grow with a window larger than the reference one, so the clock stays readable on a big
@@ -138,10 +151,14 @@ public sealed class WindowHost : IDisposable
         _gui.PointerReleased = p.WentUp;
         _engine.RunGuiPass(_gui);
         _uiRenderer.DrawGui(_gui, guiScale);
+        t = ph.Mark(ref ph.Gui, t);
         if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
         Raylib.EndDrawing();
+        t = ph.Mark(ref ph.Present, t);
         _input.Gather();
+        t = ph.Mark(ref ph.Input, t);
         Pace();
+        ph.Mark(ref ph.Pace, t);
     }
 
     /// <summary>Window pixels per GUI pixel: 1 up to the 1280 × 720 window, then as the canvas grows.</summary>
@@ -156,20 +173,38 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Waits for the next frame's time, polling the window's events about every millisecond meanwhile, so
-    /// that a press and its release a few milliseconds apart are seen as two events.
+    /// that a press and its release a few milliseconds apart are seen as two events. The wait sleeps while
+    /// more than <see cref="SpinMargin"/> is left and spins the rest: a sleeping thread on a busy machine can
+    /// wake milliseconds late, and each late wake would cost the frame rate.
     /// </summary>
     private void Pace()
     {
         if (_targetFps <= 0) { _nextFrameAt = 0; return; }
-        double period = 1.0 / _targetFps;
         double now = _frameClock.Elapsed.TotalSeconds;
-        // A frame that ran late starts the schedule again rather than rushing to catch up.
-        _nextFrameAt = _nextFrameAt + period < now ? now : _nextFrameAt + period;
-        while (_frameClock.Elapsed.TotalSeconds < _nextFrameAt - 0.0005)
+        _nextFrameAt = NextFrameAt(_nextFrameAt, 1.0 / _targetFps, now);
+        double polled = now;
+        while ((now = _frameClock.Elapsed.TotalSeconds) < _nextFrameAt)
         {
-            Thread.Sleep(1);
+            if (_nextFrameAt - now > SpinMargin) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+            if (now - polled < 0.001) continue;
+            polled = now;
             PollAndGather();
         }
+    }
+
+    /// <summary>Seconds before a frame's time that the wait stops sleeping and spins.</summary>
+    private const double SpinMargin = 0.002;
+
+    /// <summary>
+    /// When the next frame is due: one period after the last one was due, so a frame that ran a little late is
+    /// made up by shorter waits after it and the rate holds on average; a frame more than a period behind
+    /// starts the schedule again from now, rather than rushing several frames to catch up.
+    /// </summary>
+    internal static double NextFrameAt(double lastDue, double period, double now)
+    {
+        double next = lastDue + period;
+        return next < now - period ? now : next;
     }
 
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
@@ -200,6 +235,21 @@ public sealed class WindowHost : IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Milliseconds of one frame on the frame thread, step by step (drawing steps include the GL calls they make).</summary>
+public sealed class FramePhases
+{
+    public double Engine, Audio, Scene, Layout, Canvas, Gui, Present, Input, Pace;
+
+    internal long Start() => System.Diagnostics.Stopwatch.GetTimestamp();
+
+    internal long Mark(ref double into, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        into = (now - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        return now;
     }
 }
 
