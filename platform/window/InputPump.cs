@@ -67,6 +67,7 @@ internal sealed class InputPump : IInputSource, IDisposable
             }
         }
         GatherButton();
+        _pads.Poll();
     }
 
     /// <summary>
