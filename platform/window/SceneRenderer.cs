@@ -29,6 +29,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
     private readonly Texture2D _white;
+
+    // The shadow sampler's texture where there are no shadows (it is never read then, but must be a depth texture).
+    private readonly Texture2D _noShadow;
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -62,6 +65,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _noShadow = new Texture2D { Id = Rlgl.LoadTextureDepth(1, 1, false), Width = 1, Height = 1, Mipmaps = 1, Format = (PixelFormat)19 };
+        if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
         _shadows = new ShadowPass();
         engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
         // A new level may draw under another shadow kernel: its variants are compiled before its first frame.
@@ -173,6 +178,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         LastVariantMilliseconds = ms;
+        NoteWarmMaterials();
+        LastWarmUpMilliseconds = 0;
     }
 
     private void PrepareAfterLevelChange()
@@ -215,7 +222,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (direct) Gpu.Viewport(w, h);
         else Gpu.BeginTexture(_target);
-        var shadowMap = shadows ? _shadows.DepthTexture : _white;
+        var shadowMap = shadows ? _shadows.DepthTexture : _noShadow;
+        // Sampled with its depth test and bilinear weights; set every frame, since a map made again at another size
+        // may come back under the same name (the library skips values that do not change).
+        if (shadows) ShadowSampling.Compare(shadowMap.Id);
         int kernel = shadows ? KernelOf(q) : 0;
         float texel = shadows ? 1f / q.ShadowMapSize : 0f;
         int lamps = BeginView(view, far, q, sky, sunDir, shadowMap, kernel, texel, lightVP);
@@ -251,6 +261,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
+        if (_warmPending) WarmUp(transparent: false, kernel);
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -263,6 +274,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawBatches();
         DrawSky(view, sky, sunDir);
         Gpu.ColorBlend(true);
+        if (_warmPending)
+        {
+            WarmUp(transparent: true, kernel);
+            _warmPending = false;
+            _engine.Log.Info("window", FormattableString.Invariant($"lit variants drawn once in {LastWarmUpMilliseconds:F0} ms"));
+        }
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         for (int i = 0; i < _transparentCount; i++) DrawRenderer(_transparent[i]!, lamps);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -319,8 +336,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Gpu.ColorBlend(false);
         if (smooth)
         {
-            var texel = new Vector2(1f / w, 1f / h);
-            Gpu.Uniform(_smoothShader, _smoothTexel, texel);
+            Gpu.Uniform(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h));
             Gpu.BeginShader(_smoothShader);
         }
         Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
@@ -510,6 +526,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadows.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadMesh(_skyDome);
+        Rlgl.UnloadTexture(_noShadow.Id);
         _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);
         _lit.Dispose();
