@@ -16,9 +16,9 @@ namespace Rodovia.Bench;
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
-/// GAME_QUALITY (the one quality level of the windowed runs; default: every level), GAME_SIZES (window sizes, default
+/// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
-/// each of the last level's features, one changed at a time).
+/// each of the last level's features, one changed at a time), GAME_EXE=0 (no runs of the built executable).
 /// </summary>
 public static class GameBench
 {
@@ -108,6 +108,7 @@ public static class GameBench
         var sw = new Stopwatch();
         int gc0 = GC.CollectionCount(0);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long all0 = GC.GetTotalAllocatedBytes(precise: true);
         int allocating = 0;
         long worst = 0, last = bytes0;
         for (int i = 0; i < frames; i++)
@@ -120,12 +121,14 @@ public static class GameBench
             last = now;
         }
         long bytes = last - bytes0;
+        // Every thread's bytes less the frame thread's: the background store writer, the log, the runtime's own.
+        long others = GC.GetTotalAllocatedBytes(precise: true) - all0 - bytes;
         int gcs = GC.CollectionCount(0) - gc0;
         alloc?.Print();
         Array.Sort(times);
         Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driving its lanes ({driver.Distance:F0} m by the end); after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
         Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
-            $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B); {gcs} gen-0 collections; errors {engine.HandlerErrors}");
+            $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B), {others / (double)frames:F1} B/frame on other threads{(alloc != null ? " (the allocation listener's own included)" : "")}; {gcs} gen-0 collections; errors {engine.HandlerErrors}");
         SceneWalks(results, engine);
         Done(engine, dir);
     }
@@ -180,7 +183,7 @@ public static class GameBench
         using (var host = new WindowHost(engine) { MaxFps = 0 })
         {
             var sizes = (Environment.GetEnvironmentVariable("GAME_SIZES") ?? "1280x720,1920x1080").Split(',');
-            var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? new[] { int.Parse(only) } : new[] { 0, 1, 2, 3, 4, 5 };
+            var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? Array.ConvertAll(only.Split(','), int.Parse) : new[] { 0, 1, 2, 3, 4, 5 };
             foreach (var size in sizes)
             {
                 var wh = size.Split('x');
@@ -199,12 +202,14 @@ public static class GameBench
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
                     var game = new List<double>(ReplayRounds * RoundFrames);
                     var bare = new List<double>(ReplayRounds * RoundFrames);
-                    long bytes = 0;
+                    long bytes = 0, others = 0;
                     var ratios = new List<double>(ReplayRounds);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
                         int g0 = game.Count, b0 = bare.Count;
-                        bytes += TimeWindowFrames(host, RoundFrames, game);
+                        var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game);
+                        bytes += mine;
+                        others += theirs;
                         TimeReplay(replay, RoundFrames, bare);
                         // Each round against the replay right after it: the machine's load changes between rounds.
                         ratios.Add(Stats(game.GetRange(g0, RoundFrames)).median / Stats(bare.GetRange(b0, RoundFrames)).median);
@@ -216,7 +221,7 @@ public static class GameBench
                     var b = Stats(bare);
                     var (draws, instanced) = replay.Meshes();
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws} mesh draws ({instanced} instanced copies), {replay.Commands} recorded calls; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
-                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame; ",
+                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads); ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
@@ -228,7 +233,7 @@ public static class GameBench
 
         // The built game: whole run of 600 frames less the run of one frame (start-up, window, exit).
         var exe = GameExe();
-        if (exe == null) return;
+        if (exe == null || Environment.GetEnvironmentVariable("GAME_EXE") == "0") return;
         double one = Math.Min(TimeRun(exe, $"--scene {Highway} --frames 1"), TimeRun(exe, $"--scene {Highway} --frames 1"));
         foreach (var cap in new[] { "", " --max-fps 0" })
         {
@@ -241,10 +246,14 @@ public static class GameBench
 
     private const int ReplayRounds = 20, RoundFrames = 30;
 
-    /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated.</summary>
-    private static long TimeWindowFrames(WindowHost host, int frames, List<double> times)
+    /// <summary>
+    /// Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated on the frame
+    /// thread, and on every other thread meanwhile (the sound's mixing thread, the background store writer).
+    /// </summary>
+    private static (long frameThread, long others) TimeWindowFrames(WindowHost host, int frames, List<double> times)
     {
         var sw = new Stopwatch();
+        long all0 = GC.GetTotalAllocatedBytes(precise: true);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -252,7 +261,8 @@ public static class GameBench
             host.Step();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        return GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        long mine = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        return (mine, GC.GetTotalAllocatedBytes(precise: true) - all0 - mine);
     }
 
     private static void TimeReplay(BareReplay replay, int frames, List<double> times)

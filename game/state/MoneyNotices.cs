@@ -26,6 +26,9 @@ public sealed class MoneyNotices : Component
 
     private long _seen;
     private double[] _until = [];
+    // PERF: a fare, a toll or a fine seen before is the same text again, not a new one.
+    private readonly TextCache<(MoneyReason, string)> _motivos = new();
+    private readonly TextCache<(float, CultureInfo)> _valores = new();
 
     protected override void OnCreate() => _seen = Ledger.Count;
 
@@ -57,8 +60,8 @@ public sealed class MoneyNotices : Component
             _until[i] = _until[i - 1];
             Linhas[i].SetActive(Linhas[i - 1].ActiveSelf);
         }
-        Motivos[0].Text = Text(change);
-        Valores[0].Text = Amount(change.Amount, Engine.Device.Culture);
+        Motivos[0].Text = _motivos.Get((change.Reason, change.Detail), static k => Text(new MoneyChange(0, k.Item1, 0f, k.Item2)));
+        Valores[0].Text = _valores.Get((change.Amount, Engine.Device.Culture), static k => Amount(k.Item1, k.Item2));
         Valores[0].Color = change.Amount >= 0 ? CorGanho : CorGasto;
         _until[0] = now + Duracao;
         Linhas[0].SetActive(true);
