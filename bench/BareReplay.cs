@@ -5,38 +5,126 @@ using Rodovia.Platform.Window;
 namespace Rodovia.Bench;
 
 /// <summary>
-/// A bare raylib program: one recorded frame of the game's window (every mesh with its textures, shader and
+/// A bare raylib program: recorded frames of the game's window (every mesh with its textures, shader and
 /// uniform values, the shadow map, the sky, the smoothing copy, the user interface's shapes and text, in the
-/// game's order) drawn again with nothing of the game around it, in the same window and process.
+/// game's order) drawn again with nothing of the game around it, in the same window and process. Several
+/// consecutive frames are played in turn, as the game's passes that run every few frames (the mirrors) draw in some
+/// frames and not others.
 /// </summary>
 internal sealed unsafe class BareReplay : IDisposable
 {
-    private readonly DrawList _list;
+    private readonly IReadOnlyList<DrawList> _frames;
     private readonly Dictionary<uint, Material> _materials = new();
+    private int _next;
 
-    public BareReplay(DrawList list) => _list = list;
+    public BareReplay(IReadOnlyList<DrawList> frames) => _frames = frames;
 
-    public int Commands => _list.Commands.Count;
+    public int Frames => _frames.Count;
 
-    /// <summary>The meshes the frame draws, and how many of their copies are instanced.</summary>
-    public (int draws, int instanced) Meshes()
+    /// <summary>Recorded calls a frame, on average.</summary>
+    public double Commands => _frames.Average(f => f.Commands.Count);
+
+    /// <summary>Images other than the window that a frame draws into (shadow map, mirrors, the scaled scene), on average.</summary>
+    public double Targets => _frames.Average(f => f.Commands.Count(c => c.Kind == DrawKind.BeginTexture));
+
+    /// <summary>The meshes a frame draws, and how many of their copies are instanced, on average.</summary>
+    public (double draws, double instanced) Meshes()
     {
         int draws = 0, instanced = 0;
-        foreach (var c in _list.Commands)
-        {
-            if (c.Kind == DrawKind.Mesh) draws++;
-            else if (c.Kind == DrawKind.MeshInstanced) { draws++; instanced += c.Count; }
-        }
-        return (draws, instanced);
+        foreach (var f in _frames)
+            foreach (var c in f.Commands)
+            {
+                if (c.Kind == DrawKind.Mesh) draws++;
+                else if (c.Kind == DrawKind.MeshInstanced) { draws++; instanced += c.Count; }
+            }
+        return (draws / (double)_frames.Count, instanced / (double)_frames.Count);
     }
+
+    /// <summary>
+    /// Triangles a frame sends, on average, by pass: the shadow map (a target without colour), each other image target
+    /// by its size (mirrors, the scaled scene), and the window itself.
+    /// </summary>
+    public string TrianglesByPass()
+    {
+        var sums = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        foreach (var f in _frames)
+        {
+            string pass = "window";
+            foreach (var c in f.Commands)
+            {
+                pass = PassAfter(c, pass);
+                if (c.Kind == DrawKind.Mesh) sums[pass] = sums.GetValueOrDefault(pass) + c.Mesh.TriangleCount;
+                else if (c.Kind == DrawKind.MeshInstanced) sums[pass] = sums.GetValueOrDefault(pass) + (long)c.Mesh.TriangleCount * c.Count;
+            }
+        }
+        return string.Join(", ", sums.Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / _frames.Count:N0}")));
+    }
+
+    /// <summary>The passes the frames draw meshes in.</summary>
+    public List<string> Passes()
+    {
+        var list = new List<string>();
+        foreach (var f in _frames)
+        {
+            string pass = "window";
+            foreach (var c in f.Commands)
+            {
+                pass = PassAfter(c, pass);
+                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && !list.Contains(pass)) list.Add(pass);
+            }
+        }
+        return list;
+    }
+
+    private static string PassAfter(in DrawCommand c, string pass) => c.Kind switch
+    {
+        DrawKind.BeginTexture => c.Target.Texture.Id == 0 ? "shadow" : FormattableString.Invariant($"{c.Target.Texture.Width}x{c.Target.Texture.Height}"),
+        DrawKind.EndTexture => "window",
+        _ => pass,
+    };
+
+    /// <summary>The pass whose meshes <see cref="Frame"/> leaves out (a name as <see cref="Passes"/> gives), or "all".</summary>
+    public string? Skip;
+
+    /// <summary>
+    /// A pass drawn into one pixel (a scissor): its triangles are still shaded at their corners, clipped and sorted
+    /// into tiles, but hardly a pixel is filled, so what it costs then is its geometry's share.
+    /// </summary>
+    public string? Squeeze;
+
+    /// <summary>Milliseconds the last frame spent showing itself (the end of drawing, after every call was made).</summary>
+    public double LastPresent { get; private set; }
+
+    /// <summary>Whether the frames are played without the user interface's calls (what those cost the GL).</summary>
+    public bool WithoutUi;
 
     public void Frame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        var cmds = _list.Commands;
-        for (int i = 0; i < cmds.Count; i++) Do(cmds[i]);
+        var frame = _frames[_next];
+        _next = (_next + 1) % _frames.Count;
+        var cmds = frame.Commands;
+        int end = WithoutUi && frame.UiStart >= 0 ? frame.UiStart : cmds.Count;
+        string pass = "window";
+        for (int i = 0; i < end; i++)
+        {
+            var c = cmds[i];
+            if (Skip != null || Squeeze != null)
+            {
+                string before = pass;
+                pass = PassAfter(c, pass);
+                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || Skip == pass)) continue;
+                if (Squeeze != null && before == Squeeze && pass != before) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+                Do(c);
+                if (Squeeze != null && pass == Squeeze && before != pass) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+                continue;
+            }
+            Do(c);
+        }
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastPresent = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
     private void Do(in DrawCommand c)
@@ -51,6 +139,7 @@ internal sealed unsafe class BareReplay : IDisposable
             case DrawKind.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
             case DrawKind.EndMode3D: Raylib.EndMode3D(); break;
             case DrawKind.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
+            case DrawKind.Flush: Rlgl.DrawRenderBatchActive(); Gpu.GlFlush(); break;
             case DrawKind.Culling: if (c.Flag) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
             case DrawKind.CullFace: Rlgl.SetCullFace(c.Int); break;
             case DrawKind.ColorBlend: if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;

@@ -18,7 +18,9 @@ namespace Rodovia.Bench;
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
 /// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
-/// each of the last level's features, one changed at a time), GAME_EXE=0 (no runs of the built executable).
+/// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
+/// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
+/// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
 /// </summary>
 public static class GameBench
 {
@@ -180,7 +182,7 @@ public static class GameBench
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
         RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);
-        using (var host = new WindowHost(engine) { MaxFps = 0 })
+        using (var host = new WindowHost(engine) { MaxFps = 0, RunAhead = Environment.GetEnvironmentVariable("GAME_RUNAHEAD") != "0" })
         {
             var sizes = (Environment.GetEnvironmentVariable("GAME_SIZES") ?? "1280x720,1920x1080").Split(',');
             var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? Array.ConvertAll(only.Split(','), int.Parse) : new[] { 0, 1, 2, 3, 4, 5 };
@@ -192,37 +194,62 @@ public static class GameBench
                 {
                     engine.Quality.Level = level;
                     for (int i = 0; i < 120; i++) host.Step(); // the first second and more: shaders, shadow maps, a new size
-                    // One frame recorded, then the game and a bare replay of that frame in alternating rounds.
-                    var list = new DrawList();
-                    Gpu.Recording = list;
-                    host.Step();
+                    // A few frames recorded (a whole turn of the passes that skip frames), then the game and a bare replay
+                    // of those frames in alternating rounds.
+                    var lists = new List<DrawList>();
+                    for (int i = 0; i < RecordedFrames; i++)
+                    {
+                        Gpu.Recording = new DrawList();
+                        host.Step();
+                        lists.Add(Gpu.Recording);
+                    }
                     Gpu.Recording = null;
-                    using var replay = new BareReplay(list);
+                    using var replay = new BareReplay(lists);
+                    Add(results, $"  level {level} {size}: triangles a frame by pass, over {lists.Count} frames: {replay.TrianglesByPass()}");
+                    if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, replay);
                     for (int i = 0; i < 30; i++) replay.Frame();
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
                     var game = new List<double>(ReplayRounds * RoundFrames);
                     var bare = new List<double>(ReplayRounds * RoundFrames);
                     long bytes = 0, others = 0;
                     var ratios = new List<double>(ReplayRounds);
+                    var phases = new PhaseTimes(ReplayRounds * RoundFrames);
+                    int shadows0 = host.ShadowRedraws, mirrors0 = host.MirrorRedraws;
+                    var barePresents = new List<double>(ReplayRounds * RoundFrames);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
                         int g0 = game.Count, b0 = bare.Count;
-                        var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game);
+                        var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game, phases);
                         bytes += mine;
                         others += theirs;
-                        TimeReplay(replay, RoundFrames, bare);
+                        TimeReplay(replay, RoundFrames, bare, barePresents);
                         // Each round against the replay right after it: the machine's load changes between rounds.
                         ratios.Add(Stats(game.GetRange(g0, RoundFrames)).median / Stats(bare.GetRange(b0, RoundFrames)).median);
                     }
                     ratios.Sort();
+                    // The replay with and without the user interface, in turns: what drawing the canvas and GUI costs the GL.
+                    var withUi = new List<double>();
+                    var noUi = new List<double>();
+                    for (int round = 0; round < 4; round++)
+                    {
+                        replay.WithoutUi = false;
+                        TimeReplay(replay, RoundFrames, withUi);
+                        replay.WithoutUi = true;
+                        TimeReplay(replay, RoundFrames, noUi);
+                    }
+                    replay.WithoutUi = false;
+                    double uiCost = Stats(withUi).median - Stats(noUi).median;
+                    double shadowsPer = (host.ShadowRedraws - shadows0) / (double)game.Count, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)game.Count;
                     alloc?.Print();
                     alloc?.Dispose();
                     var g = Stats(game);
                     var b = Stats(bare);
                     var (draws, instanced) = replay.Meshes();
-                    Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws} mesh draws ({instanced} instanced copies), {replay.Commands} recorded calls; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
+                    Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
                     Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads); ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
+                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms");
+                    Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
                 }
@@ -244,13 +271,44 @@ public static class GameBench
         }
     }
 
-    private const int ReplayRounds = 20, RoundFrames = 30;
+    // The mirrors draw in turns every third frame: six recorded frames hold whole turns of every pass.
+    private const int ReplayRounds = 20, RoundFrames = 30, RecordedFrames = 6;
 
     /// <summary>
-    /// Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated on the frame
-    /// thread, and on every other thread meanwhile (the sound's mixing thread, the background store writer).
+    /// What each pass's meshes cost: the recorded frames replayed bare with one pass's meshes left out at a time, then
+    /// with one pass drawn into a single pixel (its geometry alone), in alternating rounds; the rest of the frame
+    /// (clears, copies, the user interface) stays.
     /// </summary>
-    private static (long frameThread, long others) TimeWindowFrames(WindowHost host, int frames, List<double> times)
+    private static void PassCosts(List<string> results, BareReplay replay)
+    {
+        var passes = replay.Passes();
+        var skips = new List<string?> { null };
+        skips.AddRange(passes);
+        skips.Add("all");
+        int n = skips.Count + passes.Count, frames = replay.Frames * 4;
+        var samples = Enumerable.Range(0, n).Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < 12; i++) replay.Frame();
+        for (int round = 0; round < 6; round++)
+            for (int k = 0; k < n; k++)
+            {
+                replay.Skip = k < skips.Count ? skips[k] : null;
+                replay.Squeeze = k < skips.Count ? null : passes[k - skips.Count];
+                TimeReplay(replay, frames, samples[k]);
+            }
+        replay.Skip = replay.Squeeze = null;
+        // Means, not medians: the passes that draw every few frames must count in the frames they draw in.
+        double all = samples[0].Average();
+        for (int k = 1; k < skips.Count; k++)
+            Add(results, $"    bare replay without the meshes of {skips[k]}: {samples[k].Average():F2} ms a frame against {all:F2} ms (those meshes: {all - samples[k].Average():F2} ms)");
+        for (int k = 0; k < passes.Count; k++)
+        {
+            double t = samples[skips.Count + k].Average(), none = samples[1 + k].Average();
+            Add(results, $"    bare replay with {passes[k]} drawn into one pixel: {t:F2} ms a frame (its geometry: {t - none:F2} ms, its pixels: {all - t:F2} ms)");
+        }
+    }
+
+    /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated on the frame thread, and on the others.</summary>
+    private static (long frameThread, long others) TimeWindowFrames(WindowHost host, int frames, List<double> times, PhaseTimes? phases = null)
     {
         var sw = new Stopwatch();
         long all0 = GC.GetTotalAllocatedBytes(precise: true);
@@ -260,12 +318,39 @@ public static class GameBench
             sw.Restart();
             host.Step();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            phases?.Add(host.Phases);
         }
         long mine = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        // Every other thread meanwhile: the sound's mixing thread, the background store writer.
         return (mine, GC.GetTotalAllocatedBytes(precise: true) - all0 - mine);
     }
 
-    private static void TimeReplay(BareReplay replay, int frames, List<double> times)
+    /// <summary>The window host's steps of each timed frame, for their medians.</summary>
+    private sealed class PhaseTimes(int capacity)
+    {
+        private static readonly string[] Names = { "engine", "scene", "layout", "canvas", "gui", "present", "input", "pace" };
+        private readonly List<double>[] _times = Names.Select(_ => new List<double>(capacity)).ToArray();
+
+        public void Add(FramePhases p)
+        {
+            _times[0].Add(p.Engine); _times[1].Add(p.Scene); _times[2].Add(p.Layout); _times[3].Add(p.Canvas);
+            _times[4].Add(p.Gui); _times[5].Add(p.Present); _times[6].Add(p.Input); _times[7].Add(p.Pace);
+        }
+
+        public string Summary()
+        {
+            var parts = new List<string>();
+            for (int i = 0; i < Names.Length; i++)
+            {
+                var t = _times[i].ToArray();
+                Array.Sort(t);
+                parts.Add(FormattableString.Invariant($"{Names[i]} {(t.Length == 0 ? 0 : t[t.Length / 2]):F3}"));
+            }
+            return string.Join(", ", parts);
+        }
+    }
+
+    private static void TimeReplay(BareReplay replay, int frames, List<double> times, List<double>? presents = null)
     {
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -273,6 +358,7 @@ public static class GameBench
             sw.Restart();
             replay.Frame();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            presents?.Add(replay.LastPresent);
         }
     }
 

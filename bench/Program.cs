@@ -22,6 +22,7 @@ public static class Program
         ["views"] = ("pictures of each route's tolls, junctions, stops, fuel station and terminal from the high camera (needs a display)", RouteViews.Run),
         ["audio"] = ("the mixer: one frame of the engine made in code, three loops and one-shots", AudioBench.Run),
         ["passengers"] = ("passengers and the autopilot: the first route's headless frame with them and without, and bytes per frame", PassengerBench.Run),
+        ["shaders"] = ("the lit shader's cost a pixel for each kind of material, any-material shader against its compiled variant (needs a display)", ShaderBench.Run),
         ["game"] = ("the whole game: highway frame time and bytes headless, start-up time, windowed frame time (needs a display)", GameBench.Run),
         ["skins"] = ("12 applies of a 4096 x 4096 skin, then 20 quick presses: memory and worst frame (needs a display)", SkinBench.Run),
     };

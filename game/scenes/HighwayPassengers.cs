@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rodovia.Content;
 using Rodovia.Game;
+using Rodovia.Platform.Ads;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Physics;
@@ -156,6 +157,7 @@ public static class HighwayPassengers
         var e = c.Engine;
         // Beside the money and the fuel, clear of the camera buttons below them and of the banner and readings above the road.
         var panel = Panel(e, c.Hud.Canvas, "Passageiros", TopLeft, new Vector2(258, HighwayHud.ClockClearance), new Vector2(420, 88));
+        panel.Owner.AddComponent<ClearOfBanners>();
         panel.Pivot = Vector2.Zero;
         Label Line(string name, int row, float x, float width, TextAlign align, Color? colour = null)
         {

@@ -158,6 +158,7 @@ public static class HighwayScene
         wheel.Rotacao = Volante.Tipos.GirarEmZ;
         var speedo = root.AddComponent<Velocimetro>();
         speedo.ponteiroEixoZ = rig.Needle.Transform;
+        speedo.angleFactor = BusInterior.DialDegreesPerKmh; // the face's scale
 
         var hiss = Sounds.Hiss();
         foreach (var hinge in rig.DoorHinges)

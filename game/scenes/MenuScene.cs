@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rodovia.Game;
+using Rodovia.Platform.Ads;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
@@ -36,8 +37,10 @@ public static class MenuScene
         var quality = e.CreateObject("Graficos").AddComponent<graficos>();
 
         var canvas = Canvas(e);
-        Label(e, canvas, "Titulo", Texts.Get("menu.title"), Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
-        Label(e, canvas, "Subtitulo", Texts.Get("menu.subtitle"), Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
+        var title = Label(e, canvas, "Titulo", Texts.Get("menu.title"), Top, new Vector2(0, 70), new Vector2(700, 90), 72f, color: Accent, bold: true);
+        var subtitle = Label(e, canvas, "Subtitulo", Texts.Get("menu.subtitle"), Top, new Vector2(0, 130), new Vector2(700, 40), 26f);
+        // In a small window the banner at the top would cover the title.
+        title.Owner.AddComponent<ClearOfBanners>().Grupo = [subtitle];
         var money = Shared.MoneyPanel(e, canvas, TopRight, new Vector2(-20, 20));
         // Made before the panels, which then draw over a notice rather than under it.
         MoneyNoticePanel.Build(e, canvas, TopRight, new Vector2(-20, 84));

@@ -8,7 +8,8 @@ namespace Rodovia.Game;
 
 /// <summary>
 /// Shows each money change reported to the <see cref="Ledger"/> for a few seconds: its reason, its detail and
-/// the signed amount in the device's currency format, the newest on the first row. Changes made before the
+/// the signed amount in the device's currency format, the newest on the first row; changes of one reason and
+/// detail in a row (the tickets sold at a stop) add up on one row with their count. Changes made before the
 /// scene was built belong to the scene that made them and are not shown again.
 /// </summary>
 public sealed class MoneyNotices : Component
@@ -26,8 +27,13 @@ public sealed class MoneyNotices : Component
 
     private long _seen;
     private double[] _until = [];
-    // PERF: a fare, a toll or a fine seen before is the same text again, not a new one.
-    private readonly TextCache<(MoneyReason, string)> _motivos = new();
+    // What the first row sums: changes of one reason and detail in a row (a stop's tickets) share it.
+    private MoneyReason _topReason;
+    private string _topDetail = "";
+    private float _topAmount;
+    private int _topCount;
+    // PERF: a fare, a toll or a fine seen before (and a stop's run of tickets) is the same text again, not a new one.
+    private readonly TextCache<(MoneyReason, string, int)> _motivos = new();
     private readonly TextCache<(float, CultureInfo)> _valores = new();
 
     protected override void OnCreate() => _seen = Ledger.Count;
@@ -51,6 +57,16 @@ public sealed class MoneyNotices : Component
 
     private void Push(MoneyChange change, double now)
     {
+        if (Linhas[0].ActiveSelf && _topCount > 0 && change.Reason == _topReason && change.Detail == _topDetail
+            && (change.Amount >= 0) == (_topAmount >= 0))
+        {
+            _topCount++;
+            _topAmount += change.Amount;
+            Motivos[0].Text = Reason(change, _topCount);
+            Valores[0].Text = AmountText(_topAmount);
+            _until[0] = now + Duracao;
+            return;
+        }
         // Older rows move down one; the last one falls off.
         for (int i = Linhas.Length - 1; i > 0; i--)
         {
@@ -60,12 +76,24 @@ public sealed class MoneyNotices : Component
             _until[i] = _until[i - 1];
             Linhas[i].SetActive(Linhas[i - 1].ActiveSelf);
         }
-        Motivos[0].Text = _motivos.Get((change.Reason, change.Detail), static k => Text(new MoneyChange(0, k.Item1, 0f, k.Item2)));
-        Valores[0].Text = _valores.Get((change.Amount, Engine.Device.Culture), static k => Amount(k.Item1, k.Item2));
+        _topReason = change.Reason;
+        _topDetail = change.Detail;
+        _topAmount = change.Amount;
+        _topCount = 1;
+        Motivos[0].Text = Reason(change, 1);
+        Valores[0].Text = AmountText(change.Amount);
         Valores[0].Color = change.Amount >= 0 ? CorGanho : CorGasto;
         _until[0] = now + Duracao;
         Linhas[0].SetActive(true);
     }
+
+    private string Reason(MoneyChange change, int count) => _motivos.Get((change.Reason, change.Detail, count), static k =>
+    {
+        string text = Text(new MoneyChange(0, k.Item1, 0f, k.Item2));
+        return k.Item3 == 1 ? text : Texts.Format("screens.money.repeated", text, k.Item3);
+    });
+
+    private string AmountText(float amount) => _valores.Get((amount, Engine.Device.Culture), static k => Amount(k.Item1, k.Item2));
 
     /// <summary>The reason in the language in force, with its detail when there is one.</summary>
     public static string Text(MoneyChange change)

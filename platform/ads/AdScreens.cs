@@ -29,6 +29,7 @@ internal sealed class AdScreens
     private int _shownCount = -1;
     private int _bannerCount;
     private readonly SceneObject _bannerHolder;
+    private readonly List<BannerView> _banners = new();
 
     public AdScreens(Engine engine, AdNetwork network)
     {
@@ -59,7 +60,29 @@ internal sealed class AdScreens
     {
         var obj = _engine.CreateObject("Banner " + (++_bannerCount), _bannerHolder);
         obj.SetActive(false);
-        return new BannerView(obj, size, position, _network);
+        var view = new BannerView(obj, size, position, _network);
+        _banners.RemoveAll(static b => b.Object.IsDestroyed);
+        _banners.Add(view);
+        return view;
+    }
+
+    /// <summary>
+    /// How far down, in window pixels, a rectangle of the last layout must move to lie at least
+    /// <paramref name="margin"/> below every banner shown at the top of the window that it would meet; 0 when none does.
+    /// </summary>
+    public float ClearanceUnderTopBanners(Rect r, float margin)
+    {
+        float need = 0f;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            if (!b.AtTop || b.Object.IsDestroyed || !b.Object.ActiveInHierarchy) continue;
+            var s = b.Strip.ScreenRect;
+            bool across = r.X < s.X + s.Width && s.X < r.X + r.Width;
+            float bottom = s.Y + s.Height + margin;
+            if (across && r.Y < bottom && s.Y < r.Y + r.Height) need = MathF.Max(need, bottom - r.Y);
+        }
+        return need;
     }
 
     public bool ShowInterstitial(InterstitialAd ad)
@@ -202,6 +225,8 @@ internal sealed class BannerView
         _obj = obj;
         _network = network;
         var strip = obj.AddComponent<Image>();
+        Strip = strip;
+        AtTop = position == AdPosition.Top;
         var anchor = position == AdPosition.Top ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 1f);
         strip.Place(anchor, Vector2.Zero, new Vector2(size.Width, size.Height), anchor);
         strip.Color = new Color(0.1f, 0.1f, 0.12f);
@@ -219,6 +244,11 @@ internal sealed class BannerView
     }
 
     public SceneObject Object => _obj;
+
+    /// <summary>The banner's strip, whose rectangle is the banner's.</summary>
+    public Image Strip { get; }
+
+    public bool AtTop { get; }
 
     public void SetCreative(HouseAd ad)
     {

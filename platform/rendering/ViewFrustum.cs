@@ -22,6 +22,16 @@ public readonly struct ViewFrustum
         _secH = MathF.Sqrt(1 + _tanH * _tanH);
     }
 
+    /// <summary>
+    /// Whether the sphere, seen in an image <paramref name="imageHeight"/> pixels high, is at least
+    /// <paramref name="minPixels"/> pixels in radius: smaller things are too small to matter at their distance.
+    /// </summary>
+    public bool LargeEnough(Vector3 centre, float radius, float imageHeight, float minPixels)
+    {
+        float d = MathF.Max(Vector3.Distance(centre, _eye) - radius, _near);
+        return radius * imageHeight * 0.5f >= minPixels * d * _tanV;
+    }
+
     /// <summary>Whether any part of the sphere may be visible.</summary>
     public bool Sees(Vector3 centre, float radius)
     {

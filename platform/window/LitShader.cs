@@ -4,37 +4,105 @@ using Rodovia.Platform.Rendering;
 
 namespace Rodovia.Platform.Window;
 
-/// <summary>The lit shader and its uniforms; per-material values are sent only when they change.</summary>
+/// <summary>
+/// What every lit shader of a view is given: the sun, the sky, the fog, the lamps and the shadow map. Set once
+/// per view; each program takes it the first time it draws in that view.
+/// </summary>
+internal sealed class LitFrame
+{
+    public Vector3 SunDir, SunColor, Ambient, ViewPos, FogColor;
+    public Vector2 FogRange;
+    public int LampCount, MaxLamps, ShadowKernel;
+    public float ShadowTexel;
+    public Matrix4x4 LightVP;
+    public readonly Vector4[] LampPos = new Vector4[Shaders.FrameLamps];
+    public readonly Vector4[] LampColor = new Vector4[Shaders.FrameLamps];
+    public readonly Vector4[] LampDir = new Vector4[Shaders.FrameLamps];
+
+    /// <summary>How many lamps light an object reached by the lamps of a mask (of this view's list).</summary>
+    public int LampsIn(int mask) => Math.Min(System.Numerics.BitOperations.PopCount((uint)mask), MaxLamps);
+
+    /// <summary>Changes with every view, so programs know their copy of the values is stale.</summary>
+    public int Stamp;
+
+    public void Set(in SkyState sky, Vector3 sunDirGl, Vector3 eyeGl, float far, in QualityLevel q, int lampCount, Light?[] lamps,
+        int shadowKernel, float shadowTexel, Matrix4x4 lightVP)
+    {
+        SunDir = sunDirGl;
+        SunColor = Rgb(sky.SunLight);
+        Ambient = Rgb(sky.Ambient);
+        ViewPos = eyeGl;
+        FogColor = Rgb(sky.Fog);
+        FogRange = new Vector2(far * 0.3f, far * 0.97f);
+        // The frame's lamps; each draw takes those that reach it (LitShader.SetLamps).
+        for (int i = 0; i < lampCount; i++)
+        {
+            var l = lamps[i]!;
+            var p = GlSpace.Point(l.Transform.Position);
+            LampPos[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
+            LampColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
+            LampDir[i] = SpotOf(l);
+        }
+        LampCount = lampCount;
+        MaxLamps = Math.Min(q.MaxLamps, Shaders.MaxLamps);
+        ShadowKernel = shadowKernel;
+        ShadowTexel = shadowTexel;
+        LightVP = lightVP;
+        Stamp++;
+    }
+
+    /// <summary>A lamp's cone for the shader: its axis in GL space and the cosine of its half angle, or w = -2 for all round.</summary>
+    internal static Vector4 SpotOf(Light l)
+    {
+        if (l.SpotAngle <= 0f || l.SpotAngle >= 180f) return new Vector4(0, -1, 0, -2f);
+        var axis = GlSpace.Point(Vector3.Normalize(l.Transform.Forward));
+        return new Vector4(axis, MathF.Cos(l.SpotAngle * MathF.PI / 180f));
+    }
+
+    private static Vector3 Rgb(Rodovia.Platform.Maths.Color c) => new(c.R, c.G, c.B);
+}
+
+/// <summary>
+/// One lit shader program and its uniforms: the one that reads a material's features from uniforms, or a variant
+/// compiled for one kind of material. Values are sent only when they change.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
+
+    /// <summary>The kind of material this program is compiled for, or null for the one that draws any.</summary>
+    public readonly LitVariant? Variant;
+
+    private readonly LitFrame _frame;
     private readonly int _mainST, _emisST, _emission, _hasEmis, _hasMain, _gloss, _unlit;
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _fogColor, _fogRange, _lampCount, _lampPos, _lampColor, _lampDir;
     private readonly int _shadowKernel, _shadowTexel, _lightVP;
     private readonly Vector4[] _lampPosValues = new Vector4[Shaders.MaxLamps];
     private readonly Vector4[] _lampColorValues = new Vector4[Shaders.MaxLamps];
-    private readonly Vector4[] _frameLampPos = new Vector4[Shaders.FrameLamps];
-    private readonly Vector4[] _frameLampColor = new Vector4[Shaders.FrameLamps];
     private readonly Vector4[] _lampDirValues = new Vector4[Shaders.MaxLamps];
-    private readonly Vector4[] _frameLampDir = new Vector4[Shaders.FrameLamps];
-    private int _maxLamps;
 
+    private int _stamp = -1;
     private Vector4 _lastMainST = new(float.NaN), _lastEmisST = new(float.NaN);
     private Vector3 _lastEmission = new(float.NaN);
     private int _lastHasEmis = -1, _lastHasMain = -1, _lastUnlit = -1, _lastMask = -1;
     private float _lastGloss = float.NaN;
 
     /// <param name="instanced">The variant for instanced draws, with per-instance world matrices.</param>
-    public LitShader(bool instanced = false)
+    /// <param name="variant">The kind of material it is compiled for; null for the shader that draws every kind.</param>
+    public LitShader(LitFrame frame, bool instanced = false, LitVariant? variant = null)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.LitVertexInstanced : Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile");
+        _frame = frame;
+        Variant = variant;
+        var fragment = variant is { } v ? Shaders.LitFragmentFor(v) : Shaders.LitFragment;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? Shaders.LitVertexInstanced : Shaders.LitVertex, fragment);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"the lit shader ({(variant?.ToString() ?? "any material")}) did not compile");
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(Shader, "emissionMap");
         Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(Shader, "shadowMap");
         _mainST = Loc("mainST");
         _emisST = Loc("emisST");
         _emission = Loc("emission");
+        // A variant's compiler drops the uniforms it has no use for: their locations are -1 and they are never sent.
         _hasEmis = Loc("hasEmissionMap");
         _hasMain = Loc("hasMainTex");
         _gloss = Loc("gloss");
@@ -56,80 +124,81 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(in SkyState sky, Vector3 sunDirGl, Vector3 eyeGl, float far, in QualityLevel q, int lampCount, Light?[] lamps,
-        Texture2D shadowMap, int shadowKernel, float shadowTexel, Matrix4x4 lightVP)
+    /// <summary>Sends the view's values if this program has not had them yet; call before drawing with it.</summary>
+    public void Use()
     {
-        Gpu.Uniform(Shader, _sunDir, sunDirGl);
-        Gpu.Uniform(Shader, _sunColor, Rgb(sky.SunLight));
-        Gpu.Uniform(Shader, _ambient, Rgb(sky.Ambient));
-        Gpu.Uniform(Shader, _viewPos, eyeGl);
-        Gpu.Uniform(Shader, _fogColor, Rgb(sky.Fog));
-        Gpu.Uniform(Shader, _fogRange, new Vector2(far * 0.3f, far * 0.97f));
-        // The frame's lamps; each draw takes those that reach it (SetLamps).
-        for (int i = 0; i < lampCount; i++)
-        {
-            var l = lamps[i]!;
-            var p = GlSpace.Point(l.Transform.Position);
-            _frameLampPos[i] = new Vector4(p, MathF.Max(0.1f, l.Range));
-            _frameLampColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1);
-            _frameLampDir[i] = SpotOf(l);
-        }
-        _maxLamps = Math.Min(q.MaxLamps, Shaders.MaxLamps);
+        if (_stamp == _frame.Stamp) return;
+        _stamp = _frame.Stamp;
+        var f = _frame;
+        Send(_sunDir, f.SunDir);
+        Send(_sunColor, f.SunColor);
+        Send(_ambient, f.Ambient);
+        Send(_viewPos, f.ViewPos);
+        Send(_fogColor, f.FogColor);
+        if (_fogRange >= 0) Gpu.Uniform(Shader, _fogRange, f.FogRange);
+        if (_shadowKernel >= 0) Gpu.Uniform(Shader, _shadowKernel, f.ShadowKernel);
+        if (_shadowTexel >= 0) Gpu.Uniform(Shader, _shadowTexel, f.ShadowTexel);
+        if (_lightVP >= 0) Gpu.UniformMatrix(Shader, _lightVP, f.LightVP);
         _lastMask = -1;
-        Gpu.Uniform(Shader, _shadowKernel, shadowKernel);
-        Gpu.Uniform(Shader, _shadowTexel, shadowTexel);
-        Gpu.UniformMatrix(Shader, _lightVP, lightVP);
+    }
+
+    private void Send(int loc, Vector3 v)
+    {
+        if (loc >= 0) Gpu.Uniform(Shader, loc, v);
     }
 
     public void SetMaterial(TextureSlot? main, TextureSlot? emis, bool hasEmissionMap, Vector3 emission, float gloss, bool unlit)
     {
         int hm = main?.Texture != null ? 1 : 0;
-        if (hm != _lastHasMain) { _lastHasMain = hm; Gpu.Uniform(Shader, _hasMain, hm); }
+        if (hm != _lastHasMain && _hasMain >= 0) { _lastHasMain = hm; Gpu.Uniform(Shader, _hasMain, hm); }
         var mst = main == null ? new Vector4(1, 1, 0, 0) : new Vector4(main.Scale, main.Offset.X, main.Offset.Y);
         var est = emis == null ? new Vector4(1, 1, 0, 0) : new Vector4(emis.Scale, emis.Offset.X, emis.Offset.Y);
-        if (mst != _lastMainST) { _lastMainST = mst; Gpu.Uniform(Shader, _mainST, mst); }
-        if (est != _lastEmisST) { _lastEmisST = est; Gpu.Uniform(Shader, _emisST, est); }
+        if (mst != _lastMainST && _mainST >= 0) { _lastMainST = mst; Gpu.Uniform(Shader, _mainST, mst); }
+        if (est != _lastEmisST && _emisST >= 0) { _lastEmisST = est; Gpu.Uniform(Shader, _emisST, est); }
         if (emission != _lastEmission) { _lastEmission = emission; Gpu.Uniform(Shader, _emission, emission); }
         int he = hasEmissionMap ? 1 : 0;
-        if (he != _lastHasEmis) { _lastHasEmis = he; Gpu.Uniform(Shader, _hasEmis, he); }
-        if (gloss != _lastGloss) { _lastGloss = gloss; Gpu.Uniform(Shader, _gloss, gloss); }
+        if (he != _lastHasEmis && _hasEmis >= 0) { _lastHasEmis = he; Gpu.Uniform(Shader, _hasEmis, he); }
+        if (gloss != _lastGloss && _gloss >= 0) { _lastGloss = gloss; Gpu.Uniform(Shader, _gloss, gloss); }
         int ul = unlit ? 1 : 0;
-        if (ul != _lastUnlit) { _lastUnlit = ul; Gpu.Uniform(Shader, _unlit, ul); }
+        if (ul != _lastUnlit && _unlit >= 0) { _lastUnlit = ul; Gpu.Uniform(Shader, _unlit, ul); }
     }
 
     /// <summary>
-    /// The lamps that light the object being drawn: those of the frame's list (bits) whose light reaches it, at most
+    /// The lamps that light the object being drawn: those of the view's list (bits) whose light reaches it, at most
     /// the level's number; sent only when they differ from the last draw's.
     /// </summary>
     public void SetLamps(int mask)
     {
-        if (mask == _lastMask) return;
+        if (mask == _lastMask || _lampPos < 0) return;
         _lastMask = mask;
+        var f = _frame;
         int n = 0;
-        for (int i = 0; i < Shaders.FrameLamps && n < _maxLamps; i++)
+        for (int i = 0; i < f.LampCount && n < f.MaxLamps; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
-            _lampPosValues[n] = _frameLampPos[i];
-            _lampColorValues[n] = _frameLampColor[i];
-            _lampDirValues[n] = _frameLampDir[i];
+            _lampPosValues[n] = f.LampPos[i];
+            _lampColorValues[n] = f.LampColor[i];
+            _lampDirValues[n] = f.LampDir[i];
             n++;
         }
-        Gpu.Uniform(Shader, _lampCount, n);
-        if (n == 0) return;
-        Gpu.UniformArray(Shader, _lampPos, _lampPosValues, n);
-        Gpu.UniformArray(Shader, _lampColor, _lampColorValues, n);
-        Gpu.UniformArray(Shader, _lampDir, _lampDirValues, n);
+        // A variant's room beyond the lamps that reach the object holds lamps that give no light.
+        int slots = Variant is { } v ? v.LampSlots : n;
+        for (int i = n; i < slots; i++)
+        {
+            _lampPosValues[i] = NoLampPos;
+            _lampColorValues[i] = Vector4.Zero;
+            _lampDirValues[i] = NoLampDir;
+        }
+        if (_lampCount >= 0) Gpu.Uniform(Shader, _lampCount, n);
+        if (slots == 0) return;
+        Gpu.UniformArray(Shader, _lampPos, _lampPosValues, slots);
+        Gpu.UniformArray(Shader, _lampColor, _lampColorValues, slots);
+        Gpu.UniformArray(Shader, _lampDir, _lampDirValues, slots);
     }
 
-    /// <summary>A lamp's cone for the shader: its axis in GL space and the cosine of its half angle, or w = -2 for all round.</summary>
-    internal static Vector4 SpotOf(Light l)
-    {
-        if (l.SpotAngle <= 0f || l.SpotAngle >= 180f) return new Vector4(0, -1, 0, -2f);
-        var axis = GlSpace.Point(Vector3.Normalize(l.Transform.Forward));
-        return new Vector4(axis, MathF.Cos(l.SpotAngle * MathF.PI / 180f));
-    }
-
-    private static Vector3 Rgb(Rodovia.Platform.Maths.Color c) => new(c.R, c.G, c.B);
+    // Far off, with a short reach: its attenuation is 0 everywhere, never 0 / 0.
+    private static readonly Vector4 NoLampPos = new(0, -1e6f, 0, 1f);
+    private static readonly Vector4 NoLampDir = new(0, -1, 0, -2f);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -53,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer
         float far = MathF.Min(m.Far, q.DrawDistance);
         var view = new ViewPoint(m.Transform.Position, m.Transform.Rotation, m.FieldOfView, MathF.Max(0.01f, m.Near), far);
         Gpu.BeginTexture(target);
-        int lamps = BeginView(view, far, q, sky, sunDir, _white, 0, 0f, Matrix4x4.Identity);
+        int lamps = BeginView(view, far, q, sky, sunDir, _noShadow, 0, 0f, Matrix4x4.Identity);
         var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, target.Texture.Width / (float)target.Texture.Height, view.Near, far);
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
@@ -63,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh == null || HasTransparent(r)) continue;
             Bounds(r, out var centre, out float radius);
-            if (!frustum.Sees(centre, radius)) continue;
+            if (!frustum.Sees(centre, radius) || !frustum.LargeEnough(centre, radius, target.Texture.Height, SmallestPixelRadius)) continue;
             if (Instanceable(r, out var mat)) _batches.Add(r.Mesh, mat, GlSpace.Model(r.Transform.LocalToWorld), LampMask(centre, radius, lamps));
             else DrawRenderer(r, lamps);
         }

@@ -20,16 +20,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Engine _engine;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
-    private readonly LitShader _lit, _litInstanced;
+    private readonly LitPrograms _lit = new();
     private readonly InstanceBatches _batches = new();
-    private readonly Shader _skyShader, _smoothShader;
-    private readonly int _skyZenith, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyStars, _smoothTexel;
+    private readonly SkyShader _sky = new();
+    private readonly Shader _smoothShader;
+    private readonly int _smoothTexel;
     private readonly ShadowPass _shadows;
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
     private readonly Texture2D _white;
+
+    // The shadow sampler's texture where there are no shadows (it is never read then, but must be a depth texture).
+    private readonly Texture2D _noShadow;
     private RenderTexture2D _target;
     private bool _hasTarget;
+
+    /// <summary>
+    /// Pixels of radius, in the image drawn, below which a renderer's bounding sphere is not drawn: the thing inside
+    /// covers a pixel or so, and still costs its triangles. Lower levels draw smaller images, so they cut sooner.
+    /// </summary>
+    internal const float SmallestPixelRadius = 0.75f;
 
     private readonly List<MeshRenderer> _renderers = new();
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
@@ -46,28 +56,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(Engine engine)
     {
         _engine = engine;
-        _lit = new LitShader();
-        _litInstanced = new LitShader(instanced: true);
-        _skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyZenith = Raylib.GetShaderLocation(_skyShader, "zenith");
-        _skyHorizon = Raylib.GetShaderLocation(_skyShader, "horizon");
-        _skyGround = Raylib.GetShaderLocation(_skyShader, "ground");
-        _skySunDir = Raylib.GetShaderLocation(_skyShader, "sunDir");
-        _skySunColor = Raylib.GetShaderLocation(_skyShader, "sunColor");
-        _skyStars = Raylib.GetShaderLocation(_skyShader, "stars");
         _smoothShader = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
         _smoothTexel = Raylib.GetShaderLocation(_smoothShader, "texel");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
+        _material.Shader = _lit.Any.Shader;
         _materialInstanced = Raylib.LoadMaterialDefault();
-        _materialInstanced.Shader = _litInstanced.Shader;
+        _materialInstanced.Shader = _lit.AnyInstanced.Shader;
         _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyMaterial.Shader = _skyShader;
         _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _noShadow = new Texture2D { Id = Rlgl.LoadTextureDepth(1, 1, false), Width = 1, Height = 1, Mipmaps = 1, Format = (PixelFormat)19 };
+        if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
         _shadows = new ShadowPass();
         engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
+        // A new level may draw under another shadow kernel: its variants are compiled before its first frame.
+        engine.Quality.Changed += _ => _variantsPending = true;
     }
+
+    private bool _variantsPending;
+
+    /// <summary>Whether materials are drawn with the lit variants compiled for their kind (off: all with the shader that draws any).</summary>
+    public bool CompiledVariants = true;
+
+    /// <summary>The shadow kernel of the view being drawn (0 for none), which picks the lit variants.</summary>
+    private int _viewKernel;
+
+    /// <summary>Lit shader variants compiled, and draws that had to use the shader that draws any material.</summary>
+    public (int variants, int fallbacks) LitPrograms => (_lit.Count, _lit.Fallbacks);
+
+    /// <summary>How long compiling the lit variants took at the last scene upload or level change.</summary>
+    public double LastVariantMilliseconds { get; private set; }
 
     // The scene on show when the window opened has not been uploaded either.
     private bool _uploadPending = true;
@@ -121,10 +139,58 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else singles++;
         }
         _shadows.ReserveSingles(singles);
+        PrepareVariants();
         LastUploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         _engine.Log.Info("window", FormattableString.Invariant(
-            $"scene uploaded: {_meshes.Count} meshes, {_textures.Count} textures in {LastUploadMilliseconds:F0} ms"));
+            $"scene uploaded: {_meshes.Count} meshes, {_textures.Count} textures in {LastUploadMilliseconds:F0} ms ({_lit.Count} lit variants, {LastVariantMilliseconds:F0} ms compiling)"));
     }
+
+    /// <summary>
+    /// Compiles the lit variants the scene's materials need at the current level: its shadow kernel, and no kernel
+    /// (night, the mirrors), each with room for every number of lamps the level lights an object with; each kind
+    /// instanced too where its renderers may be drawn in batches.
+    /// </summary>
+    private void PrepareVariants()
+    {
+        _variantsPending = false;
+        var q = _engine.Quality.Current;
+        int kernel = KernelOf(q);
+        double ms = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.Mesh == null) continue;
+            bool instanced = Instanceable(r, out var only);
+            var mats = r.DrawnMaterials;
+            for (int m = 0; m < Math.Max(1, mats.Length); m++)
+            {
+                var mat = mats.Length == 0 ? _defaultMaterial : mats[m];
+                foreach (int slots in LitVariant.Slots)
+                {
+                    if (slots > LitVariant.SlotsFor(q.MaxLamps)) break;
+                    for (int k = 0; k < (kernel == 0 ? 1 : 2); k++)
+                    {
+                        var v = LitVariant.Of(mat, k == 0 ? 0 : kernel, slots);
+                        ms += _lit.Prepare(v, instanced: false);
+                        if (instanced && mat == only) ms += _lit.Prepare(v, instanced: true);
+                    }
+                }
+            }
+        }
+        LastVariantMilliseconds = ms;
+        NoteWarmMaterials();
+        LastWarmUpMilliseconds = 0;
+    }
+
+    private void PrepareAfterLevelChange()
+    {
+        _renderers.Clear();
+        _engine.FindComponents(_renderers, includeInactive: true);
+        PrepareVariants();
+        _engine.Log.Info("window", FormattableString.Invariant($"quality level {_engine.Quality.Level}: {_lit.Count} lit variants, {LastVariantMilliseconds:F0} ms compiling"));
+    }
+
+    private static int KernelOf(in QualityLevel q) => q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0;
 
     /// <summary>How long the last scene's upload took.</summary>
     public double LastUploadMilliseconds { get; private set; }
@@ -134,6 +200,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var q = _engine.Quality.Current;
         _textures.SetFiltering(q.Filtering);
         if (_uploadPending) UploadScene();
+        else if (_variantsPending) PrepareAfterLevelChange();
         int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
         // At full size and without smoothing the scene goes straight to the window: no extra full-screen copy.
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
@@ -155,8 +222,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (direct) Gpu.Viewport(w, h);
         else Gpu.BeginTexture(_target);
-        var shadowMap = shadows ? _shadows.DepthTexture : _white;
-        int kernel = shadows ? (q.SoftShadows ? 2 : 1) : 0;
+        var shadowMap = shadows ? _shadows.DepthTexture : _noShadow;
+        // Sampled with its depth test and bilinear weights; set every frame, since a map made again at another size
+        // may come back under the same name (the library skips values that do not change).
+        if (shadows) ShadowSampling.Compare(shadowMap.Id);
+        int kernel = shadows ? KernelOf(q) : 0;
         float texel = shadows ? 1f / q.ShadowMapSize : 0f;
         int lamps = BeginView(view, far, q, sky, sunDir, shadowMap, kernel, texel, lightVP);
 
@@ -168,7 +238,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh == null) continue;
             Bounds(r, out var centre, out float radius);
-            if (!frustum.Sees(centre, radius)) continue;
+            if (!frustum.Sees(centre, radius) || !frustum.LargeEnough(centre, radius, h, SmallestPixelRadius)) continue;
             if (HasTransparent(r))
             {
                 if (_transparentCount == _transparent.Length)
@@ -191,6 +261,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
+        if (_warmPending) WarmUp(transparent: false, kernel);
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -203,6 +274,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawBatches();
         DrawSky(view, sky, sunDir);
         Gpu.ColorBlend(true);
+        if (_warmPending)
+        {
+            WarmUp(transparent: true, kernel);
+            _warmPending = false;
+            _engine.Log.Info("window", FormattableString.Invariant($"lit variants drawn once in {LastWarmUpMilliseconds:F0} ms"));
+        }
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         for (int i = 0; i < _transparentCount; i++) DrawRenderer(_transparent[i]!, lamps);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -233,8 +310,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Gpu.CullFace(0);
         int lamps = q.MaxLamps > 0 ? PickLamps(view.Position, far) : 0;
         var eye = GlSpace.Point(view.Position);
-        _lit.SetFrame(sky, sunDir, eye, far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
-        _litInstanced.SetFrame(sky, sunDir, eye, far, q, lamps, _lampPick, shadowMap, kernel, texel, lightVP);
+        _lit.Frame.Set(sky, sunDir, eye, far, q, lamps, _lampPick, kernel, texel, lightVP);
+        _viewKernel = kernel;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
         _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
         return lamps;
@@ -259,8 +336,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Gpu.ColorBlend(false);
         if (smooth)
         {
-            var texel = new Vector2(1f / w, 1f / h);
-            Gpu.Uniform(_smoothShader, _smoothTexel, texel);
+            Gpu.Uniform(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h));
             Gpu.BeginShader(_smoothShader);
         }
         Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
@@ -311,13 +387,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawSky(in ViewPoint view, in SkyState sky, Vector3 sunDir)
     {
-        SetVec3(_skyShader, _skyZenith, sky.Zenith);
-        SetVec3(_skyShader, _skyHorizon, sky.Horizon);
-        SetVec3(_skyShader, _skyGround, sky.Ground);
-        Gpu.Uniform(_skyShader, _skySunDir, sunDir);
-        SetVec3(_skyShader, _skySunColor, sky.SunLight);
-        // Stars come out once the sun is well below the horizon (sunDir is the way its light travels: up at night).
-        Gpu.Uniform(_skyShader, _skyStars, Math.Clamp((sunDir.Y - 0.05f) / 0.2f, 0f, 1f));
+        _skyMaterial.Shader = _sky.For(sky, sunDir);
         Gpu.Culling(false);
         Gpu.DepthMask(false);
         // The dome is drawn on the far plane whatever its size; it only has to lie beyond the near plane.
@@ -390,20 +460,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var piece = _meshes.Get(b.Mesh).SubMeshes[0][0];
             if (b.Count == 1)
             {
-                _lit.SetLamps(b.LampMask);
-                ApplyMaterial(b.Material!, GameColor.Black, _lit, _material);
+                ApplyMaterial(b.Material!, GameColor.Black, b.LampMask, ref _material, instanced: false);
                 Gpu.Mesh(piece, _material, b.Transforms[0]);
                 continue;
             }
-            _litInstanced.SetLamps(b.LampMask);
-            ApplyMaterial(b.Material!, GameColor.Black, _litInstanced, _materialInstanced);
+            ApplyMaterial(b.Material!, GameColor.Black, b.LampMask, ref _materialInstanced, instanced: true);
             Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
         }
     }
 
     private void DrawRenderer(MeshRenderer r, int lamps)
     {
-        _lit.SetLamps(LampMaskOf(r, lamps));
+        int lampMask = LampMaskOf(r, lamps);
         var gpu = _meshes.Get(r.Mesh!);
         var model = GlSpace.Model(r.Transform.LocalToWorld);
         var mats = r.DrawnMaterials;
@@ -412,14 +480,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int s = 0; s < gpu.SubMeshes.Length; s++)
         {
             var mat = mats.Length == 0 ? _defaultMaterial : mats[Math.Min(s, mats.Length - 1)];
-            ApplyMaterial(mat, glow, _lit, _material);
+            ApplyMaterial(mat, glow, lampMask, ref _material, instanced: false);
             var pieces = gpu.SubMeshes[s];
             for (int p = 0; p < pieces.Length; p++) Gpu.Mesh(pieces[p], _material, model);
         }
     }
 
-    private void ApplyMaterial(GameMaterial mat, GameColor glow, LitShader lit, RlMaterial target)
+    /// <summary>Sets up the lit program compiled for the material's kind under the view's kernel, and its values.</summary>
+    private void ApplyMaterial(GameMaterial mat, GameColor glow, int lampMask, ref RlMaterial target, bool instanced)
     {
+        var lit = !CompiledVariants ? (instanced ? _lit.AnyInstanced : _lit.Any) : _lit.For(LitVariant.Of(mat, _viewKernel, _lit.Frame.LampsIn(lampMask)), instanced);
+        target.Shader = lit.Shader;
+        lit.Use();
+        lit.SetLamps(lampMask);
         var main = mat.Slots.TryGetValue(GameMaterial.MainTex, out var ms) ? ms : null;
         var emis = mat.Slots.TryGetValue(GameMaterial.EmissionMap, out var es) ? es : null;
         target.Maps[(int)MaterialMapIndex.Albedo].Texture = main?.Texture != null ? _textures.Get(main.Texture) : _white;
@@ -447,18 +520,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private static void SetVec3(Shader s, int loc, GameColor c) => Gpu.Uniform(s, loc, new Vector3(c.R, c.G, c.B));
-
     public void Dispose()
     {
         DropUploads();
         _shadows.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadMesh(_skyDome);
-        Raylib.UnloadShader(_skyShader);
+        Rlgl.UnloadTexture(_noShadow.Id);
+        _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);
         _lit.Dispose();
-        _litInstanced.Dispose();
     }
 }
 

@@ -84,8 +84,40 @@ internal static class Shaders
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment shader that decides each material's features from uniforms (every kind of surface with
+    /// one program): the fallback for a material whose compiled variant is not ready.
+    /// </summary>
+    public static readonly string LitFragment = "#version 330\n" + LitFromUniforms + LitFragmentBody;
+
+    /// <summary>
+    /// The lit fragment shader compiled for one kind of surface. The software rasteriser shades a block of pixels at
+    /// once and runs both sides of a branch, even on a uniform, so the uniform-driven shader pays for every texture
+    /// lookup and all the shadow taps of every kernel on every pixel; a variant holds only what its surface uses.
+    /// </summary>
+    public static string LitFragmentFor(LitVariant v) => "#version 330\n" + FormattableString.Invariant($"""
+        #define MAIN_TEX {Bool(v.MainTex)}
+        #define EMISSION_MAP {Bool(v.EmissionMap)}
+        #define GLOSSY {Bool(v.Gloss)}
+        #define UNLIT {Bool(v.Unlit)}
+        #define SHADOW_KERNEL {v.Kernel}
+        #define LAMP_SLOTS {v.LampSlots}
+
+        """) + LitFragmentBody;
+
+    private static string Bool(bool b) => b ? "true" : "false";
+
+    private const string LitFromUniforms = """
+        #define MAIN_TEX (hasMainTex == 1)
+        #define EMISSION_MAP (hasEmissionMap == 1)
+        #define GLOSSY (gloss > 0.0)
+        #define UNLIT (unlit == 1)
+        #define SHADOW_KERNEL shadowKernel
+        #define LAMP_SLOTS lampCount
+
+        """;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 uvMain;
         in vec2 uvEmis;
@@ -94,7 +126,7 @@ internal static class Shaders
         in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap; // compares as it samples, with bilinear weights
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;      // the way the sunlight travels
         uniform vec3 sunColor;
@@ -115,45 +147,28 @@ internal static class Shaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float shadowTap(vec2 cell, float z) {
-            return z > texture(shadowMap, (cell + 0.5) * shadowTexel).r ? 0.0 : 1.0;
-        }
-
-        // Percentage-closer filtering with bilinear weights: the taps around the point, the outer ones weighted by
-        // how far the point lies into its texel, so an edge fades across a texel instead of stepping from one to
-        // the next. Kernel 1 is a 2 x 2 footprint (4 taps), kernel 2 a 4 x 4 one (16 taps) for wider penumbrae.
+        // Percentage-closer filtering with bilinear weights: each lookup tests the 2 x 2 texels around the point and
+        // weights them by how far the point lies into its texel, so an edge fades across a texel instead of stepping
+        // from one to the next. Kernel 1 is that one lookup; kernel 2 sums nine of them a texel apart, a 4 x 4
+        // footprint weighted 1 - f, 1, 1, f along each axis, for wider penumbrae.
         float sunShadow(vec3 n, vec3 toSun) {
-            if (shadowKernel == 0) return 1.0;
+            if (SHADOW_KERNEL == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
             float z = p.z - bias;
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 cell = floor(t);
-            vec2 f = t - cell;
-            if (shadowKernel == 1) {
-                float a = mix(shadowTap(cell, z), shadowTap(cell + vec2(1.0, 0.0), z), f.x);
-                float b = mix(shadowTap(cell + vec2(0.0, 1.0), z), shadowTap(cell + vec2(1.0, 1.0), z), f.x);
-                return mix(a, b, f.y);
-            }
+            if (SHADOW_KERNEL == 1) return texture(shadowMap, vec3(p.xy, z));
             float lit = 0.0;
-            for (int y = -1; y <= 2; y++) {
-                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                float row = 0.0;
-                for (int x = -1; x <= 2; x++) {
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    row += wx * shadowTap(cell + vec2(x, y), z);
-                }
-                lit += wy * row;
-            }
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++) lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, z));
             return lit / 9.0;
         }
 
         void main() {
             vec4 base = colDiffuse * fragColor;
-            if (hasMainTex == 1) base *= texture(texture0, uvMain);
+            if (MAIN_TEX) base *= texture(texture0, uvMain);
             vec3 col;
-            if (unlit == 1) {
+            if (UNLIT) {
                 col = base.rgb;
             } else {
                 vec3 n = normalize(fragNormal);
@@ -161,7 +176,9 @@ internal static class Shaders
                 float ndl = max(dot(n, toSun), 0.0);
                 float sh = ndl > 0.0 ? sunShadow(n, toSun) : 1.0;
                 vec3 light = ambient + sunColor * ndl * sh;
-                for (int i = 0; i < lampCount; i++) {
+                // A loop of a fixed count is unrolled and reads its lamps directly, where one of a uniform's count
+                // would fetch them by index for every pixel, and run its body once even with no lamps at all.
+                for (int i = 0; i < LAMP_SLOTS; i++) {
                     vec3 d = lampPos[i].xyz - fragPos;
                     float dist = length(d);
                     float att = clamp(1.0 - dist / lampPos[i].w, 0.0, 1.0);
@@ -172,14 +189,14 @@ internal static class Shaders
                     light += lampColor[i].rgb * att * (0.25 + 0.75 * max(dot(n, d / max(dist, 0.001)), 0.0));
                 }
                 col = base.rgb * light;
-                if (gloss > 0.0) {
+                if (GLOSSY) {
                     vec3 v = normalize(viewPos - fragPos);
                     float spec = pow(max(dot(n, normalize(toSun + v)), 0.0), 8.0 + gloss * 120.0);
                     col += sunColor * spec * gloss * sh;
                 }
             }
             vec3 em = emission;
-            if (hasEmissionMap == 1) em *= texture(emissionMap, uvEmis).rgb;
+            if (EMISSION_MAP) em *= texture(emissionMap, uvEmis).rgb;
             col += em;
             float f = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             col = mix(col, fogColor, f * f * (3.0 - 2.0 * f));
@@ -201,8 +218,10 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    /// <summary>The sky's fragment shader, with the field of stars or without it.</summary>
+    public static string SkyFragmentFor(bool stars) => "#version 330\n#define STARS " + Bool(stars) + "\n" + SkyFragmentBody;
+
+    private const string SkyFragmentBody = """
         in vec3 dir;
         uniform vec3 zenith;
         uniform vec3 horizon;
@@ -217,7 +236,7 @@ internal static class Shaders
             vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - pow(1.0 - clamp(h, 0.0, 1.0), 3.0)) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
             float s = dot(d, -sunDir);
             if (s > 0.6) col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25); // only near the sun
-            if (stars > 0.0 && h > 0.02) {
+            if (STARS && stars > 0.0 && h > 0.02) {
                 // A fixed field of stars: a few of the cells of a grid over the sky's directions hold one, its
                 // brightness from a hash of the cell, round and fading out low over the horizon's haze.
                 vec3 g = d * 300.0;

@@ -79,8 +79,28 @@ public sealed class WindowHost : IDisposable
     /// <summary>Times the sun's shadow map has been drawn (it is kept while nothing in it moves).</summary>
     public int ShadowRedraws => _scene.ShadowRedraws;
 
+    /// <summary>Mirror views drawn since the window opened.</summary>
+    public int MirrorRedraws => _scene.MirrorRedraws;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
+
+    /// <summary>Where the last frame's time went on the frame thread.</summary>
+    public readonly FramePhases Phases = new();
+
+    /// <summary>The scene's renderer, for tests and benchmarks that look inside it.</summary>
+    internal SceneRenderer Scene => _scene;
+
+    /// <summary>
+    /// Whether the engine's next frame runs while the window's last pixels of this one are still being drawn by
+    /// the GL's own threads, between handing the frame over and showing it, instead of at the start of the next
+    /// step while the GL stands idle. It runs so only when no frame-cap wait comes between (no cap, or the frame
+    /// is late), so what is shown is never older for it. Each step still draws the frame the engine ran last.
+    /// </summary>
+    public bool RunAhead = true;
+
+    // The engine's frame for the next step has run already.
+    private bool _ranAhead;
 
     /// <summary>
     /// Runs frames until the game quits, the window closes, or <paramref name="frames"/> have run; the last
@@ -89,7 +109,8 @@ public sealed class WindowHost : IDisposable
     public long Run(long? frames, string? screenshotPath = null)
     {
         long n = 0;
-        while (!_engine.HasQuit && (frames == null || n < frames))
+        // A frame that ran ahead and quit is still drawn (and is the screenshot).
+        while ((!_engine.HasQuit || _ranAhead) && (frames == null || n < frames))
         {
             if (Raylib.WindowShouldClose()) _engine.RequestQuit();
             bool last = frames != null && n + 1 >= frames;
@@ -102,8 +123,61 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame: the engine's frame, then drawing; a screenshot of the last frame is taken before it is shown.</summary>
     public void Step(string? screenshotPath = null, bool last = false)
     {
-        _display.Update();
+        var ph = Phases;
+        long t = ph.Start();
+        _display.Update(_input.TakeFullScreenToggle());
         UpdateScreen();
+        if (_ranAhead) _ranAhead = false;
+        else
+        {
+            EngineFrame();
+            t = ph.Mark(ref ph.Engine, t);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _scene.Draw(w, h);
+        t = ph.Mark(ref ph.Scene, t);
+        Gpu.MarkUi();
+        _ui.Layout(); // frame ticks may have moved or shown elements since the input step
+        t = ph.Mark(ref ph.Layout, t);
+        _uiRenderer.DrawCanvas();
+        t = ph.Mark(ref ph.Canvas, t);
+        _gui.Clear();
+        var p = _engine.Input.Pointer;
+        // GUI pixels grow with a window larger than the reference one, so the clock stays readable on a big
+        // screen; on a small one they stay whole pixels, never smaller than the text they hold.
+        float guiScale = GuiScale(w, h);
+        _gui.PointerX = p.Position.X / guiScale;
+        _gui.PointerY = p.Position.Y / guiScale;
+        _gui.PointerReleased = p.WentUp;
+        _engine.RunGuiPass(_gui);
+        _uiRenderer.DrawGui(_gui, guiScale);
+        t = ph.Mark(ref ph.Gui, t);
+        if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
+        if (RunAhead && !last && !_engine.HasQuit && !WaitComes())
+        {
+            // The GL draws the frame's last passes on its own threads meanwhile; the window's events polled
+            // now are the ones this engine frame would have seen at the start of the next step.
+            Gpu.Flush();
+            PollAndGather();
+            t = ph.Mark(ref ph.Input, t);
+            EngineFrame();
+            t = ph.Mark(ref ph.Engine, t);
+            _ranAhead = true;
+        }
+        Raylib.EndDrawing();
+        t = ph.Mark(ref ph.Present, t);
+        _input.Gather();
+        t = ph.Mark(ref ph.Input, t);
+        Pace();
+        ph.Mark(ref ph.Pace, t);
+    }
+
+    /// <summary>The engine's frame, with the time since the last one, and the sound it made.</summary>
+    private void EngineFrame()
+    {
         // The command line's cap, for this run only, over the player's setting, over the game's own target.
         int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
         if (fps != _targetFps)
@@ -118,28 +192,11 @@ public sealed class WindowHost : IDisposable
         _lastFrameAt = now;
         _engine.RunFrame(dt);
         _audio?.Pump(_engine.Clock.GameTimeExact);
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        _scene.Draw(w, h);
-        _ui.Layout(); // frame ticks may have moved or shown elements since the input step
-        _uiRenderer.DrawCanvas();
-        _gui.Clear();
-        var p = _engine.Input.Pointer;
-        // GUI pixels grow with a window larger than the reference one, so the clock stays readable on a big
-        // screen; on a small one they stay whole pixels, never smaller than the text they hold.
-        float guiScale = GuiScale(w, h);
-        _gui.PointerX = p.Position.X / guiScale;
-        _gui.PointerY = p.Position.Y / guiScale;
-        _gui.PointerReleased = p.WentUp;
-        _engine.RunGuiPass(_gui);
-        _uiRenderer.DrawGui(_gui, guiScale);
-        if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
-        Raylib.EndDrawing();
-        _input.Gather();
-        Pace();
     }
+
+    /// <summary>Whether the frame cap will wait before the next frame.</summary>
+    private bool WaitComes() =>
+        _targetFps > 0 && NextFrameAt(_nextFrameAt, 1.0 / _targetFps, _frameClock.Elapsed.TotalSeconds) > _frameClock.Elapsed.TotalSeconds;
 
     /// <summary>Window pixels per GUI pixel: 1 up to the 1280 × 720 window, then as the canvas grows.</summary>
     public static float GuiScale(int width, int height) =>
@@ -153,20 +210,38 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Waits for the next frame's time, polling the window's events about every millisecond meanwhile, so
-    /// that a press and its release a few milliseconds apart are seen as two events.
+    /// that a press and its release a few milliseconds apart are seen as two events. The wait sleeps while
+    /// more than <see cref="SpinMargin"/> is left and spins the rest: a sleeping thread on a busy machine can
+    /// wake milliseconds late, and each late wake would cost the frame rate.
     /// </summary>
     private void Pace()
     {
         if (_targetFps <= 0) { _nextFrameAt = 0; return; }
-        double period = 1.0 / _targetFps;
         double now = _frameClock.Elapsed.TotalSeconds;
-        // A frame that ran late starts the schedule again rather than rushing to catch up.
-        _nextFrameAt = _nextFrameAt + period < now ? now : _nextFrameAt + period;
-        while (_frameClock.Elapsed.TotalSeconds < _nextFrameAt - 0.0005)
+        _nextFrameAt = NextFrameAt(_nextFrameAt, 1.0 / _targetFps, now);
+        double polled = now;
+        while ((now = _frameClock.Elapsed.TotalSeconds) < _nextFrameAt)
         {
-            Thread.Sleep(1);
+            if (_nextFrameAt - now > SpinMargin) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+            if (now - polled < 0.001) continue;
+            polled = now;
             PollAndGather();
         }
+    }
+
+    /// <summary>Seconds before a frame's time that the wait stops sleeping and spins.</summary>
+    private const double SpinMargin = 0.002;
+
+    /// <summary>
+    /// When the next frame is due: one period after the last one was due, so a frame that ran a little late is
+    /// made up by shorter waits after it and the rate holds on average; a frame more than a period behind
+    /// starts the schedule again from now, rather than rushing several frames to catch up.
+    /// </summary>
+    internal static double NextFrameAt(double lastDue, double period, double now)
+    {
+        double next = lastDue + period;
+        return next < now - period ? now : next;
     }
 
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
@@ -197,6 +272,28 @@ public sealed class WindowHost : IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Milliseconds of one step of the window host on the frame thread, part by part: the engine's frame (with the
+/// sound it made), the drawing parts with the GL calls they make, showing the frame, the window's events, the cap's wait.
+/// </summary>
+public sealed class FramePhases
+{
+    public double Engine, Scene, Layout, Canvas, Gui, Present, Input, Pace;
+
+    internal long Start()
+    {
+        Engine = Scene = Layout = Canvas = Gui = Present = Input = Pace = 0;
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    internal long Mark(ref double into, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        into += (now - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        return now;
     }
 }
 

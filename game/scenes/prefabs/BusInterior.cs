@@ -1,4 +1,6 @@
 using System.Numerics;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.Rendering;
 using Rodovia.Scenes.World;
 
 namespace Rodovia.Scenes.Prefabs;
@@ -78,6 +80,79 @@ internal static class BusInterior
         }
         w.Prism(Matrix4x4.CreateRotationX(MathF.PI / 2f), 14, 0.065f, 0.065f, -0.025f, 0.025f);
         return w;
+    }
+
+    /// <summary>Top of the speedometer's scale, km/h.</summary>
+    public const int DialTopKmh = 140;
+
+    /// <summary>Where the needle rests, degrees about the dial's Z (down and to the left).</summary>
+    public const float NeedleRestDegrees = 130f;
+
+    /// <summary>Needle turn per km/h: the scale sweeps 260°, from down-left over the top to down-right.</summary>
+    public const float DialDegreesPerKmh = -260f / DialTopKmh;
+
+    /// <summary>The speedometer's face in the dial's XY plane, just in front of its disc, facing the driver.</summary>
+    public static ShapeBuffer DialFace(float radius, float z)
+    {
+        var b = new ShapeBuffer();
+        // Anticlockwise seen from -Z, the driver's side; the texture's first row at the top.
+        b.Quad(new Vector3(-radius, radius, z), new Vector3(radius, radius, z), new Vector3(radius, -radius, z), new Vector3(-radius, -radius, z),
+            Vector2.Zero, Vector2.One);
+        return b;
+    }
+
+    /// <summary>
+    /// The speedometer's face: a ring, ticks every 10 km/h (longer every 20) and the figures every 40 along the
+    /// needle's sweep, light on a dark face, lit from behind so it reads by night as by day.
+    /// </summary>
+    public static Texture SpeedoFace(int size = 256)
+    {
+        var t = new Texture(size, size, mipmaps: true) { Name = "Mostrador", Repeat = false };
+        var face = new Color(0.04f, 0.04f, 0.05f);
+        var ink = new Color(0.95f, 0.95f, 0.9f);
+        var red = new Color(0.95f, 0.25f, 0.15f);
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = new Vector2(x + 0.5f - r, y + 0.5f - r).Length() / r;
+                t.SetPixel(x, y, d > 0.9f && d < 0.96f ? ink : face);
+            }
+        for (int v = 0; v <= DialTopKmh; v += 10)
+        {
+            var dir = Direction(v);
+            bool major = v % 20 == 0;
+            var colour = v > 100 ? red : ink;
+            for (float k = major ? 0.68f : 0.76f; k <= 0.88f; k += 0.5f / r)
+                for (float w = -1.5f; w <= 1.5f; w += 0.5f)
+                {
+                    var across = new Vector2(-dir.Y, dir.X) * (major ? w : w * 0.6f);
+                    Put(t, r + dir.X * k * r + across.X, r + dir.Y * k * r + across.Y, colour);
+                }
+            // Figures large enough to read from the seat, so every 40.
+            if (v % 40 != 0) continue;
+            string text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            int scale = size / 64;
+            int wide = PixelFont.Width(text) * scale, high = 7 * scale;
+            var at = new Vector2(r, r) + dir * 0.46f * r;
+            PixelFont.Draw(t, text, (int)MathF.Round(at.X - wide / 2f), (int)MathF.Round(at.Y - high / 2f), scale, colour);
+        }
+        t.Apply();
+        return t;
+
+        // The needle at a speed points along the dial's Z-turned Y axis; on the face, with x to the right and rows
+        // downwards, that is (-sin, -cos) of its angle.
+        static Vector2 Direction(int kmh)
+        {
+            float a = (NeedleRestDegrees + DialDegreesPerKmh * kmh) * MathX.Deg2Rad;
+            return new Vector2(-MathF.Sin(a), -MathF.Cos(a));
+        }
+
+        static void Put(Texture t, float x, float y, Color c)
+        {
+            int px = (int)x, py = (int)y;
+            if (px >= 0 && py >= 0 && px < t.Width && py < t.Height) t.SetPixel(px, py, c);
+        }
     }
 
     /// <summary>How far forward the windscreen is at a height (it leans back from its foot).</summary>

@@ -89,12 +89,14 @@ public static class BusPrefab
         dial.Transform.LocalEulerAngles = new Vector3(-30f, 0, 0);
         var dialBuf = new ShapeBuffer();
         dialBuf.Prism(Matrix4x4.CreateRotationX(MathF.PI / 2f), 20, 0.11f, 0.11f, -0.01f, 0.01f);
-        Part(e, dial, "Mostrador", dialBuf, Palette.Glow("Mostrador", new Color(0.9f, 0.9f, 0.85f), 0.3f));
+        Part(e, dial, "Aro", dialBuf, pal.DarkMetal);
+        var face = new Material("Mostrador", Color.White) { MainTexture = BusInterior.SpeedoFace(), Unlit = true };
+        Part(e, dial, "Mostrador", BusInterior.DialFace(0.1f, -0.0105f), face);
         var needleBuf = new ShapeBuffer();
-        needleBuf.Box(new Vector3(0, 0.045f, -0.015f), new Vector3(0.012f, 0.09f, 0.006f));
+        needleBuf.Box(new Vector3(0, 0.04f, -0.015f), new Vector3(0.008f, 0.08f, 0.006f));
         var needle = Part(e, dial, "Ponteiro", needleBuf, Palette.Glow("Ponteiro", new Color(0.95f, 0.15f, 0.1f), 0.8f));
         // The needle rests pointing down-left, turning clockwise (negative about Z) as the speed rises.
-        needle.Transform.LocalEulerAngles = new Vector3(0, 0, 130f);
+        needle.Transform.LocalEulerAngles = new Vector3(0, 0, BusInterior.NeedleRestDegrees);
 
         var eye = e.CreateObject("OlhoMotorista", cab);
         eye.Transform.LocalPosition = new Vector3(0, 2.15f, -0.55f);

@@ -111,4 +111,48 @@ public class BusModelTests
         var lengths = BusModels.All.Select(m => m.Length).Distinct().Count();
         Assert.Equal(BusModels.All.Length, lengths);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    [InlineData(80)]
+    [InlineData(120)]
+    public void The_speedometer_needle_points_at_the_figure_of_its_speed(int kmh)
+    {
+        var world = new TestWorld();
+        var rig = BusPrefab.BuildVisual(world.Engine, BusModels.All[0], new Palette());
+        var needle = rig.Needle.Transform;
+        needle.LocalEulerAngles = new Vector3(0, 0, BusInterior.NeedleRestDegrees + BusInterior.DialDegreesPerKmh * kmh);
+        var face = needle.Parent!.Owner.Find("Mostrador")!.GetComponent<MeshRenderer>()!;
+        var texture = face.SharedMaterial!.MainTexture!;
+        // A point of the needle a little under half way out, where the figures stand, carried onto the face.
+        var along = Vector3.Transform(new Vector3(0, 0.046f, -0.015f), needle.LocalToWorld);
+        Assert.True(Matrix4x4.Invert(face.Owner.Transform.LocalToWorld, out var toFace));
+        var local = Vector3.Transform(along, toFace);
+        var uv = UvAt(face.Mesh!, new Vector2(local.X, local.Y));
+        int cx = (int)(uv.X * texture.Width), cy = (int)(uv.Y * texture.Height);
+        int ink = 0;
+        for (int y = cy - 12; y <= cy + 12; y++)
+            for (int x = cx - 12; x <= cx + 12; x++)
+                if (texture.GetPixel(x, y).G > 0.5f || texture.GetPixel(x, y).R > 0.8f) ink++;
+        Assert.True(ink > 20, $"no figure under the needle at {kmh} km/h (pixel {cx}, {cy})");
+    }
+
+    /// <summary>The texture coordinates of a point of a flat mesh in its XY plane.</summary>
+    private static Vector2 UvAt(Mesh mesh, Vector2 p)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            Vector2 a = new(v[idx[i]].X, v[idx[i]].Y), b = new(v[idx[i + 1]].X, v[idx[i + 1]].Y), c = new(v[idx[i + 2]].X, v[idx[i + 2]].Y);
+            float d = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+            float wa = ((b.Y - c.Y) * (p.X - c.X) + (c.X - b.X) * (p.Y - c.Y)) / d;
+            float wb = ((c.Y - a.Y) * (p.X - c.X) + (a.X - c.X) * (p.Y - c.Y)) / d;
+            float wc = 1 - wa - wb;
+            if (wa < 0 || wb < 0 || wc < 0) continue;
+            return mesh.Uvs[idx[i]] * wa + mesh.Uvs[idx[i + 1]] * wb + mesh.Uvs[idx[i + 2]] * wc;
+        }
+        throw new Xunit.Sdk.XunitException("the point is off the face");
+    }
 }

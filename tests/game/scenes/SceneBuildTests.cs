@@ -45,7 +45,7 @@ public class SceneBuildTests
     }
 
     [Fact]
-    public void The_highway_road_surfaces_are_tiled_and_cast_no_shadow()
+    public void The_highway_road_surfaces_and_trees_are_tiled_and_only_the_trees_cast_shadows()
     {
         using var temp = new TempFolder();
         var dir = temp.Path;
@@ -58,6 +58,19 @@ public class SceneBuildTests
             var tiles = renderers.Where(r => r.Owner.Parent?.Name == name && r.Owner.Parent.Parent?.Name == "Cenario").ToList();
             Assert.True(tiles.Count > 1, name);
             Assert.All(tiles, r => Assert.False(r.CastShadows, r.Owner.Name));
+        }
+        // The trees, which stand up and cast shadows, are merged in tiles of 150 m: none reaches much past its own
+        // tile (a crown's width), so the view's and the sun's culling can leave out the ones not in sight.
+        foreach (var name in new[] { "Troncos", "Copas", "CopasEscuras" })
+        {
+            var tiles = renderers.Where(r => r.Owner.Parent?.Name == name && r.Owner.Parent.Parent?.Name == "Arvores").ToList();
+            Assert.True(tiles.Count > 1, name);
+            Assert.All(tiles, r =>
+            {
+                var size = r.Mesh!.BoundsMax - r.Mesh.BoundsMin;
+                Assert.True(size.X <= 150f + 7f && size.Z <= 150f + 7f, $"{r.Owner.Name} {size}");
+                Assert.True(r.CastShadows, r.Owner.Name);
+            });
         }
         // Only the ground, a single quad, is left spanning more than a kilometre.
         var wide = renderers.Where(r => r.Mesh != null && (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() > 1000f).Select(r => r.Owner.Name);

@@ -62,6 +62,31 @@ public class ScreenLayoutTests : IDisposable
         Assert.True(panel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(GameScenes.Menu, "Canvas/Titulo", 640, 360)]
+    [InlineData(GameScenes.Menu, "Canvas/Titulo", 1280, 720)]
+    [InlineData("Highway1", "Canvas/Passageiros", 640, 360)]
+    [InlineData("Highway1", "Canvas/Passageiros", 1280, 720)]
+    public void The_banner_never_covers_the_menu_title_or_the_passenger_panel_which_go_back_when_it_goes(string scene, string path, int width, int height)
+    {
+        var (e, host) = Start(scene, width, height);
+        var element = At<UiElement>(e, path);
+        var subtitle = scene == GameScenes.Menu ? At<UiElement>(e, "Canvas/Subtitulo") : null;
+        var place = element.Position;
+        var subtitlePlace = subtitle?.Position ?? Vector2.Zero;
+        host.Run(90); // the banner loads and shows
+        var banner = AdNetwork.For(e).ScreenObject.Find("Banners/Banner 1")!.GetComponent<Image>()!;
+        Assert.True(banner.Owner.ActiveInHierarchy);
+        Assert.False(Overlap(element.ScreenRect, banner.ScreenRect));
+        // Only where the banner would cover it does it move; the subtitle keeps its place under the title.
+        Assert.Equal(width < 1280, element.Position != place);
+        if (subtitle != null) Assert.Equal(element.Position - place, subtitle.Position - subtitlePlace);
+
+        e.FindComponent<AdmobAds>()!.HideBanner();
+        host.Run(2);
+        Assert.Equal(place, element.Position);
+    }
+
     public static TheoryData<string, string> HighwaysInBothLanguages()
     {
         var d = new TheoryData<string, string>();

@@ -97,11 +97,30 @@ public class MoneyNoticeTests
         Ledger.Add(-18000, MoneyReason.Purchase, "Micro");
         var (w, notices, money) = Screen();
         Assert.All(notices.Linhas, r => Assert.False(r.ActiveSelf));
-        for (int i = 0; i < 5; i++) money.AGUA1();
-        money.PEDAGIO130();
+        for (int i = 0; i < 3; i++) { money.AGUA1(); money.PEDAGIO130(); }
         w.Frame();
-        Assert.Equal(["Pedágio", "Água", "Água"], notices.Motivos.Select(l => l.Text));
-        Assert.Equal(-18000f - 5 * 2f - 130f, DataGame.Result);
+        Assert.Equal(["Pedágio", "Água", "Pedágio"], notices.Motivos.Select(l => l.Text));
+        Assert.Equal(-18000f - 3 * 2f - 3 * 130f, DataGame.Result);
+    }
+
+    [Fact]
+    public void Tickets_sold_at_one_stop_add_up_on_one_row_and_another_stop_starts_its_own()
+    {
+        var (w, notices, _) = Screen();
+        for (int i = 0; i < 5; i++) Ledger.Add(12, MoneyReason.Fare, "Centro");
+        w.Frame();
+        w.RunFor(3);
+        Ledger.Add(12, MoneyReason.Fare, "Centro"); // a late one keeps the row up its full time again
+        w.Frame();
+        Assert.Equal("Passagem: Centro ×6", notices.Motivos[0].Text);
+        Assert.Equal("+R$ 72", StateFixture.Plain(notices.Valores[0].Text));
+        Assert.False(notices.Linhas[1].ActiveSelf);
+        w.RunFor(3);
+        Assert.True(notices.Linhas[0].ActiveSelf);
+        Ledger.Add(12, MoneyReason.Fare, "Praia");
+        Ledger.Add(-130, MoneyReason.Toll);
+        w.Frame();
+        Assert.Equal(["Pedágio", "Passagem: Praia", "Passagem: Centro ×6"], notices.Motivos.Select(l => l.Text));
     }
 
     [Fact]

@@ -111,4 +111,21 @@ public class FrustumTests
         var f = new ViewFrustum(Vector3.Zero, Quaternion.Identity, fovDegrees: 60, aspect: 16f / 9f, near: 0.1f, far: 100);
         Assert.Equal(seen, f.Sees(new Vector3(x, y, z), radius));
     }
+
+    // With a 60° view an image 1080 pixels high shows a sphere of radius r at distance d about 935 r / d pixels in
+    // radius; the cut is at 0.75 of a pixel.
+    [Theory]
+    [InlineData(2.5f, 1000f, 1080, true)]   // a car at a kilometre is still two pixels or more
+    [InlineData(0.2f, 300f, 1080, false)]   // a bolt at 300 m is under a pixel
+    [InlineData(0.2f, 200f, 1080, true)]    // nearer, it shows
+    [InlineData(0.2f, 200f, 270, false)]    // in the smaller image of a lower level, it does not
+    [InlineData(0.2f, 0.25f, 1080, true)]   // the eye inside the sphere
+    [InlineData(1000f, 1500f, 8, true)]     // the ground seen from far still covers the image
+    public void Things_under_a_pixel_at_their_distance_are_left_out(float radius, float distance, int imageHeight, bool kept)
+    {
+        var f = new ViewFrustum(Vector3.Zero, Quaternion.Identity, fovDegrees: 60, aspect: 16f / 9f, near: 0.1f, far: 2000);
+        // Off to the side as well as ahead: the test is by distance, not by depth along the view.
+        var centre = Vector3.Normalize(new Vector3(0.3f, 0.1f, 1f)) * distance;
+        Assert.Equal(kept, f.LargeEnough(centre, radius, imageHeight, 0.75f));
+    }
 }

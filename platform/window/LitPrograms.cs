@@ -1,0 +1,57 @@
+using System.Diagnostics;
+
+namespace Rodovia.Platform.Window;
+
+/// <summary>
+/// The lit shader programs: one compiled for each kind of material a scene has (and each shadow kernel it is drawn
+/// under), prepared while the scene loads, and the shader that draws any material from uniforms, for a material
+/// that changed kind since (a skin put on a plain surface) until the next scene prepares its variant.
+/// </summary>
+internal sealed class LitPrograms : IDisposable
+{
+    public readonly LitFrame Frame = new();
+    public readonly LitShader Any, AnyInstanced;
+    private readonly LitShader?[] _plain = new LitShader?[LitVariant.KeyCount];
+    private readonly LitShader?[] _instanced = new LitShader?[LitVariant.KeyCount];
+
+    public LitPrograms()
+    {
+        Any = new LitShader(Frame);
+        AnyInstanced = new LitShader(Frame, instanced: true);
+    }
+
+    /// <summary>Variant programs compiled so far.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Draws that found no variant for their material and used the shader that draws any.</summary>
+    public int Fallbacks { get; private set; }
+
+    /// <summary>Compiles a variant's program (plain or instanced) unless it is there; returns the milliseconds it took.</summary>
+    public double Prepare(LitVariant v, bool instanced)
+    {
+        var table = instanced ? _instanced : _plain;
+        v = v.Normalized();
+        if (table[v.Key] != null) return 0;
+        long t0 = Stopwatch.GetTimestamp();
+        table[v.Key] = new LitShader(Frame, instanced, v);
+        Count++;
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>The program for a variant: its own when prepared, otherwise the one that draws any material.</summary>
+    public LitShader For(LitVariant v, bool instanced)
+    {
+        var p = (instanced ? _instanced : _plain)[v.Normalized().Key];
+        if (p != null) return p;
+        Fallbacks++;
+        return instanced ? AnyInstanced : Any;
+    }
+
+    public void Dispose()
+    {
+        Any.Dispose();
+        AnyInstanced.Dispose();
+        foreach (var p in _plain) p?.Dispose();
+        foreach (var p in _instanced) p?.Dispose();
+    }
+}
