@@ -13,11 +13,19 @@ namespace Rodovia.Bench;
 /// </summary>
 internal sealed unsafe class BareReplay : IDisposable
 {
-    private readonly IReadOnlyList<DrawList> _frames;
+    private readonly List<DrawList> _frames;
     private readonly Dictionary<uint, Material> _materials = new();
     private int _next;
 
-    public BareReplay(IReadOnlyList<DrawList> frames) => _frames = frames;
+    public BareReplay(IReadOnlyList<DrawList> frames) => _frames = new List<DrawList>(frames);
+
+    /// <summary>Plays these frames from now on (the game's latest, as it drives on).</summary>
+    public void Play(IReadOnlyList<DrawList> frames)
+    {
+        _frames.Clear();
+        _frames.AddRange(frames);
+        _next = 0;
+    }
 
     public int Frames => _frames.Count;
 

@@ -196,14 +196,7 @@ public static class GameBench
                     for (int i = 0; i < 120; i++) host.Step(); // the first second and more: shaders, shadow maps, a new size
                     // A few frames recorded (a whole turn of the passes that skip frames), then the game and a bare replay
                     // of those frames in alternating rounds.
-                    var lists = new List<DrawList>();
-                    for (int i = 0; i < RecordedFrames; i++)
-                    {
-                        Gpu.Recording = new DrawList();
-                        host.Step();
-                        lists.Add(Gpu.Recording);
-                    }
-                    Gpu.Recording = null;
+                    var lists = Record(host);
                     using var replay = new BareReplay(lists);
                     Add(results, $"  level {level} {size}: triangles a frame by pass, over {lists.Count} frames: {replay.TrianglesByPass()}");
                     if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, replay);
@@ -218,6 +211,8 @@ public static class GameBench
                     var barePresents = new List<double>(ReplayRounds * RoundFrames);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
+                        // The bus drives on between rounds: each round's replay is of the frames the game draws just then.
+                        if (round > 0) replay.Play(Record(host));
                         int g0 = game.Count, b0 = bare.Count;
                         var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game, phases);
                         bytes += mine;
@@ -239,7 +234,8 @@ public static class GameBench
                     }
                     replay.WithoutUi = false;
                     double uiCost = Stats(withUi).median - Stats(noUi).median;
-                    double shadowsPer = (host.ShadowRedraws - shadows0) / (double)game.Count, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)game.Count;
+                    int stepped = game.Count + (ReplayRounds - 1) * RecordedFrames;
+                    double shadowsPer = (host.ShadowRedraws - shadows0) / (double)stepped, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)stepped;
                     alloc?.Print();
                     alloc?.Dispose();
                     var g = Stats(game);
@@ -323,6 +319,20 @@ public static class GameBench
         long mine = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         // Every other thread meanwhile: the sound's mixing thread, the background store writer.
         return (mine, GC.GetTotalAllocatedBytes(precise: true) - all0 - mine);
+    }
+
+    /// <summary>The game's next frames, each recorded as it draws them.</summary>
+    private static List<DrawList> Record(WindowHost host)
+    {
+        var lists = new List<DrawList>();
+        for (int i = 0; i < RecordedFrames; i++)
+        {
+            Gpu.Recording = new DrawList();
+            host.Step();
+            lists.Add(Gpu.Recording);
+        }
+        Gpu.Recording = null;
+        return lists;
     }
 
     /// <summary>The window host's steps of each timed frame, for their medians.</summary>

@@ -207,8 +207,15 @@ public sealed partial class Engine
 
     // ---- registration ----------------------------------------------------------------------
 
+    /// <summary>
+    /// Counts changes to which components exist in the scene (one added, one or an object destroyed), so that a
+    /// set of components gathered once is gathered again only after it may have changed (<see cref="ComponentSet{T}"/>).
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
     internal void Register(Component c)
     {
+        StructureVersion++;
         c.Hooks = HookTable.For(c.GetType());
         if ((c.Hooks & HookMask.Frame) != 0) _frameList.Add(c);
         if ((c.Hooks & HookMask.LateFrame) != 0) _lateList.Add(c);
