@@ -161,6 +161,7 @@ public sealed class WindowHost : IDisposable
             // The GL draws the frame's last passes on its own threads meanwhile; the window's events polled
             // now are the ones this engine frame would have seen at the start of the next step.
             Gpu.Flush();
+            t = ph.Mark(ref ph.Present, t);
             PollAndGather();
             t = ph.Mark(ref ph.Input, t);
             EngineFrame();
