@@ -69,6 +69,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
         _shadows = new ShadowPass();
         engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
+        _lit.Missing = (v, instanced) => engine.Log.Info("window", $"no lit variant {v}{(instanced ? " instanced" : "")} prepared: drawn with the any-material shader until the next scene");
         // A new level may draw under another shadow kernel: its variants are compiled before its first frame.
         engine.Quality.Changed += _ => _variantsPending = true;
     }
