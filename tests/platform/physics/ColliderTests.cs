@@ -77,6 +77,65 @@ public class ColliderTests
         Assert.Equal(9f, rb.WorldCenterOfMass.Y, 3);
     }
 
+    /// <summary>
+    /// Changes no call tells the physics world of (an object switched off or on, a fixed collider moved) are seen at
+    /// the next step all the same, also when nothing else in the world changes meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData("fixed collider moved")]
+    [InlineData("object back on with its body disabled")]
+    public void A_floor_changed_unannounced_carries_what_falls_on_it_where_it_now_is(string change)
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        PhysicsScene.Ground(w);
+        var floor = w.Create("Floor");
+        floor.Transform.Position = new Vector3(0, 5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        float top = 5.5f;
+        if (change == "fixed collider moved")
+        {
+            w.Frame(2);
+            floor.Transform.Position = new Vector3(0, 3f, 0);
+            top = 3.5f;
+        }
+        else
+        {
+            // A body switched off leaves its collider standing as a fixed one, also after its object was off a while.
+            floor.AddComponent<RigidBody>().Enabled = false;
+            w.Frame(2);
+            floor.SetActive(false);
+            w.Frame(2);
+            floor.SetActive(true);
+        }
+        w.Frame(1);
+        var probe = PhysicsScene.Box(w, "Probe", new Vector3(0, top + 2f, 0), Vector3.One);
+        w.RunFor(2.0);
+        Assert.InRange(probe.Transform.Position.Y, top + 0.45f, top + 0.55f);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_with_its_child_object_leaves_the_bodys_shape()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        var o = w.Create("Truck");
+        o.Transform.Position = new Vector3(0, 10, 0);
+        var rb = o.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        var front = w.Create("Cab", o);
+        front.Transform.LocalPosition = new Vector3(0, 0, 2);
+        front.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var back = w.Create("Bed", o);
+        back.Transform.LocalPosition = new Vector3(0, 0, -2);
+        back.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        w.Frame(2);
+        back.SetActive(false);
+        w.Frame(1);
+        Assert.Equal(2f, rb.CenterOfMass.Z, 3);
+        back.SetActive(true);
+        w.Frame(1);
+        Assert.Equal(0f, rb.CenterOfMass.Z, 3);
+    }
+
     [Fact]
     public void A_mesh_collider_on_a_body_is_refused_with_a_logged_error()
     {
