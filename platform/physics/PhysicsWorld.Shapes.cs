@@ -250,8 +250,10 @@ public sealed partial class PhysicsWorld
     private static ColliderShape BodyShapeOf(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         var s = c.BodyShape;
-        if (s != null && s.RigidBody == null && c.BodyShapeVersion == c.ShapeVersion
-            && c.BodyShapeScale == scale && c.BodyShapeOffset == offset && c.BodyShapeRotation == rotation)
+        // The pose comes from world transforms, so a body back from the pool elsewhere (traffic) sees it a rounding
+        // apart: that is the same shape, not a new one each time.
+        if (s != null && s.RigidBody == null && c.BodyShapeVersion == c.ShapeVersion && c.BodyShapeScale == scale
+            && Vector3.DistanceSquared(c.BodyShapeOffset, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(c.BodyShapeRotation, rotation)) > 1f - 1e-7f)
             return s;
         s = new ColliderShape(c.CreateLocalShape(scale)!, c, JitterMath.J(offset), JitterMath.Rotation(rotation));
         c.BodyShape = s;
