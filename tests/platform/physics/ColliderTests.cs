@@ -48,8 +48,8 @@ public class ColliderTests
         Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
     }
 
-    [Fact]
-    public void Colliders_on_children_make_the_bodys_shape_and_centre_of_mass()
+    /// <summary>A floating body of two boxes on child objects, 2 m ahead of and behind its origin.</summary>
+    private static (TestWorld w, RigidBody body, BoxCollider bed) Truck()
     {
         var w = new TestWorld(frameDelta: 0.02f);
         var o = w.Create("Truck");
@@ -63,6 +63,13 @@ public class ColliderTests
         back.Transform.LocalPosition = new Vector3(0, 0, -2);
         var bed = back.AddComponent<BoxCollider>();
         bed.Size = new Vector3(2, 2, 2);
+        return (w, rb, bed);
+    }
+
+    [Fact]
+    public void Colliders_on_children_make_the_bodys_shape_and_centre_of_mass()
+    {
+        var (w, rb, bed) = Truck();
         w.Frame(1);
         Assert.Equal(0f, rb.CenterOfMass.Z, 3);
         bed.Enabled = false;
@@ -116,22 +123,12 @@ public class ColliderTests
     [Fact]
     public void A_collider_switched_off_with_its_child_object_leaves_the_bodys_shape()
     {
-        var w = new TestWorld(frameDelta: 0.02f);
-        var o = w.Create("Truck");
-        o.Transform.Position = new Vector3(0, 10, 0);
-        var rb = o.AddComponent<RigidBody>();
-        rb.UseGravity = false;
-        var front = w.Create("Cab", o);
-        front.Transform.LocalPosition = new Vector3(0, 0, 2);
-        front.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
-        var back = w.Create("Bed", o);
-        back.Transform.LocalPosition = new Vector3(0, 0, -2);
-        back.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var (w, rb, bed) = Truck();
         w.Frame(2);
-        back.SetActive(false);
+        bed.Owner.SetActive(false);
         w.Frame(1);
         Assert.Equal(2f, rb.CenterOfMass.Z, 3);
-        back.SetActive(true);
+        bed.Owner.SetActive(true);
         w.Frame(1);
         Assert.Equal(0f, rb.CenterOfMass.Z, 3);
     }
