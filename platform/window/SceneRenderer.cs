@@ -48,6 +48,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float[] _sortKeys = new float[512];
     private MeshRenderer?[] _sorted = new MeshRenderer?[512];
     private readonly List<GameCamera> _cameras = new();
+    // PERF: the scene's renderers, lights and cameras kept between frames rather than found by walking every object.
+    private readonly ComponentSet<MeshRenderer> _rendererSet = new();
+    private readonly ComponentSet<Light> _lightSet = new();
+    private readonly ComponentSet<GameCamera> _cameraSet = new();
     private readonly List<Light> _lights = new();
     private readonly Light?[] _lampPick = new Light?[Shaders.FrameLamps];
     private readonly float[] _lampDistance = new float[Shaders.FrameLamps];
@@ -207,14 +211,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
         if (!direct) EnsureTarget(w, h, q.RenderScale < 1f);
 
-        var view = ViewPoint.Find(_engine, _cameras);
+        _cameraSet.Fill(_engine, _cameras);
+        var view = ViewPoint.Find(_cameras);
         float far = MathF.Min(view.Far, q.DrawDistance);
         var sun = FindSun(out var sky);
         var sunDirGame = sun != null ? sun.Transform.Forward : new Vector3(0.3f, -0.8f, 0.5f);
         var sunDir = GlSpace.Point(Vector3.Normalize(sunDirGame));
 
-        _renderers.Clear();
-        _engine.FindComponents(_renderers);
+        _rendererSet.Fill(_engine, _renderers);
 
         bool shadows = q.ShadowMapSize > 0 && sky.SunLight.R + sky.SunLight.G + sky.SunLight.B > 0.05f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -348,8 +352,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private Light? FindSun(out SkyState sky)
     {
-        _lights.Clear();
-        _engine.FindComponents(_lights);
+        _lightSet.Fill(_engine, _lights);
         for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
@@ -539,14 +542,13 @@ internal readonly record struct ViewPoint(Vector3 Position, Quaternion Rotation,
 {
     private static readonly ViewPoint Default = new(new Vector3(0, 6, -14), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * MathF.PI / 180f), 60f, 0.1f, 1500f);
 
-    public static ViewPoint Find(Engine engine, List<GameCamera> scratch)
+    /// <summary>The view from the scene's cameras (those on active objects).</summary>
+    public static ViewPoint Find(List<GameCamera> cameras)
     {
-        scratch.Clear();
-        engine.FindComponents(scratch);
         GameCamera? best = null;
-        for (int i = 0; i < scratch.Count; i++)
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var c = scratch[i];
+            var c = cameras[i];
             if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
         }
         if (best == null) return Default;
