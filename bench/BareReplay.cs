@@ -13,11 +13,19 @@ namespace Rodovia.Bench;
 /// </summary>
 internal sealed unsafe class BareReplay : IDisposable
 {
-    private readonly IReadOnlyList<DrawList> _frames;
+    private readonly List<DrawList> _frames;
     private readonly Dictionary<uint, Material> _materials = new();
     private int _next;
 
-    public BareReplay(IReadOnlyList<DrawList> frames) => _frames = frames;
+    public BareReplay(IReadOnlyList<DrawList> frames) => _frames = new List<DrawList>(frames);
+
+    /// <summary>Plays these frames from now on (the game's latest, as it drives on).</summary>
+    public void Play(IReadOnlyList<DrawList> frames)
+    {
+        _frames.Clear();
+        _frames.AddRange(frames);
+        _next = 0;
+    }
 
     public int Frames => _frames.Count;
 
@@ -95,14 +103,19 @@ internal sealed unsafe class BareReplay : IDisposable
     /// <summary>Milliseconds the last frame spent showing itself (the end of drawing, after every call was made).</summary>
     public double LastPresent { get; private set; }
 
+    /// <summary>Whether the frames are played without the user interface's calls (what those cost the GL).</summary>
+    public bool WithoutUi;
+
     public void Frame()
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        var cmds = _frames[_next].Commands;
+        var frame = _frames[_next];
         _next = (_next + 1) % _frames.Count;
+        var cmds = frame.Commands;
+        int end = WithoutUi && frame.UiStart >= 0 ? frame.UiStart : cmds.Count;
         string pass = "window";
-        for (int i = 0; i < cmds.Count; i++)
+        for (int i = 0; i < end; i++)
         {
             var c = cmds[i];
             if (Skip != null || Squeeze != null)
@@ -134,6 +147,7 @@ internal sealed unsafe class BareReplay : IDisposable
             case DrawKind.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
             case DrawKind.EndMode3D: Raylib.EndMode3D(); break;
             case DrawKind.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
+            case DrawKind.Flush: Rlgl.DrawRenderBatchActive(); Gpu.GlFlush(); break;
             case DrawKind.Culling: if (c.Flag) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
             case DrawKind.CullFace: Rlgl.SetCullFace(c.Int); break;
             case DrawKind.ColorBlend: if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;

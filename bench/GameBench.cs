@@ -16,10 +16,11 @@ namespace Rodovia.Bench;
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
-/// GAME_QUALITY (the one quality level of the windowed runs; default: every level), GAME_SIZES (window sizes, default
+/// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
 /// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
 /// GAME_PARTS=stills (one paused moment at every level and size: what each pass sends, and with GAME_SHOTS its pictures),
+/// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
 /// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
 /// </summary>
 public static class GameBench
@@ -111,6 +112,7 @@ public static class GameBench
         var sw = new Stopwatch();
         int gc0 = GC.CollectionCount(0);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long all0 = GC.GetTotalAllocatedBytes(precise: true);
         int allocating = 0;
         long worst = 0, last = bytes0;
         for (int i = 0; i < frames; i++)
@@ -123,12 +125,14 @@ public static class GameBench
             last = now;
         }
         long bytes = last - bytes0;
+        // Every thread's bytes less the frame thread's: the background store writer, the log, the runtime's own.
+        long others = GC.GetTotalAllocatedBytes(precise: true) - all0 - bytes;
         int gcs = GC.CollectionCount(0) - gc0;
         alloc?.Print();
         Array.Sort(times);
         Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driving its lanes ({driver.Distance:F0} m by the end); after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
         Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
-            $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B); {gcs} gen-0 collections; errors {engine.HandlerErrors}");
+            $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B), {others / (double)frames:F1} B/frame on other threads{(alloc != null ? " (the allocation listener's own included)" : "")}; {gcs} gen-0 collections; errors {engine.HandlerErrors}");
         SceneWalks(results, engine);
         Done(engine, dir);
     }
@@ -180,10 +184,10 @@ public static class GameBench
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
         RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);
-        using (var host = new WindowHost(engine) { MaxFps = 0 })
+        using (var host = new WindowHost(engine) { MaxFps = 0, RunAhead = Environment.GetEnvironmentVariable("GAME_RUNAHEAD") != "0" })
         {
             var sizes = (Environment.GetEnvironmentVariable("GAME_SIZES") ?? "1280x720,1920x1080").Split(',');
-            var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? new[] { int.Parse(only) } : new[] { 0, 1, 2, 3, 4, 5 };
+            var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? Array.ConvertAll(only.Split(','), int.Parse) : new[] { 0, 1, 2, 3, 4, 5 };
             foreach (var size in sizes)
             {
                 var wh = size.Split('x');
@@ -194,14 +198,7 @@ public static class GameBench
                     for (int i = 0; i < 120; i++) host.Step(); // the first second and more: shaders, shadow maps, a new size
                     // A few frames recorded (a whole turn of the passes that skip frames), then the game and a bare replay
                     // of those frames in alternating rounds.
-                    var lists = new List<DrawList>();
-                    for (int i = 0; i < RecordedFrames; i++)
-                    {
-                        Gpu.Recording = new DrawList();
-                        host.Step();
-                        lists.Add(Gpu.Recording);
-                    }
-                    Gpu.Recording = null;
+                    var lists = Record(host);
                     using var replay = new BareReplay(lists);
                     Add(results, $"  level {level} {size}: triangles a frame by pass, over {lists.Count} frames: {replay.TrianglesByPass()}");
                     if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, replay);
@@ -209,30 +206,47 @@ public static class GameBench
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
                     var game = new List<double>(ReplayRounds * RoundFrames);
                     var bare = new List<double>(ReplayRounds * RoundFrames);
-                    long bytes = 0;
+                    long bytes = 0, others = 0;
                     var ratios = new List<double>(ReplayRounds);
                     var phases = new PhaseTimes(ReplayRounds * RoundFrames);
                     int shadows0 = host.ShadowRedraws, mirrors0 = host.MirrorRedraws;
                     var barePresents = new List<double>(ReplayRounds * RoundFrames);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
+                        // The bus drives on between rounds: each round's replay is of the frames the game draws just then.
+                        if (round > 0) replay.Play(Record(host));
                         int g0 = game.Count, b0 = bare.Count;
-                        bytes += TimeWindowFrames(host, RoundFrames, game, phases);
+                        var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game, phases);
+                        bytes += mine;
+                        others += theirs;
                         TimeReplay(replay, RoundFrames, bare, barePresents);
                         // Each round against the replay right after it: the machine's load changes between rounds.
                         ratios.Add(Stats(game.GetRange(g0, RoundFrames)).median / Stats(bare.GetRange(b0, RoundFrames)).median);
                     }
                     ratios.Sort();
-                    double shadowsPer = (host.ShadowRedraws - shadows0) / (double)game.Count, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)game.Count;
+                    // The replay with and without the user interface, in turns: what drawing the canvas and GUI costs the GL.
+                    var withUi = new List<double>();
+                    var noUi = new List<double>();
+                    for (int round = 0; round < 4; round++)
+                    {
+                        replay.WithoutUi = false;
+                        TimeReplay(replay, RoundFrames, withUi);
+                        replay.WithoutUi = true;
+                        TimeReplay(replay, RoundFrames, noUi);
+                    }
+                    replay.WithoutUi = false;
+                    double uiCost = Stats(withUi).median - Stats(noUi).median;
+                    int stepped = game.Count + (ReplayRounds - 1) * RecordedFrames;
+                    double shadowsPer = (host.ShadowRedraws - shadows0) / (double)stepped, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)stepped;
                     alloc?.Print();
                     alloc?.Dispose();
                     var g = Stats(game);
                     var b = Stats(bare);
                     var (draws, instanced) = replay.Meshes();
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
-                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame; ",
+                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads); ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
-                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame");
+                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms");
                     Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
@@ -291,10 +305,11 @@ public static class GameBench
         }
     }
 
-    /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated.</summary>
-    private static long TimeWindowFrames(WindowHost host, int frames, List<double> times, PhaseTimes? phases = null)
+    /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated on the frame thread, and on the others.</summary>
+    private static (long frameThread, long others) TimeWindowFrames(WindowHost host, int frames, List<double> times, PhaseTimes? phases = null)
     {
         var sw = new Stopwatch();
+        long all0 = GC.GetTotalAllocatedBytes(precise: true);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -303,19 +318,35 @@ public static class GameBench
             times.Add(sw.Elapsed.TotalMilliseconds);
             phases?.Add(host.Phases);
         }
-        return GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        long mine = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        // Every other thread meanwhile: the sound's mixing thread, the background store writer.
+        return (mine, GC.GetTotalAllocatedBytes(precise: true) - all0 - mine);
+    }
+
+    /// <summary>The game's next frames, each recorded as it draws them.</summary>
+    private static List<DrawList> Record(WindowHost host)
+    {
+        var lists = new List<DrawList>();
+        for (int i = 0; i < RecordedFrames; i++)
+        {
+            Gpu.Recording = new DrawList();
+            host.Step();
+            lists.Add(Gpu.Recording);
+        }
+        Gpu.Recording = null;
+        return lists;
     }
 
     /// <summary>The window host's steps of each timed frame, for their medians.</summary>
     private sealed class PhaseTimes(int capacity)
     {
-        private static readonly string[] Names = { "engine", "audio", "scene", "layout", "canvas", "gui", "present", "input", "pace" };
+        private static readonly string[] Names = { "engine", "scene", "layout", "canvas", "gui", "present", "input", "pace" };
         private readonly List<double>[] _times = Names.Select(_ => new List<double>(capacity)).ToArray();
 
         public void Add(FramePhases p)
         {
-            _times[0].Add(p.Engine); _times[1].Add(p.Audio); _times[2].Add(p.Scene); _times[3].Add(p.Layout);
-            _times[4].Add(p.Canvas); _times[5].Add(p.Gui); _times[6].Add(p.Present); _times[7].Add(p.Input); _times[8].Add(p.Pace);
+            _times[0].Add(p.Engine); _times[1].Add(p.Scene); _times[2].Add(p.Layout); _times[3].Add(p.Canvas);
+            _times[4].Add(p.Gui); _times[5].Add(p.Present); _times[6].Add(p.Input); _times[7].Add(p.Pace);
         }
 
         public string Summary()

@@ -30,6 +30,9 @@ public class Radar : Component
 
     private float _mostrado = float.NaN;
     private string _texto = "";
+    // PERF: a reading or a fine seen before is the same text again, not a new one.
+    private readonly TextCache<double> _leituras = new();
+    private readonly TextCache<(double, double)> _multas = new();
 
     protected override void OnStart() => motoca = Engine.FindWithTag("Player");
 
@@ -49,7 +52,7 @@ public class Radar : Component
         if (!velocidadi.Equals(_mostrado))
         {
             _mostrado = velocidadi;
-            _texto = Leitura(velocidadi);
+            _texto = _leituras.Get(Arredondada(velocidadi), static r => Leitura((float)r));
         }
         if (velocidade != null) velocidade.Text = _texto;
     }
@@ -66,7 +69,7 @@ public class Radar : Component
         if (!(velocidadi > Limite)) return;
         StartSequence(Radi());
         Engine.Log.Line("Multado");
-        Ledger.Add(-520f, MoneyReason.Fine, Texts.Format("screens.money.fineDetail", Radar.Leitura(velocidadi), Radar.Leitura(Limite)));
+        Ledger.Add(-520f, MoneyReason.Fine, DetalheMulta(_multas, velocidadi, Limite));
     }
 
     /// <summary>Clears the reading 4 seconds after a passage, whatever passed since.</summary>
@@ -90,10 +93,17 @@ public class Radar : Component
     /// </summary>
     internal static string Leitura(float kmh)
     {
-        double r = Math.Round((double)kmh, MidpointRounding.AwayFromZero);
+        double r = Arredondada(kmh);
         if (r == 0d || !double.IsFinite(r)) return "";
         return r.ToString("0", CultureInfo.InvariantCulture);
     }
+
+    private static double Arredondada(float kmh) => Math.Round((double)kmh, MidpointRounding.AwayFromZero);
+
+    /// <summary>The fine's detail (the speed and the limit, as the display reads them), from the camera's cache.</summary>
+    internal static string DetalheMulta(TextCache<(double, double)> cache, float kmh, float limite) =>
+        cache.Get((Arredondada(kmh), Arredondada(limite)),
+            static k => Texts.Format("screens.money.fineDetail", Leitura((float)k.Item1), Leitura((float)k.Item2)));
 
     private VehiclePhysicsController? Controlador() =>
         motoca == null || motoca.IsDestroyed ? null : motoca.GetComponent<VehiclePhysicsController>();

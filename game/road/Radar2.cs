@@ -20,6 +20,9 @@ public class Radar2 : Component
     public float Vel;
     public SceneObject Multaa = null!;
 
+    // PERF: a fine at a speed seen before is the same text again.
+    private readonly TextCache<(double, double)> _multas = new();
+
     protected override void OnStart() => Bus = Engine.FindComponent<VehiclePhysicsController>();
 
     protected override void OnTriggerEnter(Collider other)
@@ -41,7 +44,7 @@ public class Radar2 : Component
         if (!(Vel > Limite)) return;
         Engine.Log.Line("Multado");
         StartSequence(Rad());
-        Ledger.Add(-520f, MoneyReason.Fine, Texts.Format("screens.money.fineDetail", Radar.Leitura(Vel), Radar.Leitura(Limite)));
+        Ledger.Add(-520f, MoneyReason.Fine, Radar.DetalheMulta(_multas, Vel, Limite));
     }
 
     /// <summary>Shows the fine notice for 4 seconds.</summary>

@@ -26,6 +26,9 @@ public sealed class TripGate : Component
     public bool Liberado => Pontos.Length > 0 && Proximo >= Pontos.Length;
 
     private int _language;
+    // PERF: the hint for each checkpoint is made once (in each language), not at every passage.
+    private readonly TextCache<int> _hints = new();
+    private Func<int, string>? _makeHint;
 
     protected override void OnStart()
     {
@@ -62,6 +65,8 @@ public sealed class TripGate : Component
         Botao.SetActive(open);
         Aviso.SetActive(!open);
         if (Texto != null && !open && Pontos.Length > 0)
-            Texto.Text = Texts.Format("road.trip.next", Texts.Get(Pontos[Proximo]), Proximo + 1, Pontos.Length);
+            Texto.Text = _hints.Get(Proximo, _makeHint ??= Hint);
     }
+
+    private string Hint(int next) => Texts.Format("road.trip.next", Texts.Get(Pontos[next]), next + 1, Pontos.Length);
 }

@@ -32,6 +32,9 @@ public sealed class MoneyNotices : Component
     private string _topDetail = "";
     private float _topAmount;
     private int _topCount;
+    // PERF: a fare, a toll or a fine seen before (and a stop's run of tickets) is the same text again, not a new one.
+    private readonly TextCache<(MoneyReason, string, int)> _motivos = new();
+    private readonly TextCache<(float, CultureInfo)> _valores = new();
 
     protected override void OnCreate() => _seen = Ledger.Count;
 
@@ -59,8 +62,8 @@ public sealed class MoneyNotices : Component
         {
             _topCount++;
             _topAmount += change.Amount;
-            Motivos[0].Text = Texts.Format("screens.money.repeated", Text(change), _topCount);
-            Valores[0].Text = Amount(_topAmount, Engine.Device.Culture);
+            Motivos[0].Text = Reason(change, _topCount);
+            Valores[0].Text = AmountText(_topAmount);
             _until[0] = now + Duracao;
             return;
         }
@@ -77,12 +80,20 @@ public sealed class MoneyNotices : Component
         _topDetail = change.Detail;
         _topAmount = change.Amount;
         _topCount = 1;
-        Motivos[0].Text = Text(change);
-        Valores[0].Text = Amount(change.Amount, Engine.Device.Culture);
+        Motivos[0].Text = Reason(change, 1);
+        Valores[0].Text = AmountText(change.Amount);
         Valores[0].Color = change.Amount >= 0 ? CorGanho : CorGasto;
         _until[0] = now + Duracao;
         Linhas[0].SetActive(true);
     }
+
+    private string Reason(MoneyChange change, int count) => _motivos.Get((change.Reason, change.Detail, count), static k =>
+    {
+        string text = Text(new MoneyChange(0, k.Item1, 0f, k.Item2));
+        return k.Item3 == 1 ? text : Texts.Format("screens.money.repeated", text, k.Item3);
+    });
+
+    private string AmountText(float amount) => _valores.Get((amount, Engine.Device.Culture), static k => Amount(k.Item1, k.Item2));
 
     /// <summary>The reason in the language in force, with its detail when there is one.</summary>
     public static string Text(MoneyChange change)

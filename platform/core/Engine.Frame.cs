@@ -195,6 +195,7 @@ public sealed partial class Engine
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParent();
         _listsDirty = true;
+        StructureVersion++;
     }
 
     private void CompactLists()
@@ -218,6 +219,7 @@ public sealed partial class Engine
         catch (Exception e) { HandlerFailed(c, "destruction", e); }
         c.Owner.ComponentList.Remove(c);
         _listsDirty = true;
+        StructureVersion++;
     }
 
     private void ChangeScene(string name, Action<Engine> builder)

@@ -207,8 +207,15 @@ public sealed partial class Engine
 
     // ---- registration ----------------------------------------------------------------------
 
+    /// <summary>
+    /// Counts changes to which components exist in the scene (one added, one or an object destroyed), so that a
+    /// set of components gathered once is gathered again only after it may have changed (<see cref="ComponentSet{T}"/>).
+    /// </summary>
+    public long StructureVersion { get; private set; }
+
     internal void Register(Component c)
     {
+        StructureVersion++;
         c.Hooks = HookTable.For(c.GetType());
         if ((c.Hooks & HookMask.Frame) != 0) _frameList.Add(c);
         if ((c.Hooks & HookMask.LateFrame) != 0) _lateList.Add(c);
@@ -235,25 +242,59 @@ public sealed partial class Engine
     {
         if (_pendingCreation.Count == 0) return;
         // Components of inactive objects wait until their object first becomes active.
-        List<Component>? ready = null;
+        // PERF: into scratch kept between calls (one set per nesting, as a creation handler may activate another
+        // object), so an object shown for the first time while driving allocates nothing here.
+        if (_creationNesting == _creationScratch.Count) _creationScratch.Add(new CreationScratch());
+        var ready = _creationScratch[_creationNesting];
+        int n = 0;
         int write = 0;
         for (int i = 0; i < _pendingCreation.Count; i++)
         {
             var c = _pendingCreation[i];
             if (c.IsDestroyed || c.Created) continue;
-            if (c.Owner.ActiveInHierarchy) (ready ??= new List<Component>()).Add(c);
+            if (c.Owner.ActiveInHierarchy) ready.Add(c, Depth(c.Owner), ref n);
             else _pendingCreation[write++] = c;
         }
         _pendingCreation.RemoveRange(write, _pendingCreation.Count - write);
-        if (ready == null) return;
-        // Parents before children; otherwise in the order the components were added.
-        if (ready.Count > 1)
-            ready = ready.Select((c, i) => (c, depth: Depth(c.Owner), i)).OrderBy(t => t.depth).ThenBy(t => t.i).Select(t => t.c).ToList();
-        foreach (var c in ready)
+        if (n == 0) return;
+        // Parents before children; otherwise in the order the components were added (the key holds both).
+        if (n > 1) Array.Sort(ready.Keys, ready.Items, 0, n);
+        _creationNesting++;
+        try
         {
-            if (c.Created || c.IsDestroyed) continue;
-            c.Created = true;
-            if ((c.Hooks & HookMask.Create) != 0) Call(c, static x => x.CallCreate(), "creation");
+            for (int i = 0; i < n; i++)
+            {
+                var c = ready.Items[i]!;
+                if (c.Created || c.IsDestroyed) continue;
+                c.Created = true;
+                if ((c.Hooks & HookMask.Create) != 0) Call(c, static x => x.CallCreate(), "creation");
+            }
+        }
+        finally
+        {
+            _creationNesting--;
+            Array.Clear(ready.Items, 0, n);
+        }
+    }
+
+    private readonly List<CreationScratch> _creationScratch = new();
+    private int _creationNesting;
+
+    /// <summary>Components ready for creation, each with its key: its depth in the hierarchy, then its place in the list.</summary>
+    private sealed class CreationScratch
+    {
+        public long[] Keys = new long[16];
+        public Component?[] Items = new Component?[16];
+
+        public void Add(Component c, int depth, ref int n)
+        {
+            if (n == Keys.Length)
+            {
+                Array.Resize(ref Keys, n * 2);
+                Array.Resize(ref Items, n * 2);
+            }
+            Keys[n] = ((long)depth << 32) | (uint)n;
+            Items[n++] = c;
         }
     }
 

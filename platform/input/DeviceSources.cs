@@ -103,6 +103,7 @@ public sealed class GamepadSource : IInputSource
     private readonly Bindings _bindings;
     private readonly bool[] _held = new bool[Bindings.PadButtonCount];
     private readonly bool[] _was = new bool[Bindings.PadButtonCount];
+    private readonly bool[] _seen = new bool[Bindings.PadButtonCount];
 
     public bool Connected;
     public Vector2 LeftStick;
@@ -116,20 +117,30 @@ public sealed class GamepadSource : IInputSource
     /// <summary>The host sets each button's state once per frame; the triggers count as pressed past half-way.</summary>
     public void SetButton(PadButton button, bool down) => _held[(int)button] = down;
 
+    /// <summary>
+    /// A button seen down at one of the host's polls between two frames: it counts as pressed in the next frame
+    /// even when it was let go before, so a quick tap is never lost.
+    /// </summary>
+    public void SeenDown(PadButton button) => _seen[(int)button] = true;
+
     public void Sample(InputFrame frame)
     {
         if (!Connected)
         {
             Array.Clear(_was);
+            Array.Clear(_seen);
             return;
         }
         _held[(int)PadButton.LeftTrigger] = LeftTrigger > 0.5f;
         _held[(int)PadButton.RightTrigger] = RightTrigger > 0.5f;
         for (int i = 1; i < _held.Length; i++)
         {
-            if (_held[i] && !_was[i]) frame.PadButtonDown((PadButton)i);
-            else if (_held[i]) frame.PadButtonHeld((PadButton)i);
-            _was[i] = _held[i];
+            // A tap let go before this frame is down for this one frame.
+            bool down = _held[i] || (_seen[i] && !_was[i]);
+            _seen[i] = false;
+            if (down && !_was[i]) frame.PadButtonDown((PadButton)i);
+            else if (down) frame.PadButtonHeld((PadButton)i);
+            _was[i] = down;
         }
         float steer = Travel(GameAction.SteerRight) - Travel(GameAction.SteerLeft);
         float stickX = Dead(LeftStick.X);

@@ -20,6 +20,7 @@ public struct RaycastHit
 public sealed partial class PhysicsWorld
 {
     private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPre _stepRayPre = null!;
     private JBodyRef _rayIgnore;
     private readonly List<IDynamicTreeProxy> _overlapCandidates = new();
     private readonly BoxShape _queryBox = new(1f);
@@ -31,6 +32,30 @@ public sealed partial class PhysicsWorld
     {
         // PERF: the filter is made once; the body to skip is passed through a field.
         _rayPre = RayPre;
+        _stepRayPre = StepRayPre;
+    }
+
+    // Inside a step everything in the simulation is live: the step's start took out what was switched off.
+    private bool StepRayPre(IDynamicTreeProxy proxy) => proxy is RigidBodyShape s && s.RigidBody != _rayIgnore.Body;
+
+    /// <summary>
+    /// A ray cast from inside a step (the wheels'): the colliders were brought in line with the scene at the step's
+    /// start, so they are not checked again; <paramref name="direction"/> is not zero.
+    /// </summary>
+    internal bool StepRaycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Jitter2.Dynamics.RigidBody ignore)
+    {
+        hit = default;
+        direction /= direction.Length();
+        _rayIgnore.Body = ignore;
+        bool found = World.DynamicTree.RayCast(JitterMath.J(origin), JitterMath.J(direction), maxDistance, _stepRayPre, null,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        _rayIgnore.Body = null;
+        if (!found) return false;
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        hit.Normal = JitterMath.V(normal);
+        hit.Collider = proxy != null ? ColliderOf(proxy) : null;
+        return true;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     private readonly List<RigidBody> _bodies = new();
     // The bodies in the simulation now (not parked), in the order of _bodies; rebuilt when one comes or goes.
     private readonly List<RigidBody> _live = new();
+    // Of those, the ones the solver moves (not kinematic): only they take forces in the sub-steps.
+    private readonly List<RigidBody> _dynamic = new();
     private bool _liveDirty = true;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
@@ -203,9 +205,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         _liveDirty = false;
         _live.Clear();
+        _dynamic.Clear();
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].JBody != null) _live.Add(_bodies[i]);
+        {
+            var rb = _bodies[i];
+            if (rb.JBody == null) continue;
+            _live.Add(rb);
+            if (!rb.IsKinematic) _dynamic.Add(rb);
+        }
     }
+
+    /// <summary>A body turned kinematic or back: the list of bodies that take forces is rebuilt at the next step.</summary>
+    internal void KindChanged() => _liveDirty = true;
 
     /// <summary>Bodies in the simulation after the last step (switched-off ones are parked outside it).</summary>
     public int LiveBodyCount => _live.Count;
@@ -264,9 +275,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     private void BeforeStep(RigidBody rb, float dt)
     {
-        // Off, or not yet in the simulation: the presence pass of this step has sorted that out.
-        if (!rb.IsActiveAndEnabled || rb.JBody == null) return;
-        var b = rb.JBody!;
+        // Only bodies in the simulation are visited: the presence pass of this step has taken out those switched off.
+        var b = rb.JBody;
+        if (b == null) return;
         if (rb.ShapesDirty) RebuildBody(rb);
 
         var t = rb.Transform;
@@ -300,7 +311,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 var comW = Vector3.Transform(rb.CenterOfMass, rb.HasRotateTarget ? rb.RotateTarget : rb.CurRot);
                 b.Velocity = JitterMath.J((rb.MoveTarget + comW - JitterMath.V(b.Position)) / dt);
             }
-            if (rb.HasRotateTarget)
+            if (rb.HasRotateTarget && rb.RotateTarget == rb.CurRot)
+            {
+                // PERF: moving on without turning (a straight lane) needs no spin worked out.
+                b.AngularVelocity = JVector.Zero;
+            }
+            else if (rb.HasRotateTarget)
             {
                 var delta = rb.RotateTarget * Quaternion.Inverse(JitterMath.Q(b.Orientation));
                 if (delta.W < 0f) delta = -delta;
@@ -328,17 +344,31 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             && rb.Transform.Version == rb.SyncedVersion;
         // PERF: a kinematic body that was not moved, and whose transform shows the pose it stands at: nothing to write.
         if (rb.Still && rb.ShowsCurrent) return;
-        var rot = JitterMath.Q(b.Orientation);
-        var pos = JitterMath.V(b.Position) - Vector3.Transform(rb.CenterOfMass, rot);
+        Vector3 pos;
+        Quaternion rot;
         if (rb.Still) { pos = rb.CurPos; rot = rb.CurRot; } // where it was put, not the simulation's rounding of it
-        else if (rb.IsKinematic)
+        else if (rb.IsKinematic && rb.HasMoveTarget && rb.HasRotateTarget)
         {
-            // Land exactly on the asked pose, and stop unless asked again.
-            if (rb.HasMoveTarget) { pos = rb.MoveTarget; b.Velocity = JVector.Zero; }
-            if (rb.HasRotateTarget) { rot = rb.RotateTarget; b.AngularVelocity = JVector.Zero; }
-            // PERF: the simulation body is left where the step brought it, a rounding error from the target (its
-            // next move starts from there): placing it would move its shapes in the broad phase a second time.
+            // PERF: a moving kinematic body (traffic) lands exactly on the asked pose, so the simulation's is not read.
+            pos = rb.MoveTarget;
+            rot = rb.RotateTarget;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
             rb.HasMoveTarget = rb.HasRotateTarget = false;
+        }
+        else
+        {
+            rot = JitterMath.Q(b.Orientation);
+            pos = JitterMath.V(b.Position) - Vector3.Transform(rb.CenterOfMass, rot);
+            if (rb.IsKinematic)
+            {
+                // Land exactly on the asked pose, and stop unless asked again.
+                if (rb.HasMoveTarget) { pos = rb.MoveTarget; b.Velocity = JVector.Zero; }
+                if (rb.HasRotateTarget) { rot = rb.RotateTarget; b.AngularVelocity = JVector.Zero; }
+                // PERF: the simulation body is left where the step brought it, a rounding error from the target (its
+                // next move starts from there): placing it would move its shapes in the broad phase a second time.
+                rb.HasMoveTarget = rb.HasRotateTarget = false;
+            }
         }
         rb.CurPos = pos;
         rb.CurRot = rot;
@@ -361,9 +391,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     /// <summary>Forces added by code and the wheels act inside each sub-step as impulses, so they take effect in this step.</summary>
     private void SubStep(float h)
     {
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _dynamic.Count; i++)
         {
-            var rb = _live[i];
+            var rb = _dynamic[i];
             var b = rb.JBody;
             if (b == null || rb.IsKinematic || (rb.ForceAccum == Vector3.Zero && rb.TorqueAccum == Vector3.Zero)) continue;
             ref var d = ref b.Data;

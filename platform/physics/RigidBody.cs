@@ -96,6 +96,7 @@ public class RigidBody : Component
         set
         {
             _kinematic = value;
+            World?.KindChanged();
             if (JBody != null) { JBody.MotionType = value ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic; ShapesDirty = true; }
         }
     }

@@ -41,18 +41,21 @@ internal static class WheelSolver
         ref var d = ref jb.Data;
         var pos = JitterMath.V(d.Position);
         var rot = JitterMath.Q(d.Orientation);
+        float invMass = d.InverseMassVector.X;
+        ref readonly var invI = ref d.InverseInertiaWorld;
 
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) { w.Grounded = false; continue; }
+            w.Active = w.IsActiveAndEnabled;
+            if (!w.Active) { w.Grounded = false; continue; }
             var mount = pos + Vector3.Transform(w.MountLocal, rot);
             var wheelRot = rot * w.MountRotLocal;
             var up = Vector3.Transform(Vector3.UnitY, wheelRot);
             w.UpWorld = up;
             // The ray starts a radius above the mount, so a wheel pressed up into a bump still finds the road.
             float reach = w.SuspensionDistance + 2f * w.Radius;
-            if (world.Raycast(mount + up * w.Radius, -up, reach, out var hit, body))
+            if (world.StepRaycast(mount + up * w.Radius, -up, reach, out var hit, jb))
             {
                 float distance = hit.Distance - w.Radius;
                 w.Grounded = true;
@@ -68,6 +71,14 @@ internal static class WheelSolver
                 f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, steer), n));
                 w.ForwardOnGround = f;
                 w.SideOnGround = Vector3.Cross(n, f);
+                // PERF: what stays put for the sub-step is worked out once here, not in each wheel sub-step.
+                var arm = w.ContactPoint - pos;
+                w.Arm = arm;
+                var ground = hit.Collider?.Body;
+                w.Ground = ground != null && ground.JBody != null ? ground : null;
+                w.PushesGround = ground?.JBody != null && !ground.IsKinematic && ground.JBody.MotionType == MotionType.Dynamic;
+                w.InvMassAlong = JitterMath.InverseEffectiveMass(invMass, invI, arm, f) + w.Radius * w.Radius / w.Inertia;
+                w.InvMassAcross = JitterMath.InverseEffectiveMass(invMass, invI, arm, w.SideOnGround);
             }
             else
             {
@@ -80,45 +91,40 @@ internal static class WheelSolver
 
         int k = body.WheelIterations;
         float hw = h / k;
-        float invMass = d.InverseMassVector.X;
         for (int it = 0; it < k; it++)
         {
             // All springs first, then the tyres: one wheel's spring alone would roll the body for the next
             // wheel's tyre to fight, and the tyres would chase that instead of the body's real slide.
             // The springs all read the same state before any of them pushes.
             for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].IsActiveAndEnabled) Suspension(wheels[i], ref d, hw);
+                if (wheels[i].Active) Suspension(wheels[i], ref d, hw);
             for (int i = 0; i < wheels.Count; i++)
             {
                 var w = wheels[i];
-                if (!w.IsActiveAndEnabled || !w.Grounded) continue;
-                ContactVelocity(w, ref d, out var arm, out var ground);
-                Apply(w, ref d, invMass, arm, w.UpWorld * (w.LastForce * hw), ground);
+                if (!w.Active || !w.Grounded) continue;
+                Apply(w, ref d, invMass, w.UpWorld * (w.LastForce * hw));
             }
             for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].IsActiveAndEnabled) Tyre(wheels[i], ref d, invMass, hw);
+                if (wheels[i].Active) Tyre(wheels[i], ref d, invMass, hw);
             // Brakes last, so a wheel they hold stays held against the ground's pull too.
             for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].IsActiveAndEnabled) Brake(wheels[i], hw);
+                if (wheels[i].Active) Brake(wheels[i], hw);
         }
     }
 
-    private static Vector3 ContactVelocity(WheelCollider w, ref RigidBodyData d, out Vector3 arm, out RigidBody? ground)
+    /// <summary>The velocity of the body at the wheel's contact, relative to the ground under it.</summary>
+    private static Vector3 ContactVelocity(WheelCollider w, ref RigidBodyData d)
     {
-        var p = w.ContactPoint;
-        arm = p - JitterMath.V(d.Position);
-        var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), arm);
-        ground = w.HitCollider?.Body;
-        if (ground != null && ground.JBody != null) v -= ground.GetPointVelocity(p);
+        var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), w.Arm);
+        if (w.Ground != null) v -= w.Ground.GetPointVelocity(w.ContactPoint);
         return v;
     }
 
-    private static void Apply(WheelCollider w, ref RigidBodyData d, float invMass, Vector3 arm, Vector3 impulse, RigidBody? ground)
+    private static void Apply(WheelCollider w, ref RigidBodyData d, float invMass, Vector3 impulse)
     {
         d.Velocity += JitterMath.J(impulse * invMass);
-        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(arm, impulse)));
-        if (ground?.JBody != null && !ground.IsKinematic && ground.JBody.MotionType == MotionType.Dynamic)
-            ground.JBody.ApplyImpulse(JitterMath.J(-impulse), JitterMath.J(w.ContactPoint), true);
+        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(w.Arm, impulse)));
+        if (w.PushesGround) w.Ground!.JBody!.ApplyImpulse(JitterMath.J(-impulse), JitterMath.J(w.ContactPoint), true);
     }
 
     /// <summary>The drive spins the wheel; the spring and damper find their force (applied by the caller).</summary>
@@ -128,7 +134,7 @@ internal static class WheelSolver
 
         w.AngularVelocity += w.MotorTorque / inertia * hw;
         if (!w.Grounded) return;
-        var v = ContactVelocity(w, ref d, out _, out _);
+        var v = ContactVelocity(w, ref d);
 
         // Suspension: spring about the target, damper on the compression speed, a hard stop past the travel.
         var up = w.UpWorld;
@@ -157,7 +163,7 @@ internal static class WheelSolver
         float inertia = w.Inertia;
         float r = w.Radius;
         float fs = w.LastForce;
-        var v = ContactVelocity(w, ref d, out var arm, out var ground);
+        var v = ContactVelocity(w, ref d);
 
         // Tyre: slip along and across the ground, grip from the curves, never more than stops the slip.
         var f = w.ForwardOnGround;
@@ -175,9 +181,8 @@ internal static class WheelSolver
         // wheels agree with each other); past it the grip falls along the curve as the tyre slides.
         float maxX = w.ForwardFriction.GripLimit(slipX) * fs * hw;
         float maxY = w.SidewaysFriction.GripLimit(slipY) * fs * hw;
-        ref readonly var invI = ref d.InverseInertiaWorld;
-        float kx = JitterMath.InverseEffectiveMass(invMass, invI, arm, f) + r * r / inertia;
-        float ky = JitterMath.InverseEffectiveMass(invMass, invI, arm, s);
+        float kx = w.InvMassAlong;
+        float ky = w.InvMassAcross;
         float jx = Math.Clamp(slipSpeed / kx, -maxX, maxX);
         float jy = ky > 0f ? Math.Clamp(-vLat / ky, -maxY, maxY) : 0f;
         // Grip is shared between driving and cornering (an ellipse of the two limits).
@@ -186,7 +191,7 @@ internal static class WheelSolver
         float e = ex * ex + ey * ey;
         if (e > 1f) { float scale = 1f / MathF.Sqrt(e); jx *= scale; jy *= scale; }
 
-        Apply(w, ref d, invMass, arm, f * jx + s * jy, ground);
+        Apply(w, ref d, invMass, f * jx + s * jy);
         w.AngularVelocity -= jx * r / inertia;
     }
 }

@@ -106,7 +106,12 @@ public sealed partial class TrafficSimulation
         for (int k = 0; k < _profiles.Length; k++) shortest = MathF.Min(shortest, _profiles[k].Length + _profiles[k].MinimumGap);
         var lanes = Network.Lanes;
         for (int i = 0; i < lanes.Count; i++)
-            lanes[i].Vehicles.EnsureCapacity((int)Math.Min(most, lanes[i].Length / shortest + 1f));
+        {
+            int room = (int)Math.Min(most, lanes[i].Length / shortest + 1f);
+            lanes[i].Vehicles.EnsureCapacity(room);
+            // Its room taken from outside: the outside bodies, and as many moving over or passing as could stand there.
+            lanes[i].Spans.EnsureCapacity(room + _obstacles.Count + 4);
+        }
     }
 
     /// <summary>Takes a vehicle off the road.</summary>

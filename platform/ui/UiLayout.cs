@@ -12,6 +12,8 @@ internal sealed class UiLayout
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
+    // PERF: the canvases kept between layouts (two a frame) rather than found by walking every object.
+    private readonly ComponentSet<Canvas> _canvasSet = new();
     private readonly List<UiElement> _drawList = new();
     private readonly List<float> _scales = new();
     private List<DriveControl> _drive = null!;
@@ -31,8 +33,7 @@ internal sealed class UiLayout
         _drawList.Clear();
         _scales.Clear();
         _drive.Clear();
-        _canvases.Clear();
-        _engine.FindComponents(_canvases);
+        _canvasSet.Fill(_engine, _canvases);
         SortCanvases();
         float w = _engine.Screen.Width, h = _engine.Screen.Height;
         var screen = new Rect(0, 0, w, h);

@@ -32,11 +32,12 @@ internal sealed class DisplayState
         engine.Display.Height = _height;
     }
 
-    public void Update()
+    /// <param name="toggleFullScreen">F11 or Alt+Enter went down since the last update (the window's events are
+    /// polled several times a frame, so the key's state at the last poll alone could miss it).</param>
+    public void Update(bool toggleFullScreen = false)
     {
         var d = _engine.Display;
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) d.FullScreen = !d.FullScreen;
+        if (toggleFullScreen) d.FullScreen = !d.FullScreen;
 
         if (d.FullScreen != _full)
         {

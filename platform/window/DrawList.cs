@@ -7,7 +7,7 @@ namespace Rodovia.Platform.Window;
 /// <summary>What one recorded drawing call does.</summary>
 internal enum DrawKind
 {
-    BeginTexture, EndTexture, Viewport, Clear, ClipPlanes, BeginMode3D, EndMode3D, FlushBatch,
+    BeginTexture, EndTexture, Viewport, Clear, ClipPlanes, BeginMode3D, EndMode3D, FlushBatch, Flush,
     Culling, CullFace, ColorBlend, DepthMask,
     Uniform, UniformArray, UniformMatrix,
     Mesh, MeshInstanced,
@@ -43,6 +43,9 @@ internal struct DrawCommand
 internal sealed class DrawList
 {
     public readonly List<DrawCommand> Commands = new();
+
+    /// <summary>Where the user interface's calls begin (the scene's calls come before), or -1.</summary>
+    public int UiStart = -1;
 }
 
 /// <summary>
@@ -54,6 +57,12 @@ internal static unsafe class Gpu
     public static DrawList? Recording;
 
     private static void Add(in DrawCommand c) => Recording!.Commands.Add(c);
+
+    /// <summary>Notes that the user interface's calls begin here.</summary>
+    public static void MarkUi()
+    {
+        if (Recording != null) Recording.UiStart = Recording.Commands.Count;
+    }
 
     public static void BeginTexture(RenderTexture2D t)
     {
@@ -101,6 +110,31 @@ internal static unsafe class Gpu
     {
         if (Recording != null) Add(new DrawCommand { Kind = DrawKind.FlushBatch });
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Hands every call so far to the GL to carry out now rather than when the frame is shown: a software GL then
+    /// draws on its own threads while this one goes on with other work.
+    /// </summary>
+    public static void Flush()
+    {
+        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Flush });
+        Rlgl.DrawRenderBatchActive();
+        GlFlush();
+    }
+
+    // The GL's own flush, through the loader inside the window library (it keeps the entry point it resolved).
+    private static readonly delegate* unmanaged<void>* GlFlushEntry = FindGlFlush();
+
+    private static delegate* unmanaged<void>* FindGlFlush()
+    {
+        var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var p) ? (delegate* unmanaged<void>*)p : null;
+    }
+
+    internal static void GlFlush()
+    {
+        if (GlFlushEntry != null && *GlFlushEntry != null) (*GlFlushEntry)();
     }
 
     public static void Culling(bool on)

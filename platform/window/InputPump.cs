@@ -27,6 +27,15 @@ internal sealed class InputPump : IInputSource, IDisposable
     private bool _mouseDown;
     private readonly RawButtons? _raw = RawButtons.TryOpen();
     private bool _rawWorks;
+    private bool _fullScreenAsked;
+
+    /// <summary>Whether F11 or Alt+Enter went down since the last call.</summary>
+    public bool TakeFullScreenToggle()
+    {
+        bool asked = _fullScreenAsked;
+        _fullScreenAsked = false;
+        return asked;
+    }
 
     public InputPump(Engine engine, UiSystem ui)
     {
@@ -45,6 +54,7 @@ internal sealed class InputPump : IInputSource, IDisposable
         {
             var key = k >= 0 && k < FromRaylib.Length ? FromRaylib[k] : Key.None;
             if (key == Key.None) continue;
+            if (key == Key.F11 || key == Key.Enter && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))) _fullScreenAsked = true;
             _keyboard.Press(key);
             if (key == Key.V && ctrl)
             {
@@ -67,6 +77,7 @@ internal sealed class InputPump : IInputSource, IDisposable
             }
         }
         GatherButton();
+        _pads.Poll();
     }
 
     /// <summary>

@@ -4,8 +4,9 @@ namespace Rodovia.Platform.Window;
 
 /// <summary>
 /// What one compiled lit shader draws: a kind of material (textured, with an emission map, glossy, unlit) under
-/// one shadow kernel (0 none, 1 the 2 x 2 filter, 2 the 4 x 4 one), with room for a number of lamps (0, 2, 4 or 8:
-/// the lamps that reach the object, the rest of the room filled with lamps that give no light).
+/// one shadow kernel (0 none, 1 the 2 x 2 filter, 2 the 4 x 4 one), with room for a number of lamps (0, 2 or 8: the
+/// lamps that reach the object, the rest of the room filled with lamps that give no light). Few rooms, since each
+/// program costs the software rasteriser tens of milliseconds to turn into machine code as the scene loads.
 /// </summary>
 internal readonly record struct LitVariant(bool MainTex, bool EmissionMap, bool Gloss, bool Unlit, int Kernel, int LampSlots = 0)
 {
@@ -20,16 +21,16 @@ internal readonly record struct LitVariant(bool MainTex, bool EmissionMap, bool 
     /// <summary>The same picture with the features that change nothing left out (unlit ignores gloss, shadows and lamps).</summary>
     public LitVariant Normalized() => Unlit ? this with { Gloss = false, Kernel = 0, LampSlots = 0 } : this;
 
-    /// <summary>The room a variant has for a number of lamps: the next of 0, 2, 4 and 8.</summary>
-    public static int SlotsFor(int lamps) => lamps <= 0 ? 0 : lamps <= 2 ? 2 : lamps <= 4 ? 4 : Shaders.MaxLamps;
+    /// <summary>The room a variant has for a number of lamps: the next of 0, 2 and 8.</summary>
+    public static int SlotsFor(int lamps) => lamps <= 0 ? 0 : lamps <= 2 ? 2 : Shaders.MaxLamps;
 
     /// <summary>Every room for lamps a variant may have.</summary>
-    public static readonly int[] Slots = { 0, 2, 4, Shaders.MaxLamps };
+    public static readonly int[] Slots = { 0, 2, Shaders.MaxLamps };
 
     /// <summary>A small number for each variant, for lookups that allocate nothing.</summary>
     public int Key => (MainTex ? 1 : 0) | (EmissionMap ? 2 : 0) | (Gloss ? 4 : 0) | (Unlit ? 8 : 0) | (SlotIndex << 4) | (Kernel << 6);
 
-    private int SlotIndex => LampSlots <= 0 ? 0 : LampSlots <= 2 ? 1 : LampSlots <= 4 ? 2 : 3;
+    private int SlotIndex => LampSlots <= 0 ? 0 : LampSlots <= 2 ? 1 : 2;
 
     public const int KeyCount = 3 << 6;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Rodovia.Platform.Core;
 using Rodovia.Platform.Rendering;
 
 namespace Rodovia.Platform.Window;
@@ -12,6 +13,7 @@ namespace Rodovia.Platform.Window;
 internal sealed unsafe partial class SceneRenderer
 {
     private readonly List<MirrorView> _mirrors = new();
+    private readonly ComponentSet<MirrorView> _mirrorSet = new();
     private readonly Dictionary<MirrorView, RenderTexture2D> _mirrorTargets = new(ReferenceEqualityComparer.Instance);
     private int _mirrorFrame;
 
@@ -20,8 +22,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawMirrors(int level, in QualityLevel q, in SkyState sky, Vector3 sunDir)
     {
-        _mirrors.Clear();
-        _engine.FindComponents(_mirrors);
+        _mirrorSet.Fill(_engine, _mirrors);
         if (_mirrors.Count == 0) return;
         _mirrorFrame++;
         for (int i = 0; i < _mirrors.Count; i++)
@@ -53,7 +54,7 @@ internal sealed unsafe partial class SceneRenderer
         float far = MathF.Min(m.Far, q.DrawDistance);
         var view = new ViewPoint(m.Transform.Position, m.Transform.Rotation, m.FieldOfView, MathF.Max(0.01f, m.Near), far);
         Gpu.BeginTexture(target);
-        int lamps = BeginView(view, far, q, sky, sunDir, _white, 0, 0f, Matrix4x4.Identity);
+        int lamps = BeginView(view, far, q, sky, sunDir, _noShadow, 0, 0f, Matrix4x4.Identity);
         var frustum = new ViewFrustum(view.Position, view.Rotation, view.FieldOfView, target.Texture.Width / (float)target.Texture.Height, view.Near, far);
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);

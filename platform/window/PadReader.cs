@@ -55,6 +55,20 @@ internal sealed class PadReader
             if (_pads[i].Connected) Raylib.SetGamepadVibration(i, strength, strength, seconds);
     }
 
+    /// <summary>
+    /// Notes the buttons down at one of the host's polls between frames (about every millisecond while it waits),
+    /// so a button pressed and let go between two frames is still one press.
+    /// </summary>
+    public void Poll()
+    {
+        for (int i = 0; i < MaxPads; i++)
+        {
+            if (!_pads[i].Connected) continue;
+            for (int b = 0; b < ButtonMap.Length; b++)
+                if (Raylib.IsGamepadButtonDown(i, ButtonMap[b].rl)) _pads[i].SeenDown(ButtonMap[b].pad);
+        }
+    }
+
     /// <summary>Whether any pad is connected.</summary>
     public bool AnyConnected
     {

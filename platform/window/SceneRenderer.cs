@@ -29,6 +29,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Raylib_cs.Mesh _skyDome;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
     private readonly Texture2D _white;
+
+    // The shadow sampler's texture where there are no shadows (it is never read then, but must be a depth texture).
+    private readonly Texture2D _noShadow;
     private RenderTexture2D _target;
     private bool _hasTarget;
 
@@ -45,6 +48,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float[] _sortKeys = new float[512];
     private MeshRenderer?[] _sorted = new MeshRenderer?[512];
     private readonly List<GameCamera> _cameras = new();
+    // PERF: the scene's renderers, lights and cameras kept between frames rather than found by walking every object.
+    private readonly ComponentSet<MeshRenderer> _rendererSet = new();
+    private readonly ComponentSet<Light> _lightSet = new();
+    private readonly ComponentSet<GameCamera> _cameraSet = new();
     private readonly List<Light> _lights = new();
     private readonly Light?[] _lampPick = new Light?[Shaders.FrameLamps];
     private readonly float[] _lampDistance = new float[Shaders.FrameLamps];
@@ -62,13 +69,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _noShadow = new Texture2D { Id = Rlgl.LoadTextureDepth(1, 1, false), Width = 1, Height = 1, Mipmaps = 1, Format = (PixelFormat)19 };
+        if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
         _shadows = new ShadowPass();
         engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
+        _lit.Missing = (v, instanced) => engine.Log.Info("window", $"no lit variant {v}{(instanced ? " instanced" : "")} prepared: drawn with the any-material shader until the next scene");
         // A new level may draw under another shadow kernel: its variants are compiled before its first frame.
         engine.Quality.Changed += _ => _variantsPending = true;
     }
 
     private bool _variantsPending;
+
+    // What the prepared variants were prepared for: the level's shadow kernel and its lamps.
+    private int _preparedKernel = -1, _preparedLamps = -1;
 
     /// <summary>Whether materials are drawn with the lit variants compiled for their kind (off: all with the shader that draws any).</summary>
     public bool CompiledVariants = true;
@@ -150,6 +163,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _variantsPending = false;
         var q = _engine.Quality.Current;
         int kernel = KernelOf(q);
+        _preparedKernel = kernel;
+        _preparedLamps = q.MaxLamps;
         double ms = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -173,6 +188,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         LastVariantMilliseconds = ms;
+        NoteWarmMaterials();
+        LastWarmUpMilliseconds = 0;
     }
 
     private void PrepareAfterLevelChange()
@@ -193,20 +210,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var q = _engine.Quality.Current;
         _textures.SetFiltering(q.Filtering);
         if (_uploadPending) UploadScene();
-        else if (_variantsPending) PrepareAfterLevelChange();
+        // A level whose settings changed in place (not only another level) needs its variants too.
+        else if (_variantsPending || KernelOf(q) != _preparedKernel || q.MaxLamps != _preparedLamps) PrepareAfterLevelChange();
         int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
         // At full size and without smoothing the scene goes straight to the window: no extra full-screen copy.
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
         if (!direct) EnsureTarget(w, h, q.RenderScale < 1f);
 
-        var view = ViewPoint.Find(_engine, _cameras);
+        _cameraSet.Fill(_engine, _cameras);
+        var view = ViewPoint.Find(_cameras);
         float far = MathF.Min(view.Far, q.DrawDistance);
         var sun = FindSun(out var sky);
         var sunDirGame = sun != null ? sun.Transform.Forward : new Vector3(0.3f, -0.8f, 0.5f);
         var sunDir = GlSpace.Point(Vector3.Normalize(sunDirGame));
 
-        _renderers.Clear();
-        _engine.FindComponents(_renderers);
+        _rendererSet.Fill(_engine, _renderers);
 
         bool shadows = q.ShadowMapSize > 0 && sky.SunLight.R + sky.SunLight.G + sky.SunLight.B > 0.05f;
         Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -215,7 +233,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (direct) Gpu.Viewport(w, h);
         else Gpu.BeginTexture(_target);
-        var shadowMap = shadows ? _shadows.DepthTexture : _white;
+        var shadowMap = shadows ? _shadows.DepthTexture : _noShadow;
+        // Sampled with its depth test and bilinear weights; set every frame, since a map made again at another size
+        // may come back under the same name (the library skips values that do not change).
+        if (shadows) ShadowSampling.Compare(shadowMap.Id);
         int kernel = shadows ? KernelOf(q) : 0;
         float texel = shadows ? 1f / q.ShadowMapSize : 0f;
         int lamps = BeginView(view, far, q, sky, sunDir, shadowMap, kernel, texel, lightVP);
@@ -251,6 +272,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
+        if (_warmPending) WarmUp(transparent: false, kernel);
         _batches.BeginFrame();
         for (int i = 0; i < opaque; i++)
         {
@@ -263,6 +285,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawBatches();
         DrawSky(view, sky, sunDir);
         Gpu.ColorBlend(true);
+        if (_warmPending)
+        {
+            WarmUp(transparent: true, kernel);
+            _warmPending = false;
+            _engine.Log.Info("window", FormattableString.Invariant($"lit variants drawn once in {LastWarmUpMilliseconds:F0} ms"));
+        }
         Array.Sort(_transparentKeys, _transparent, 0, _transparentCount);
         for (int i = 0; i < _transparentCount; i++) DrawRenderer(_transparent[i]!, lamps);
         Array.Clear(_transparent, 0, _transparentCount);
@@ -319,8 +347,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Gpu.ColorBlend(false);
         if (smooth)
         {
-            var texel = new Vector2(1f / w, 1f / h);
-            Gpu.Uniform(_smoothShader, _smoothTexel, texel);
+            Gpu.Uniform(_smoothShader, _smoothTexel, new Vector2(1f / w, 1f / h));
             Gpu.BeginShader(_smoothShader);
         }
         Gpu.TexturePro(_target.Texture, src, dst, RlColor.White);
@@ -331,8 +358,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private Light? FindSun(out SkyState sky)
     {
-        _lights.Clear();
-        _engine.FindComponents(_lights);
+        _lightSet.Fill(_engine, _lights);
         for (int i = 0; i < _lights.Count; i++)
         {
             var l = _lights[i];
@@ -510,6 +536,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadows.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadMesh(_skyDome);
+        Rlgl.UnloadTexture(_noShadow.Id);
         _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);
         _lit.Dispose();
@@ -521,14 +548,13 @@ internal readonly record struct ViewPoint(Vector3 Position, Quaternion Rotation,
 {
     private static readonly ViewPoint Default = new(new Vector3(0, 6, -14), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 18f * MathF.PI / 180f), 60f, 0.1f, 1500f);
 
-    public static ViewPoint Find(Engine engine, List<GameCamera> scratch)
+    /// <summary>The view from the scene's cameras (those on active objects).</summary>
+    public static ViewPoint Find(List<GameCamera> cameras)
     {
-        scratch.Clear();
-        engine.FindComponents(scratch);
         GameCamera? best = null;
-        for (int i = 0; i < scratch.Count; i++)
+        for (int i = 0; i < cameras.Count; i++)
         {
-            var c = scratch[i];
+            var c = cameras[i];
             if (c.Enabled && (best == null || c.Depth > best.Depth)) best = c;
         }
         if (best == null) return Default;

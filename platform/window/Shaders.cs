@@ -126,7 +126,7 @@ internal static class Shaders
         in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap; // compares as it samples, with bilinear weights
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;      // the way the sunlight travels
         uniform vec3 sunColor;
@@ -147,37 +147,20 @@ internal static class Shaders
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float shadowTap(vec2 cell, float z) {
-            return z > texture(shadowMap, (cell + 0.5) * shadowTexel).r ? 0.0 : 1.0;
-        }
-
-        // Percentage-closer filtering with bilinear weights: the taps around the point, the outer ones weighted by
-        // how far the point lies into its texel, so an edge fades across a texel instead of stepping from one to
-        // the next. Kernel 1 is a 2 x 2 footprint (4 taps), kernel 2 a 4 x 4 one (16 taps) for wider penumbrae.
+        // Percentage-closer filtering with bilinear weights: each lookup tests the 2 x 2 texels around the point and
+        // weights them by how far the point lies into its texel, so an edge fades across a texel instead of stepping
+        // from one to the next. Kernel 1 is that one lookup; kernel 2 sums nine of them a texel apart, a 4 x 4
+        // footprint weighted 1 - f, 1, 1, f along each axis, for wider penumbrae.
         float sunShadow(vec3 n, vec3 toSun) {
             if (SHADOW_KERNEL == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
             float z = p.z - bias;
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 cell = floor(t);
-            vec2 f = t - cell;
-            if (SHADOW_KERNEL == 1) {
-                float a = mix(shadowTap(cell, z), shadowTap(cell + vec2(1.0, 0.0), z), f.x);
-                float b = mix(shadowTap(cell + vec2(0.0, 1.0), z), shadowTap(cell + vec2(1.0, 1.0), z), f.x);
-                return mix(a, b, f.y);
-            }
+            if (SHADOW_KERNEL == 1) return texture(shadowMap, vec3(p.xy, z));
             float lit = 0.0;
-            for (int y = -1; y <= 2; y++) {
-                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                float row = 0.0;
-                for (int x = -1; x <= 2; x++) {
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    row += wx * shadowTap(cell + vec2(x, y), z);
-                }
-                lit += wy * row;
-            }
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++) lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, z));
             return lit / 9.0;
         }
 
@@ -300,7 +283,7 @@ internal static class Shaders
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Flat areas, most of the picture, keep their colour: only edges pay for the extra taps.
+            // Flat areas, most of the picture, keep their colour (a software rasteriser still pays the edge taps for them).
             if (lmax - lmin < max(0.04, lmax * 0.125)) { finalColor = vec4(m, 1.0) * fragColor; return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);

@@ -92,13 +92,25 @@ public sealed class WindowHost : IDisposable
     internal SceneRenderer Scene => _scene;
 
     /// <summary>
+    /// Whether the engine's next frame runs while the window's last pixels of this one are still being drawn by
+    /// the GL's own threads, between handing the frame over and showing it, instead of at the start of the next
+    /// step while the GL stands idle. It runs so only when no frame-cap wait comes between (no cap, or the frame
+    /// is late), so what is shown is never older for it. Each step still draws the frame the engine ran last.
+    /// </summary>
+    public bool RunAhead = true;
+
+    // The engine's frame for the next step has run already.
+    private bool _ranAhead;
+
+    /// <summary>
     /// Runs frames until the game quits, the window closes, or <paramref name="frames"/> have run; the last
     /// frame, however it came, is written as a PNG when a path is given.
     /// </summary>
     public long Run(long? frames, string? screenshotPath = null)
     {
         long n = 0;
-        while (!_engine.HasQuit && (frames == null || n < frames))
+        // A frame that ran ahead and quit is still drawn (and is the screenshot).
+        while ((!_engine.HasQuit || _ranAhead) && (frames == null || n < frames))
         {
             if (Raylib.WindowShouldClose()) _engine.RequestQuit();
             bool last = frames != null && n + 1 >= frames;
@@ -113,30 +125,21 @@ public sealed class WindowHost : IDisposable
     {
         var ph = Phases;
         long t = ph.Start();
-        _display.Update();
+        _display.Update(_input.TakeFullScreenToggle());
         UpdateScreen();
-        // The command line's cap, for this run only, over the player's setting, over the game's own target.
-        int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
-        if (fps != _targetFps)
+        if (_ranAhead) _ranAhead = false;
+        else
         {
-            _targetFps = fps;
-            // The host keeps the frame rate itself (see Pace): raylib's own wait would hold the window's
-            // events back for a whole frame, and a click inside it would be lost.
-            Raylib.SetTargetFPS(0);
+            EngineFrame();
+            t = ph.Mark(ref ph.Engine, t);
         }
-        double now = _frameClock.Elapsed.TotalSeconds;
-        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
-        _lastFrameAt = now;
-        _engine.RunFrame(dt);
-        t = ph.Mark(ref ph.Engine, t);
-        _audio?.Pump(_engine.Clock.GameTimeExact);
-        t = ph.Mark(ref ph.Audio, t);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
         t = ph.Mark(ref ph.Scene, t);
+        Gpu.MarkUi();
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
         t = ph.Mark(ref ph.Layout, t);
         _uiRenderer.DrawCanvas();
@@ -153,6 +156,17 @@ public sealed class WindowHost : IDisposable
         _uiRenderer.DrawGui(_gui, guiScale);
         t = ph.Mark(ref ph.Gui, t);
         if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
+        if (RunAhead && !last && !_engine.HasQuit && !WaitComes())
+        {
+            // The GL draws the frame's last passes on its own threads meanwhile; the window's events polled
+            // now are the ones this engine frame would have seen at the start of the next step.
+            Gpu.Flush();
+            PollAndGather();
+            t = ph.Mark(ref ph.Input, t);
+            EngineFrame();
+            t = ph.Mark(ref ph.Engine, t);
+            _ranAhead = true;
+        }
         Raylib.EndDrawing();
         t = ph.Mark(ref ph.Present, t);
         _input.Gather();
@@ -160,6 +174,29 @@ public sealed class WindowHost : IDisposable
         Pace();
         ph.Mark(ref ph.Pace, t);
     }
+
+    /// <summary>The engine's frame, with the time since the last one, and the sound it made.</summary>
+    private void EngineFrame()
+    {
+        // The command line's cap, for this run only, over the player's setting, over the game's own target.
+        int fps = MaxFps ?? _engine.Display.FrameCap(_engine.TargetFrameRate);
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            // The host keeps the frame rate itself (see Pace): raylib's own wait would hold the window's
+            // events back for a whole frame, and a click inside it would be lost.
+            Raylib.SetTargetFPS(0);
+        }
+        double now = _frameClock.Elapsed.TotalSeconds;
+        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
+        _engine.RunFrame(dt);
+        _audio?.Pump(_engine.Clock.GameTimeExact);
+    }
+
+    /// <summary>Whether the frame cap will wait before the next frame.</summary>
+    private bool WaitComes() =>
+        _targetFps > 0 && NextFrameAt(_nextFrameAt, 1.0 / _targetFps, _frameClock.Elapsed.TotalSeconds) > _frameClock.Elapsed.TotalSeconds;
 
     /// <summary>Window pixels per GUI pixel: 1 up to the 1280 × 720 window, then as the canvas grows.</summary>
     public static float GuiScale(int width, int height) =>
@@ -197,15 +234,19 @@ public sealed class WindowHost : IDisposable
     private const double SpinMargin = 0.002;
 
     /// <summary>
-    /// When the next frame is due: one period after the last one was due, so a frame that ran a little late is
-    /// made up by shorter waits after it and the rate holds on average; a frame more than a period behind
-    /// starts the schedule again from now, rather than rushing several frames to catch up.
+    /// When the next frame is due: one period after the last one was due, so frames that ran late are made up
+    /// by shorter waits after them and the rate holds on average (on a busy machine single frames often run
+    /// late); a schedule more than <see cref="CatchUpLimit"/> (or a period) behind, after a real stall, starts
+    /// again from now rather than rushing frames to catch up.
     /// </summary>
     internal static double NextFrameAt(double lastDue, double period, double now)
     {
         double next = lastDue + period;
-        return next < now - period ? now : next;
+        return next < now - Math.Max(period, CatchUpLimit) ? now : next;
     }
+
+    /// <summary>Seconds the frame schedule may fall behind and still be caught up.</summary>
+    internal const double CatchUpLimit = 0.1;
 
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
     public void SetSize(int width, int height)
@@ -238,17 +279,24 @@ public sealed class WindowHost : IDisposable
     }
 }
 
-/// <summary>Milliseconds of one frame on the frame thread, step by step (drawing steps include the GL calls they make).</summary>
+/// <summary>
+/// Milliseconds of one step of the window host on the frame thread, part by part: the engine's frame (with the
+/// sound it made), the drawing parts with the GL calls they make, showing the frame, the window's events, the cap's wait.
+/// </summary>
 public sealed class FramePhases
 {
-    public double Engine, Audio, Scene, Layout, Canvas, Gui, Present, Input, Pace;
+    public double Engine, Scene, Layout, Canvas, Gui, Present, Input, Pace;
 
-    internal long Start() => System.Diagnostics.Stopwatch.GetTimestamp();
+    internal long Start()
+    {
+        Engine = Scene = Layout = Canvas = Gui = Present = Input = Pace = 0;
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
 
     internal long Mark(ref double into, long since)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        into = (now - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        into += (now - since) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         return now;
     }
 }

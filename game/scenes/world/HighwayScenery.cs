@@ -62,7 +62,10 @@ public static class HighwayScenery
         b.Quad(new Vector3(min.X, y, min.Y), new Vector3(min.X, y, max.Y), new Vector3(max.X, y, max.Y), new Vector3(max.X, y, min.Y), Vector2.Zero, size / 6f);
     }
 
-    /// <summary>Lamp posts along the roads' stretches through the towns, each with a lamp for the night.</summary>
+    /// <summary>
+    /// Lamp posts along the town streets and the other roads' stretches through the towns, each with a lamp for
+    /// the night; none in a junction or where a stop, the forecourt or the terminal meets the road.
+    /// </summary>
     private static void StreetLamps(Engine e, SceneObject root, Palette pal, Route route)
     {
         var posts = new TiledShapes();
@@ -70,26 +73,30 @@ public static class HighwayScenery
         var group = e.CreateObject("Postes", root);
         int n = 0;
         foreach (var road in route.Roads)
-        foreach (var (from, to) in road.TownStretches)
-        for (float s = from + 20f; s < to - 20f; s += 45f)
         {
-            if (route.Junctions.Any(j => j.Main == road && MathF.Abs(j.MainS - s) < 15f)) continue;
-            var pose = road.Path.Sample(s);
-            foreach (int side in new[] { -1, 1 })
+            var beside = Beside(route, road);
+            foreach (var (from, to) in road.Town ? Open(road) : road.TownStretches)
+            for (float s = from + 20f; s < to - 20f; s += 45f)
             {
-                var foot = pose.Side(side * (road.HalfWidth + 1.2f));
-                var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot);
-                posts.At(foot).Box(m, new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f));
-                posts.At(foot).Box(m, new Vector3(-side * 0.9f, 6.95f, 0), new Vector3(1.8f, 0.1f, 0.12f));
-                var head = pose.Side(side * (road.HalfWidth + 1.2f - 1.7f), 6.8f);
-                heads.At(head).Box(Matrix4x4.CreateTranslation(head), Vector3.Zero, new Vector3(0.5f, 0.15f, 0.3f));
-                var lamp = e.CreateObject("Poste" + n++, group);
-                lamp.Transform.Position = head - new Vector3(0, 0.4f, 0);
-                var l = lamp.AddComponent<Light>();
-                l.Kind = LightKind.Point;
-                l.Color = new Color(1f, 0.85f, 0.6f);
-                l.Range = 18f;
-                l.Intensity = 1.1f;
+                if (route.Junctions.Any(j => (j.Main == road && MathF.Abs(j.MainS - s) < 15f) || (j.Cross == road && MathF.Abs(j.CrossS - s) < 15f))) continue;
+                if (beside.Any(b => s > b.From - 3f && s < b.To + 3f)) continue;
+                var pose = road.Path.Sample(s);
+                foreach (int side in new[] { -1, 1 })
+                {
+                    var foot = pose.Side(side * (road.HalfWidth + 1.2f));
+                    var m = Matrix4x4.CreateRotationY(pose.Yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(foot);
+                    posts.At(foot).Box(m, new Vector3(0, 3.5f, 0), new Vector3(0.16f, 7f, 0.16f));
+                    posts.At(foot).Box(m, new Vector3(-side * 0.9f, 6.95f, 0), new Vector3(1.8f, 0.1f, 0.12f));
+                    var head = pose.Side(side * (road.HalfWidth + 1.2f - 1.7f), 6.8f);
+                    heads.At(head).Box(Matrix4x4.CreateTranslation(head), Vector3.Zero, new Vector3(0.5f, 0.15f, 0.3f));
+                    var lamp = e.CreateObject("Poste" + n++, group);
+                    lamp.Transform.Position = head - new Vector3(0, 0.4f, 0);
+                    var l = lamp.AddComponent<Light>();
+                    l.Kind = LightKind.Point;
+                    l.Color = new Color(1f, 0.85f, 0.6f);
+                    l.Range = 18f;
+                    l.Intensity = 1.1f;
+                }
             }
         }
         posts.Build(e, group, "Hastes", pal.DarkMetal);

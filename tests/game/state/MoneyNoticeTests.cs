@@ -140,6 +140,43 @@ public class MoneyNoticeTests
     }
 
     [Fact]
+    public void A_change_seen_before_shows_again_without_new_text_and_a_new_language_makes_it_anew()
+    {
+        var (w, notices, _) = Screen();
+        // Reported, not added: the balance stays, so only the notices' own texts are at stake.
+        void Both()
+        {
+            Ledger.Report(-130f, MoneyReason.Toll);
+            w.Frame();
+            Ledger.Report(4.5f, MoneyReason.Fare, "Parada 1");
+            w.Frame();
+        }
+        for (int i = 0; i < 5; i++) Both();
+        // The best of three windows: a one-off allocation by the runtime itself is not the notices'.
+        long best = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) Both();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal("Passagem: Parada 1", notices.Motivos[0].Text);
+        try
+        {
+            Texts.SetLanguage(Texts.English);
+            Ledger.Report(-130f, MoneyReason.Toll);
+            w.Frame();
+            Assert.Equal("Toll", notices.Motivos[0].Text);
+            Assert.Equal("-R$ 130", StateFixture.Plain(notices.Valores[0].Text)); // the device's culture, not the language
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
+    [Fact]
     public void The_ledger_keeps_its_recent_changes_and_says_when_one_is_gone()
     {
         for (int i = 0; i < Ledger.Capacity + 3; i++) Ledger.Add(1, MoneyReason.Tester);

@@ -1,3 +1,5 @@
+using Rodovia.Platform.Core;
+
 namespace Rodovia.Tests.Platform.Core;
 
 public class ActiveHierarchyTests
@@ -22,5 +24,85 @@ public class ActiveHierarchyTests
         Assert.False(off.ActiveInHierarchy);
         off.SetActive(true);
         Assert.True(off.ActiveInHierarchy);
+    }
+}
+
+public class FirstActivationTests
+{
+    private sealed class Noted : Component
+    {
+        public List<string>? Order;
+        public string Label = "";
+        public SceneObject? Activates;
+
+        protected override void OnCreate()
+        {
+            Order?.Add(Label);
+            Activates?.SetActive(true);
+        }
+    }
+
+    private static Noted Note(SceneObject o, string label, List<string>? order)
+    {
+        var n = o.AddComponent<Noted>();
+        n.Label = label;
+        n.Order = order;
+        return n;
+    }
+
+    [Fact]
+    public void An_object_first_shown_later_creates_parents_before_children_then_in_the_order_added()
+    {
+        var w = new TestWorld();
+        var order = new List<string>();
+        var root = w.Create("root");
+        root.SetActive(false);
+        var child = w.Create("child", root);
+        var grandchild = w.Create("grandchild", child);
+        var other = w.Create("other");
+        other.SetActive(false);
+        // Added deepest first: the hierarchy, not the order of adding, puts the parent first.
+        Note(grandchild, "g", order);
+        Note(child, "c1", order);
+        Note(root, "r", order).Activates = other; // a creation handler that shows another object first seen now
+        Note(child, "c2", order);
+        Note(other, "o", order);
+
+        root.SetActive(true);
+        Assert.Equal(["r", "o", "c1", "c2", "g"], order);
+        w.Frame();
+        Assert.Equal(5, order.Count);
+    }
+
+    [Fact]
+    public void Showing_an_object_for_the_first_time_allocates_nothing_in_the_engine()
+    {
+        var w = new TestWorld();
+        SceneObject[] Hidden()
+        {
+            var roots = new SceneObject[6];
+            for (int i = 0; i < roots.Length; i++)
+            {
+                roots[i] = w.Create("panel");
+                roots[i].SetActive(false);
+                Note(roots[i], "", null);
+                Note(w.Create("text", roots[i]), "", null);
+                Note(w.Create("icon", roots[i]), "", null);
+            }
+            return roots;
+        }
+        foreach (var o in Hidden()) o.SetActive(true);
+        w.Frame();
+        // The best of three windows, each showing objects built before it: a one-off of the runtime is not the engine's.
+        long best = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            var set = Hidden();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in set) o.SetActive(true);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+            w.Frame();
+        }
+        Assert.Equal(0, best);
     }
 }

@@ -102,10 +102,15 @@ public class RigidBodyTests
             bodies[i] = PhysicsScene.Box(w, "Car" + i, new Vector3(i * 5f, 0.6f, 0), new Vector3(2, 1, 4));
             bodies[i].IsKinematic = true;
         }
+        int turn = 0;
         void Cycle()
         {
             for (int i = 0; i < bodies.Length; i++) bodies[i].Owner.SetActive(false);
             w.Frame(2);
+            // Back elsewhere and turned, as pooled traffic comes back: a rounding apart is still the same shape.
+            turn++;
+            for (int i = 0; i < bodies.Length; i++)
+                bodies[i].Transform.SetPositionAndRotation(new Vector3(i * 5f, 0.6f, turn % 7), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (turn * 37 + i * 11) % 360 * MathF.PI / 180f));
             for (int i = 0; i < bodies.Length; i++) bodies[i].Owner.SetActive(true);
             w.Frame(2);
         }

@@ -95,4 +95,27 @@ public class DeviceSourceTests
         w.Frame();
         Assert.Equal(0f, w.Engine.Input.GetAxis("Horizontal"));
     }
+
+    [Fact]
+    public void A_pad_button_tapped_between_two_frames_is_one_press_and_a_held_one_is_not_pressed_again()
+    {
+        var w = new TestWorld();
+        var pad = new GamepadSource { Connected = true };
+        w.Engine.Input.AddSource(pad);
+        w.Frame();
+        pad.SeenDown(PadButton.A); // down at a poll, let go before the frame
+        w.Frame();
+        Assert.True(w.Engine.Input.ActionDown(GameAction.HandBrake));
+        w.Frame();
+        Assert.False(w.Engine.Input.ActionDown(GameAction.HandBrake));
+        Assert.False(w.Engine.Input.ActionHeld(GameAction.HandBrake));
+
+        pad.SetButton(PadButton.A, true);
+        w.Frame();
+        Assert.True(w.Engine.Input.ActionDown(GameAction.HandBrake));
+        pad.SeenDown(PadButton.A); // still held at the polls: no second press
+        w.Frame();
+        Assert.False(w.Engine.Input.ActionDown(GameAction.HandBrake));
+        Assert.True(w.Engine.Input.ActionHeld(GameAction.HandBrake));
+    }
 }
