@@ -19,6 +19,7 @@ namespace Rodovia.Bench;
 /// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
 /// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
+/// GAME_PARTS=stills (one paused moment at every level and size: what each pass sends, and with GAME_SHOTS its pictures),
 /// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
 /// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
 /// </summary>
@@ -35,6 +36,7 @@ public static class GameBench
         if (parts.Contains("start")) InProcessStart(results);
         if (parts.Contains("headless")) Headless(results);
         if (parts.Contains("process")) ProcessStart(results);
+        if (parts.Contains("stills")) GameStills.Run(results);
         if (!parts.Contains("window")) { }
         else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("GAME_WINDOW") != "0")
             Windowed(results);

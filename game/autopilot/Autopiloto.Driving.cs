@@ -68,9 +68,14 @@ public sealed partial class Autopiloto
         return vt;
     }
 
-    /// <summary>The speed that keeps a safe gap to the nearest vehicle ahead in the bus's path.</summary>
+    /// <summary>
+    /// The speed that keeps a safe gap to the nearest vehicle ahead in the bus's path going its way, straight or
+    /// askew (changing lanes, set aside by a knock): its whole footprint counts, not only its middle. Nearer than
+    /// the bus's usual braking stops it in, the bus brakes as hard as it must.
+    /// </summary>
     private float Leader(float s, float v)
     {
+        _urgent = false;
         var sim = Trafego?.Simulation;
         if (sim == null) return float.PositiveInfinity;
         var p = Onibus.Position;
@@ -86,26 +91,41 @@ public sealed partial class Autopiloto
             if (dist > 100f) continue;
             float along = Ahead(s, o.Position, out float lateral, out var roadForward);
             if (along < 0f || along > 100f) continue;
-            if (Vector3.Dot(o.Forward, roadForward) < 0.3f) continue;
-            if (MathF.Abs(lateral - Plano.Lateral(s + along, _pumpAsked)) > 2.4f) continue;
-            float gap = along - Comprimento / 2f - o.HalfLength;
+            float cos = Vector3.Dot(o.Forward, roadForward), sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+            // Traffic across its way is the junction's business: the lights keep it apart, and a car standing
+            // in the box waits for the bus to clear it.
+            if (cos < 0.3f) continue;
+            float halfWidth = o.Profile.Width / 2f;
+            float across = halfWidth * MathF.Abs(cos) + o.HalfLength * sin;
+            if (MathF.Abs(lateral - Plano.Lateral(s + along, _pumpAsked)) > Largura / 2f + across + 0.3f) continue;
+            float gap = along - Comprimento / 2f - (o.HalfLength * MathF.Abs(cos) + halfWidth * sin);
             float want = Distancia + Tempo * v;
-            float lead = MathF.Max(0f, o.Speed);
-            float allowed = MathF.Sqrt(lead * lead + 2f * 2f * MathF.Max(0f, gap - Distancia));
+            // Only its speed along the bus's way leads; one crossing or coming the other way is as good as standing.
+            float lead = MathF.Max(0f, o.Speed * cos);
+            // Brought down a little faster than for a stop or a light, but within what its usual braking gives.
+            float allowed = MathF.Sqrt(lead * lead + 2f * 1.5f * Frenagem * MathF.Max(0f, gap - Distancia));
             if (gap < want) allowed = MathF.Min(allowed, lead + MathF.Max(0f, gap - Distancia) * 0.4f);
+            // Closer than its usual braking stops it in: it brakes as hard as it has to.
+            float closing = v - lead;
+            if (closing > 0.3f && gap - 1f < closing * closing / (2f * 1.5f * Frenagem)) _urgent = true;
             vt = MathF.Min(vt, allowed);
         }
         return vt;
     }
 
+    /// <summary>Seconds the bus takes to pull out of a bay and be up to the traffic's speed.</summary>
+    public float Arrancada = 9f;
+
     /// <summary>Seconds it waits at most for a gap before it pulls out all the same.</summary>
     public float EsperaMaxima = 20f;
 
     private float _blocked;
+    private bool _urgent; // a vehicle ahead is nearer than the usual braking stops the bus in
 
     /// <summary>
-    /// Whether the bus may pull out: nothing closing in from behind in its lane, and nothing passing beside it in
-    /// the other lane. After <see cref="EsperaMaxima"/> seconds it goes, slowly, rather than wait for good.
+    /// Whether the bus may pull out: nothing closing in from behind in its lane near enough to be on it before it
+    /// is up to speed, and nothing passing beside it in the other lane. After <see cref="EsperaMaxima"/> seconds
+    /// it goes, slowly, rather than wait for good.
     /// </summary>
     private bool Clear(float s, float dt)
     {
@@ -120,11 +140,13 @@ public sealed partial class Autopiloto
             if (!o.Alive) continue;
             var rel = o.Position - p;
             rel.Y = 0f;
-            if (rel.LengthSquared() > 90f * 90f) continue;
+            if (rel.LengthSquared() > 130f * 130f) continue;
             float along = Ahead(s, o.Position, out float lateral, out var roadForward);
             if (Vector3.Dot(o.Forward, roadForward) < 0.3f) continue;
             bool inLane = MathF.Abs(lateral - lane) < 2.4f;
-            bool closing = inLane && along > -80f && along < Comprimento && o.Speed > 1.5f;
+            // From behind, one that would be on the bus before it is up to speed: the seconds that takes at its pace.
+            float reach = MathF.Min(125f, MathF.Max(80f, o.Speed * Arrancada));
+            bool closing = inLane && along > -reach && along < Comprimento && o.Speed > 1.5f;
             bool beside = !inLane && lateral < lane && along > -30f && along < Comprimento + 10f;
             if (closing || beside)
             {
@@ -186,7 +208,7 @@ public sealed partial class Autopiloto
         else if (err < -0.4f && v > 0.6f)
         {
             // Harder only when the plan is well above what the road allows now (a vehicle stopping ahead).
-            float most = err < -4f ? 1f : FreioMaximo;
+            float most = err < -4f || _urgent ? 1f : FreioMaximo;
             _vertical = -Math.Clamp(0.1f - err * 0.45f, 0f, most);
         }
         else _vertical = 0f;

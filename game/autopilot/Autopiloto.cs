@@ -35,7 +35,7 @@ public sealed partial class Autopiloto : Component, IInputSource
     public float[] LinhaS = Array.Empty<float>();
     public TrafficSystem? Trafego;
 
-    public float EntreEixos = 6f, Comprimento = 12f;
+    public float EntreEixos = 6f, Comprimento = 12f, Largura = 2.6f;
 
     /// <summary>Braking for a stop, a light or a bend, m/s²; the most it brakes short of an emergency, as a share of the brake.</summary>
     public float Frenagem = 1.0f;

@@ -234,15 +234,19 @@ public sealed class WindowHost : IDisposable
     private const double SpinMargin = 0.002;
 
     /// <summary>
-    /// When the next frame is due: one period after the last one was due, so a frame that ran a little late is
-    /// made up by shorter waits after it and the rate holds on average; a frame more than a period behind
-    /// starts the schedule again from now, rather than rushing several frames to catch up.
+    /// When the next frame is due: one period after the last one was due, so frames that ran late are made up
+    /// by shorter waits after them and the rate holds on average (on a busy machine single frames often run
+    /// late); a schedule more than <see cref="CatchUpLimit"/> (or a period) behind, after a real stall, starts
+    /// again from now rather than rushing frames to catch up.
     /// </summary>
     internal static double NextFrameAt(double lastDue, double period, double now)
     {
         double next = lastDue + period;
-        return next < now - period ? now : next;
+        return next < now - Math.Max(period, CatchUpLimit) ? now : next;
     }
+
+    /// <summary>Seconds the frame schedule may fall behind and still be caught up.</summary>
+    internal const double CatchUpLimit = 0.1;
 
     /// <summary>Resizes the window, as a player dragging its border does.</summary>
     public void SetSize(int width, int height)

@@ -60,4 +60,25 @@ public class AutopilotTripTests
         Assert.Equal(money, Money(dir.Path));
         Assert.Equal(book1, File.ReadAllText(path));
     }
+
+    /// <summary>
+    /// City trips in which the bus used to run into the back of a car standing in a queue at a red light (its usual
+    /// braking fell behind, and it never braked harder at a few kilometres an hour), or pulled out of a stop in
+    /// front of a car coming at 50 km/h that it had seen only within 80 m.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(14)]
+    public void In_the_city_the_autopilot_keeps_clear_of_the_queue_ahead_and_the_traffic_behind(int seed)
+    {
+        using var dir = new TempFolder();
+        var run = ChildProcess.RunToEnd(Game("--scene", "Highway2", "--headless", "--autopilot", "1", "--fixed-delta", "0.0333333",
+            "--frames", "45000", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.Path), Patience);
+        Assert.True(run.Code == 0, run.Err);
+        Assert.DoesNotContain("batida:", run.Err);
+        using var book = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.Path, "viagens.json")));
+        var last = book.RootElement.GetProperty("routes").GetProperty("cidade").GetProperty("last");
+        Assert.Equal(0, last.GetProperty("collisions").GetInt32());
+    }
 }
