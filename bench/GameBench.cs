@@ -19,6 +19,7 @@ namespace Rodovia.Bench;
 /// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
 /// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
+/// GAME_PARTS=stills (one paused moment at every level and size: what each pass sends, and with GAME_SHOTS its pictures),
 /// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
 /// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
 /// </summary>
@@ -35,6 +36,7 @@ public static class GameBench
         if (parts.Contains("start")) InProcessStart(results);
         if (parts.Contains("headless")) Headless(results);
         if (parts.Contains("process")) ProcessStart(results);
+        if (parts.Contains("stills")) GameStills.Run(results);
         if (!parts.Contains("window")) { }
         else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Environment.GetEnvironmentVariable("GAME_WINDOW") != "0")
             Windowed(results);
@@ -205,6 +207,8 @@ public static class GameBench
                     var game = new List<double>(ReplayRounds * RoundFrames);
                     var bare = new List<double>(ReplayRounds * RoundFrames);
                     long bytes = 0, others = 0;
+                    // Collections during the rounds (the replay's included): a slow frame with none is not the collector's.
+                    int collections0 = GC.CollectionCount(0);
                     var ratios = new List<double>(ReplayRounds);
                     var phases = new PhaseTimes(ReplayRounds * RoundFrames);
                     int shadows0 = host.ShadowRedraws, mirrors0 = host.MirrorRedraws;
@@ -242,7 +246,7 @@ public static class GameBench
                     var b = Stats(bare);
                     var (draws, instanced) = replay.Meshes();
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
-                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads); ",
+                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads), {GC.CollectionCount(0) - collections0} gen-0 collections; ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
                     Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms");
                     Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");

@@ -31,8 +31,8 @@ public static class PhysicsBench
             string mode = threads ? "4 threads" : "1 thread";
             var (engine, world) = GameWorld(threads);
             // The bare world is the game world's bodies as they stand after one step: the road, the bus on plain ray
-            // wheels (one ray and one spring and tyre impulse each solver sub-step) with the game's friction, damping
-            // and drag, and the cars.
+            // wheels (one ray each solver sub-step, then as many wheel steps of spring, damper and tyre grip along and
+            // across the road as the game's wheels take) with the game's friction, damping and drag, and the cars.
             engine.RunFrame(Dt);
             var bare = BareWorld.Mirror(world, Dt);
             var bareStats = Time(() => bare.Step(Dt, threads));

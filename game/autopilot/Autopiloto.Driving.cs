@@ -113,6 +113,9 @@ public sealed partial class Autopiloto
         return vt;
     }
 
+    /// <summary>Seconds the bus takes to pull out of a bay and be up to the traffic's speed.</summary>
+    public float Arrancada = 9f;
+
     /// <summary>Seconds it waits at most for a gap before it pulls out all the same.</summary>
     public float EsperaMaxima = 20f;
 
@@ -120,8 +123,9 @@ public sealed partial class Autopiloto
     private bool _urgent; // a vehicle ahead is nearer than the usual braking stops the bus in
 
     /// <summary>
-    /// Whether the bus may pull out: nothing closing in from behind in its lane, and nothing passing beside it in
-    /// the other lane. After <see cref="EsperaMaxima"/> seconds it goes, slowly, rather than wait for good.
+    /// Whether the bus may pull out: nothing closing in from behind in its lane near enough to be on it before it
+    /// is up to speed, and nothing passing beside it in the other lane. After <see cref="EsperaMaxima"/> seconds
+    /// it goes, slowly, rather than wait for good.
     /// </summary>
     private bool Clear(float s, float dt)
     {
@@ -136,11 +140,13 @@ public sealed partial class Autopiloto
             if (!o.Alive) continue;
             var rel = o.Position - p;
             rel.Y = 0f;
-            if (rel.LengthSquared() > 90f * 90f) continue;
+            if (rel.LengthSquared() > 130f * 130f) continue;
             float along = Ahead(s, o.Position, out float lateral, out var roadForward);
             if (Vector3.Dot(o.Forward, roadForward) < 0.3f) continue;
             bool inLane = MathF.Abs(lateral - lane) < 2.4f;
-            bool closing = inLane && along > -80f && along < Comprimento && o.Speed > 1.5f;
+            // From behind, one that would be on the bus before it is up to speed: the seconds that takes at its pace.
+            float reach = MathF.Min(125f, MathF.Max(80f, o.Speed * Arrancada));
+            bool closing = inLane && along > -reach && along < Comprimento && o.Speed > 1.5f;
             bool beside = !inLane && lateral < lane && along > -30f && along < Comprimento + 10f;
             if (closing || beside)
             {

@@ -10,7 +10,8 @@ namespace Rodovia.Platform.Physics;
 
 /// <summary>
 /// A plain physics-library world with no components around it, for measuring what the game's world adds:
-/// fixed triangle meshes and boxes, bodies on plain ray wheels, trigger volumes asked for their overlaps
+/// fixed triangle meshes and boxes, bodies on plain ray wheels (spring, damper, a tyre gripping along and across the
+/// ground up to a fixed share of its load), trigger volumes asked for their overlaps
 /// after each step, stepped with the same sub-steps, friction and damping as the game's.
 /// </summary>
 internal sealed class BareWorld : IDisposable
@@ -35,6 +36,14 @@ internal sealed class BareWorld : IDisposable
     }
 
     public int BodyCount => _world.RigidBodies.Count;
+
+    /// <summary>The mirrored bodies that move (not fixed), in the order of the game world's.</summary>
+    internal JBody Moving(int i) => _start[i].body;
+
+    internal int WheelCount => _wheels.Count;
+
+    /// <summary>A wheel's spin, radians per second.</summary>
+    internal float WheelSpin(int i) => _wheels[i].Spin;
 
     public void AddMesh(Vector3[] vertices, int[] indices)
     {
@@ -70,11 +79,18 @@ internal sealed class BareWorld : IDisposable
     public void AddDrag(JBody body, float linear, float angular) => _drag.Add((body, linear, angular));
 
     /// <summary>
-    /// A wheel: a ray down from <paramref name="mountLocal"/> (body space, from the centre of mass), a spring and
-    /// damper, and tyre grip across and along the ground as impulses at the contact, once per solver sub-step.
+    /// A wheel: a ray down from <paramref name="mountLocal"/> (body space, from the centre of mass) once per solver
+    /// sub-step, then <paramref name="steps"/> wheel steps in it, each a spring (resting at <paramref name="rest"/>
+    /// metres of compression) and damper and the tyre's grip along the ground (against the wheel's spin) and across
+    /// it, as impulses at the contact.
     /// </summary>
-    public void AddRayWheel(JBody body, Vector3 mountLocal, float radius, float travel, float spring, float damper, float grip) =>
-        _wheels.Add(new RayWheel(body, mountLocal, radius, travel, spring, damper, grip));
+    public void AddRayWheel(JBody body, Vector3 mountLocal, float radius, float travel, float rest, float spring, float damper,
+        float gripAlong, float gripAcross, float inertia, int steps, float spin = 0f) =>
+        _wheels.Add(new RayWheel
+        {
+            Body = body, MountLocal = mountLocal, Radius = radius, Travel = travel, Rest = rest, Spring = spring, Damper = damper,
+            GripAlong = gripAlong, GripAcross = gripAcross, Inertia = inertia, Steps = Math.Max(1, steps), Spin = spin, StartSpin = spin,
+        });
 
     /// <summary>A trigger volume: the step ends with an overlap query of its shape, as the game's do.</summary>
     public void AddTrigger(RigidBodyShape shape, Vector3 position, Quaternion rotation) =>
@@ -119,8 +135,10 @@ internal sealed class BareWorld : IDisposable
             if (gb.Tag is RigidBody rb)
             {
                 if (rb.LinearDrag != 0f || rb.AngularDrag != 0f) bare.AddDrag(b, rb.LinearDrag, rb.AngularDrag);
+                // The tyres hold as the game's do before they slide; as many wheel steps as the game's wheels take.
                 foreach (var w in rb.Wheels)
-                    bare.AddRayWheel(b, w.MountLocal, w.Radius, w.SuspensionDistance, w.Spring, w.Damper, 1f);
+                    bare.AddRayWheel(b, w.MountLocal, w.Radius, w.SuspensionDistance, w.SuspensionDistance * w.TargetPosition, w.Spring, w.Damper,
+                        w.ForwardFriction.GripLimit(0f), w.SidewaysFriction.GripLimit(0f), w.Inertia, rb.WheelIterations, w.AngularVelocity);
             }
             if (gb.MotionType != MotionType.Static) bare._start.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity));
         }
@@ -143,6 +161,7 @@ internal sealed class BareWorld : IDisposable
             b.Velocity = v;
             b.AngularVelocity = w;
         }
+        foreach (var w in _wheels) w.Spin = w.StartSpin;
     }
 
     public void Step(float dt, bool multithreaded)
@@ -181,31 +200,64 @@ internal sealed class BareWorld : IDisposable
             var up = Vector3.Transform(Vector3.UnitY, rot);
             var mount = JitterMath.V(d.Position) + Vector3.Transform(w.MountLocal, rot);
             _rayOwner = w.Body;
-            bool hit = _world.DynamicTree.RayCast(JitterMath.J(mount + up * w.Radius), JitterMath.J(-up), w.Travel + 2f * w.Radius,
+            w.Grounded = _world.DynamicTree.RayCast(JitterMath.J(mount + up * w.Radius), JitterMath.J(-up), w.Travel + 2f * w.Radius,
                 _skipOwn, null, out _, out JVector normal, out float lambda);
             _rayOwner = null;
-            if (!hit) continue;
-            var contact = mount + up * w.Radius - up * lambda;
-            var arm = contact - JitterMath.V(d.Position);
-            var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), arm);
-            float compression = w.Travel - (lambda - 2f * w.Radius);
-            float force = MathF.Max(0f, w.Spring * compression - w.Damper * Vector3.Dot(v, up));
+            if (!w.Grounded) continue;
             var n = JitterMath.V(normal);
             if (n.LengthSquared() < 0.5f) n = up;
-            var side = Vector3.Transform(Vector3.UnitX, rot);
-            side -= n * Vector3.Dot(side, n);
-            side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
+            w.Up = up;
+            w.Arm = mount + up * w.Radius - up * lambda - JitterMath.V(d.Position);
+            w.Compression = w.Travel - (lambda - 2f * w.Radius);
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            fwd -= n * Vector3.Dot(fwd, n);
+            w.Along = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+            w.Across = Vector3.Cross(n, w.Along);
             float invMass = d.InverseMassVector.X;
-            float k = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, arm, side);
-            float limit = w.Grip * force * h;
-            float lateral = k > 0f ? Math.Clamp(-Vector3.Dot(v, side) / k, -limit, limit) : 0f;
-            var impulse = up * (force * h) + side * lateral;
-            d.Velocity += JitterMath.J(impulse * invMass);
-            d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(arm, impulse)));
+            w.KAlong = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Along) + w.Radius * w.Radius / w.Inertia;
+            w.KAcross = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Across);
+        }
+        for (int i = 0; i < _wheels.Count; i++)
+        {
+            var w = _wheels[i];
+            if (!w.Grounded) continue;
+            ref var d = ref w.Body.Data;
+            float invMass = d.InverseMassVector.X;
+            float hw = h / w.Steps;
+            for (int k = 0; k < w.Steps; k++)
+            {
+                var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), w.Arm);
+                float force = MathF.Max(0f, w.Spring * (w.Compression - w.Rest) - w.Damper * Vector3.Dot(v, w.Up));
+                Push(ref d, invMass, w.Arm, w.Up * (force * hw));
+                v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), w.Arm);
+                float slip = w.Spin * w.Radius - Vector3.Dot(v, w.Along);
+                float limitAlong = w.GripAlong * force * hw, limitAcross = w.GripAcross * force * hw;
+                float along = Math.Clamp(slip / w.KAlong, -limitAlong, limitAlong);
+                float across = w.KAcross > 0f ? Math.Clamp(-Vector3.Dot(v, w.Across) / w.KAcross, -limitAcross, limitAcross) : 0f;
+                Push(ref d, invMass, w.Arm, w.Along * along + w.Across * across);
+                w.Spin -= along * w.Radius / w.Inertia;
+            }
         }
     }
 
-    private sealed record RayWheel(JBody Body, Vector3 MountLocal, float Radius, float Travel, float Spring, float Damper, float Grip);
+    private static void Push(ref RigidBodyData d, float invMass, Vector3 arm, Vector3 impulse)
+    {
+        d.Velocity += JitterMath.J(impulse * invMass);
+        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(arm, impulse)));
+    }
+
+    private sealed class RayWheel
+    {
+        public required JBody Body;
+        public Vector3 MountLocal;
+        public float Radius, Travel, Rest, Spring, Damper, GripAlong, GripAcross, Inertia;
+        public int Steps;
+        public float Spin, StartSpin;
+        // The contact found by the sub-step's ray.
+        public bool Grounded;
+        public float Compression, KAlong, KAcross;
+        public Vector3 Up, Arm, Along, Across;
+    }
 
     public void Dispose() => _world.Dispose();
 }

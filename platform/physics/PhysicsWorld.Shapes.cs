@@ -9,6 +9,8 @@ namespace Rodovia.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<RigidBodyShape> _shapeScratch = new();
+    // The colliders looked at in each step between full passes (see TellsItsChanges).
+    private readonly List<Collider> _polled = new();
 
     /// <summary>Brings the simulation's shapes in line with the colliders: enabled flags, settings, moves of fixed colliders.</summary>
     private void SyncColliders()
@@ -16,65 +18,84 @@ public sealed partial class PhysicsWorld
         bool resolve = CollidersChanged;
         bool lookUp = HierarchyChanged;
         CollidersChanged = HierarchyChanged = false;
-        if (resolve) _triggers.Clear();
+        if (!resolve)
+        {
+            // PERF: with no change told since the last full pass, only the colliders that can move or switch off
+            // unnoticed are looked at.
+            for (int i = 0; i < _polled.Count; i++) SyncCollider(_polled[i]);
+            return;
+        }
+        _triggers.Clear();
+        _polled.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (resolve)
+            // Pooled traffic parks and comes back all the time: its colliders keep their body at hand.
+            if (lookUp || !c.BodyResolved || c.ResolvedParent != c.Transform.Parent)
             {
-                // Pooled traffic parks and comes back all the time: its colliders keep their body at hand.
-                if (lookUp || !c.BodyResolved || c.ResolvedParent != c.Transform.Parent)
-                {
-                    c.ParentBody = c.GetComponentInParent<RigidBody>();
-                    c.ResolvedParent = c.Transform.Parent;
-                }
-                var rb = c.ParentBody;
-                c.Body = rb != null && rb.World == this && rb.JBody != null ? rb : null;
-                c.BodyResolved = true;
-                if (c.IsTrigger) _triggers.Add(c);
+                c.ParentBody = c.GetComponentInParent<RigidBody>();
+                c.ResolvedParent = c.Transform.Parent;
             }
-            bool live = c.IsActiveAndEnabled;
-            if (c.IsTrigger)
+            var rb = c.ParentBody;
+            c.Body = rb != null && rb.World == this && rb.JBody != null ? rb : null;
+            c.BodyResolved = true;
+            if (c.IsTrigger) _triggers.Add(c);
+            SyncCollider(c);
+            if (!TellsItsChanges(c)) _polled.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Whether every change to a collider that matters to the simulation is told (and starts a full pass): a
+    /// trigger's settings; a collider on its enabled body's own object, which switches on and off with the body
+    /// (whose coming and going is told) and moves with it.
+    /// </summary>
+    private bool TellsItsChanges(Collider c) =>
+        c.IsTrigger || c.ParentBody is { } rb && rb.World == this && rb.Owner == c.Owner && rb.Enabled;
+
+    private void SyncCollider(Collider c)
+    {
+        bool live = c.IsActiveAndEnabled;
+        if (c.IsTrigger)
+        {
+            if (c.InSimulation || c.StaticBody != null) TakeOut(c);
+            if (c.Dirty || c.QueryShape == null)
             {
-                if (c.InSimulation || c.StaticBody != null) TakeOut(c);
-                if (c.Dirty || c.QueryShape == null)
+                c.QueryShape = c.CreateLocalShape(LossyScale(c.Transform));
+                c.Dirty = false;
+                if (c.QueryShape == null && !c.ReportedError)
                 {
-                    c.QueryShape = c.CreateLocalShape(LossyScale(c.Transform));
-                    c.Dirty = false;
-                    if (c.QueryShape == null && !c.ReportedError)
-                    {
-                        c.ReportedError = true;
-                        Engine.Log.Error($"physics: {c.Owner.Path}: a mesh collider cannot be a trigger volume.");
-                    }
+                    c.ReportedError = true;
+                    Engine.Log.Error($"physics: {c.Owner.Path}: a mesh collider cannot be a trigger volume.");
                 }
-                continue;
             }
-            if (c.Body != null)
+            return;
+        }
+        if (c.Body != null)
+        {
+            if (c.StaticBody != null) TakeOut(c);
+            int chain = ChainVersion(c.Transform, c.Body.Transform);
+            if (live != c.InSimulation || c.Dirty || c.BuiltOn != c.Body || chain != c.ChainVersion)
             {
-                if (c.StaticBody != null) TakeOut(c);
-                int chain = ChainVersion(c.Transform, c.Body.Transform);
-                if (live != c.InSimulation || c.Dirty || c.BuiltOn != c.Body || chain != c.ChainVersion)
-                {
-                    if (c.BuiltOn != null && c.BuiltOn != c.Body) c.BuiltOn.ShapesDirty = true;
-                    c.Body.ShapesDirty = true;
-                    c.ChainVersion = chain;
-                }
-                continue;
+                if (c.BuiltOn != null && c.BuiltOn != c.Body) c.BuiltOn.ShapesDirty = true;
+                c.Body.ShapesDirty = true;
+                c.ChainVersion = chain;
             }
-            if (c.BuiltOn != null) { c.BuiltOn.ShapesDirty = true; c.BuiltOn = null; c.InSimulation = false; }
-            if (live != c.InSimulation || c.Dirty) { BuildFixed(c, live); continue; }
-            if (!live) continue;
-            var t = c.Transform;
-            if (t.Position != c.BuiltPosition || t.Rotation != c.BuiltRotation)
+            return;
+        }
+        if (c.BuiltOn != null) { c.BuiltOn.ShapesDirty = true; c.BuiltOn = null; c.InSimulation = false; }
+        if (live != c.InSimulation || c.Dirty) { BuildFixed(c, live); return; }
+        if (!live) return;
+        var t = c.Transform;
+        if (t.Position != c.BuiltPosition || t.Rotation != c.BuiltRotation)
+        {
+            if (c is MeshCollider) BuildFixed(c, true);
+            else
             {
-                if (c is MeshCollider) BuildFixed(c, true);
-                else
-                {
-                    c.StaticBody!.Position = JitterMath.J(t.Position);
-                    c.StaticBody.Orientation = JitterMath.J(t.Rotation);
-                    c.BuiltPosition = t.Position;
-                    c.BuiltRotation = t.Rotation;
-                }
+                c.StaticBody!.Position = JitterMath.J(t.Position);
+                c.StaticBody.Orientation = JitterMath.J(t.Rotation);
+                c.BuiltPosition = t.Position;
+                c.BuiltRotation = t.Rotation;
             }
         }
     }
@@ -158,7 +179,16 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body != rb || c.IsTrigger || !c.IsActiveAndEnabled) continue;
+            if (c.Body != rb || c.IsTrigger) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                // Switched off (its object too): out of the body's shape, and back in when it is switched on again.
+                // Its settings count when it comes back (its shape is made again if they changed).
+                c.BuiltOn = rb;
+                c.InSimulation = false;
+                c.Dirty = false;
+                continue;
+            }
             if (c is MeshCollider)
             {
                 if (!c.ReportedError) { c.ReportedError = true; Engine.Log.Error($"physics: {c.Owner.Path}: a mesh collider cannot move with a rigid body; use boxes, spheres or capsules."); }

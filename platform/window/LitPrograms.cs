@@ -13,6 +13,10 @@ internal sealed class LitPrograms : IDisposable
     public readonly LitShader Any, AnyInstanced;
     private readonly LitShader?[] _plain = new LitShader?[LitVariant.KeyCount];
     private readonly LitShader?[] _instanced = new LitShader?[LitVariant.KeyCount];
+    private readonly bool[] _missed = new bool[LitVariant.KeyCount * 2];
+
+    /// <summary>Told the first time each variant is asked for and not there.</summary>
+    public Action<LitVariant, bool>? Missing;
 
     public LitPrograms()
     {
@@ -41,9 +45,16 @@ internal sealed class LitPrograms : IDisposable
     /// <summary>The program for a variant: its own when prepared, otherwise the one that draws any material.</summary>
     public LitShader For(LitVariant v, bool instanced)
     {
-        var p = (instanced ? _instanced : _plain)[v.Normalized().Key];
+        int key = v.Normalized().Key;
+        var p = (instanced ? _instanced : _plain)[key];
         if (p != null) return p;
         Fallbacks++;
+        ref bool missed = ref _missed[key * 2 + (instanced ? 1 : 0)];
+        if (!missed)
+        {
+            missed = true;
+            Missing?.Invoke(v.Normalized(), instanced);
+        }
         return instanced ? AnyInstanced : Any;
     }
 

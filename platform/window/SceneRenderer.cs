@@ -73,11 +73,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
         _shadows = new ShadowPass();
         engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
+        _lit.Missing = (v, instanced) => engine.Log.Info("window", $"no lit variant {v}{(instanced ? " instanced" : "")} prepared: drawn with the any-material shader until the next scene");
         // A new level may draw under another shadow kernel: its variants are compiled before its first frame.
         engine.Quality.Changed += _ => _variantsPending = true;
     }
 
     private bool _variantsPending;
+
+    // What the prepared variants were prepared for: the level's shadow kernel and its lamps.
+    private int _preparedKernel = -1, _preparedLamps = -1;
 
     /// <summary>Whether materials are drawn with the lit variants compiled for their kind (off: all with the shader that draws any).</summary>
     public bool CompiledVariants = true;
@@ -159,6 +163,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _variantsPending = false;
         var q = _engine.Quality.Current;
         int kernel = KernelOf(q);
+        _preparedKernel = kernel;
+        _preparedLamps = q.MaxLamps;
         double ms = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -204,7 +210,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var q = _engine.Quality.Current;
         _textures.SetFiltering(q.Filtering);
         if (_uploadPending) UploadScene();
-        else if (_variantsPending) PrepareAfterLevelChange();
+        // A level whose settings changed in place (not only another level) needs its variants too.
+        else if (_variantsPending || KernelOf(q) != _preparedKernel || q.MaxLamps != _preparedLamps) PrepareAfterLevelChange();
         int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
         // At full size and without smoothing the scene goes straight to the window: no extra full-screen copy.
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;

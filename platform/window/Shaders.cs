@@ -283,7 +283,7 @@ internal static class Shaders
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            // Flat areas, most of the picture, keep their colour: only edges pay for the extra taps.
+            // Flat areas, most of the picture, keep their colour (a software rasteriser still pays the edge taps for them).
             if (lmax - lmin < max(0.04, lmax * 0.125)) { finalColor = vec4(m, 1.0) * fragColor; return; }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);

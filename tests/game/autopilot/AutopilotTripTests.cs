@@ -62,13 +62,15 @@ public class AutopilotTripTests
     }
 
     /// <summary>
-    /// City trips in which the bus used to run into the back of a car standing in a queue at a red light: its usual
-    /// braking fell behind, and it never braked harder at a few kilometres an hour.
+    /// City trips in which the bus used to run into the back of a car standing in a queue at a red light (its usual
+    /// braking fell behind, and it never braked harder at a few kilometres an hour), or pulled out of a stop in
+    /// front of a car coming at 50 km/h that it had seen only within 80 m.
     /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(12)]
-    public void In_the_city_the_autopilot_stops_behind_the_queue_at_a_light_without_touching_it(int seed)
+    [InlineData(14)]
+    public void In_the_city_the_autopilot_keeps_clear_of_the_queue_ahead_and_the_traffic_behind(int seed)
     {
         using var dir = new TempFolder();
         var run = ChildProcess.RunToEnd(Game("--scene", "Highway2", "--headless", "--autopilot", "1", "--fixed-delta", "0.0333333",

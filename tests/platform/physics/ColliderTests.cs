@@ -48,8 +48,8 @@ public class ColliderTests
         Assert.InRange(box.Transform.Position.Y, -2.55f, -2.45f);
     }
 
-    [Fact]
-    public void Colliders_on_children_make_the_bodys_shape_and_centre_of_mass()
+    /// <summary>A floating body of two boxes on child objects, 2 m ahead of and behind its origin.</summary>
+    private static (TestWorld w, RigidBody body, BoxCollider bed) Truck()
     {
         var w = new TestWorld(frameDelta: 0.02f);
         var o = w.Create("Truck");
@@ -63,6 +63,13 @@ public class ColliderTests
         back.Transform.LocalPosition = new Vector3(0, 0, -2);
         var bed = back.AddComponent<BoxCollider>();
         bed.Size = new Vector3(2, 2, 2);
+        return (w, rb, bed);
+    }
+
+    [Fact]
+    public void Colliders_on_children_make_the_bodys_shape_and_centre_of_mass()
+    {
+        var (w, rb, bed) = Truck();
         w.Frame(1);
         Assert.Equal(0f, rb.CenterOfMass.Z, 3);
         bed.Enabled = false;
@@ -75,6 +82,55 @@ public class ColliderTests
         Assert.Equal(new Vector3(0, -1, 0), rb.CenterOfMass);
         Assert.Equal(10f, rb.Transform.Position.Y, 3);
         Assert.Equal(9f, rb.WorldCenterOfMass.Y, 3);
+    }
+
+    /// <summary>
+    /// Changes no call tells the physics world of (an object switched off or on, a fixed collider moved) are seen at
+    /// the next step all the same, also when nothing else in the world changes meanwhile.
+    /// </summary>
+    [Theory]
+    [InlineData("fixed collider moved")]
+    [InlineData("object back on with its body disabled")]
+    public void A_floor_changed_unannounced_carries_what_falls_on_it_where_it_now_is(string change)
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        PhysicsScene.Ground(w);
+        var floor = w.Create("Floor");
+        floor.Transform.Position = new Vector3(0, 5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        float top = 5.5f;
+        if (change == "fixed collider moved")
+        {
+            w.Frame(2);
+            floor.Transform.Position = new Vector3(0, 3f, 0);
+            top = 3.5f;
+        }
+        else
+        {
+            // A body switched off leaves its collider standing as a fixed one, also after its object was off a while.
+            floor.AddComponent<RigidBody>().Enabled = false;
+            w.Frame(2);
+            floor.SetActive(false);
+            w.Frame(2);
+            floor.SetActive(true);
+        }
+        w.Frame(1);
+        var probe = PhysicsScene.Box(w, "Probe", new Vector3(0, top + 2f, 0), Vector3.One);
+        w.RunFor(2.0);
+        Assert.InRange(probe.Transform.Position.Y, top + 0.45f, top + 0.55f);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_with_its_child_object_leaves_the_bodys_shape()
+    {
+        var (w, rb, bed) = Truck();
+        w.Frame(2);
+        bed.Owner.SetActive(false);
+        w.Frame(1);
+        Assert.Equal(2f, rb.CenterOfMass.Z, 3);
+        bed.Owner.SetActive(true);
+        w.Frame(1);
+        Assert.Equal(0f, rb.CenterOfMass.Z, 3);
     }
 
     [Fact]

@@ -134,6 +134,47 @@ public class LitVariantWindowTests
     }
 
     /// <summary>
+    /// At night a headlight (a spot lamp) and a bulb light the ground around them through the variants with room for
+    /// lamps, as the any-material shader lights it; switched off, the ground goes dark there.
+    /// </summary>
+    [DisplayFact]
+    public void Lamps_light_the_ground_at_night_through_the_variants()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-lit-variants-");
+        var (e, _) = Scene(level: 3);
+        var sun = e.FindComponent<Light>()!;
+        sun.Transform.EulerAngles = new Vector3(-30, 60, 0); // below the horizon: no sunlight, no shadows
+        var head = e.CreateObject("Headlight").AddComponent<Light>();
+        head.Kind = LightKind.Point;
+        head.SpotAngle = 30f;
+        head.Range = 25f;
+        head.Intensity = 3f;
+        head.Transform.Position = new Vector3(3, 1.2f, -6);
+        head.Transform.EulerAngles = new Vector3(20, 0, 0); // ahead and a little down, onto the ground
+        try
+        {
+            using var host = new WindowHost(e);
+            using var lit = Shot(host, dir.FullName, variants: true);
+            using var any = Shot(host, dir.FullName, variants: false);
+            var (diff, x, y) = Compare(lit, any);
+            Assert.True(diff <= 2, $"at night the variants' picture differs by {diff} at ({x}, {y}): {lit.GetPixel(x, y)} against {any.GetPixel(x, y)}");
+            var lamps = new List<Light>();
+            e.FindComponents(lamps);
+            foreach (var l in lamps) if (l.Kind == LightKind.Point) l.Enabled = false;
+            using var dark = Shot(host, dir.FullName, variants: true);
+            int brighter = 0;
+            for (int py = 0; py < lit.Height; py += 2)
+                for (int px = 0; px < lit.Width; px += 2)
+                {
+                    SKColor a = lit.GetPixel(px, py), b = dark.GetPixel(px, py);
+                    if (a.Red + a.Green + a.Blue > b.Red + b.Green + b.Blue + 60) brighter++;
+                }
+            Assert.True(brighter > 2000, $"the lamps light only {brighter} sampled pixels");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    /// <summary>
     /// A material that becomes a new kind after the scene loaded (a skin put on) has no variant yet: it is drawn with the
     /// any-material shader as its new kind, rather than with the variant of its old kind.
     /// </summary>
