@@ -19,6 +19,7 @@ namespace Rodovia.Bench;
 /// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
 /// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
+/// GAME_REALTIME=1 (the windowed runs' game time by the clock rather than 1/60 s a frame),
 /// GAME_PARTS=stills (one paused moment at every level and size: what each pass sends, and with GAME_SHOTS its pictures),
 /// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
 /// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
@@ -184,7 +185,13 @@ public static class GameBench
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
         RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);
-        using (var host = new WindowHost(engine) { MaxFps = 0, RunAhead = Environment.GetEnvironmentVariable("GAME_RUNAHEAD") != "0" })
+        using (var host = new WindowHost(engine)
+        {
+            MaxFps = 0,
+            RunAhead = Environment.GetEnvironmentVariable("GAME_RUNAHEAD") != "0",
+            // Game time by the frame, not the clock: every run, of any build at any load, passes the same places.
+            FixedDelta = Environment.GetEnvironmentVariable("GAME_REALTIME") == "1" ? 0f : 1f / 60f,
+        })
         {
             var sizes = (Environment.GetEnvironmentVariable("GAME_SIZES") ?? "1280x720,1920x1080").Split(',');
             var levels = Environment.GetEnvironmentVariable("GAME_QUALITY") is { } only ? Array.ConvertAll(only.Split(','), int.Parse) : new[] { 0, 1, 2, 3, 4, 5 };

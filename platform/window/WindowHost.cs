@@ -76,6 +76,12 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public int? MaxFps;
 
+    /// <summary>
+    /// Seconds of game time each frame stands for when above 0, whatever time it took: runs of different builds or
+    /// loads then pass the same places at the same frames (the benchmark). 0: the time the frame took.
+    /// </summary>
+    public float FixedDelta;
+
     /// <summary>Times the sun's shadow map has been drawn (it is kept while nothing in it moves).</summary>
     public int ShadowRedraws => _scene.ShadowRedraws;
 
@@ -189,7 +195,7 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTargetFPS(0);
         }
         double now = _frameClock.Elapsed.TotalSeconds;
-        float dt = _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
+        float dt = FixedDelta > 0f ? FixedDelta : _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
         _lastFrameAt = now;
         _engine.RunFrame(dt);
         _audio?.Pump(_engine.Clock.GameTimeExact);
