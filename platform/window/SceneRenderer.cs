@@ -74,11 +74,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _shadows = new ShadowPass();
         engine.SceneLoaded += _ => { DropUploads(); _uploadPending = true; };
         _lit.Missing = (v, instanced) => engine.Log.Info("window", $"no lit variant {v}{(instanced ? " instanced" : "")} prepared: drawn with the any-material shader until the next scene");
-        // A new level may draw under another shadow kernel: its variants are compiled before its first frame.
-        engine.Quality.Changed += _ => _variantsPending = true;
     }
-
-    private bool _variantsPending;
 
     // What the prepared variants were prepared for: the level's shadow kernel and its lamps.
     private int _preparedKernel = -1, _preparedLamps = -1;
@@ -160,7 +156,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     private void PrepareVariants()
     {
-        _variantsPending = false;
         var q = _engine.Quality.Current;
         int kernel = KernelOf(q);
         _preparedKernel = kernel;
@@ -210,8 +205,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var q = _engine.Quality.Current;
         _textures.SetFiltering(q.Filtering);
         if (_uploadPending) UploadScene();
-        // A level whose settings changed in place (not only another level) needs its variants too.
-        else if (_variantsPending || KernelOf(q) != _preparedKernel || q.MaxLamps != _preparedLamps) PrepareAfterLevelChange();
+        // Another level, or a level whose settings changed in place, may draw under another shadow kernel or with
+        // more lamps: its variants are compiled before its first frame.
+        else if (KernelOf(q) != _preparedKernel || q.MaxLamps != _preparedLamps) PrepareAfterLevelChange();
         int w = Math.Max(1, (int)(screenW * q.RenderScale)), h = Math.Max(1, (int)(screenH * q.RenderScale));
         // At full size and without smoothing the scene goes straight to the window: no extra full-screen copy.
         bool direct = q.RenderScale >= 1f && !q.AntiAliasing;
