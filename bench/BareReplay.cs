@@ -68,6 +68,37 @@ internal sealed unsafe class BareReplay : IDisposable
         return string.Join(", ", sums.Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / _frames.Count:N0}")));
     }
 
+    /// <summary>
+    /// The user interface's calls of the frames by kind: how many a frame, the pixels their rectangles cover, and how
+    /// many of them draw nothing that shows (a colour with no alpha).
+    /// </summary>
+    public string UiByKind()
+    {
+        var sums = new SortedDictionary<string, (long count, double area, long invisible)>(StringComparer.Ordinal);
+        foreach (var f in _frames)
+        {
+            if (f.UiStart < 0) continue;
+            for (int i = f.UiStart; i < f.Commands.Count; i++)
+            {
+                var c = f.Commands[i];
+                double area = c.Kind switch
+                {
+                    DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RoundedLines or DrawKind.TexturePro => c.Rect.Width * c.Rect.Height,
+                    DrawKind.Circle => MathF.PI * c.F0 * c.F0,
+                    DrawKind.Ring => MathF.PI * (c.F1 * c.F1 - c.F0 * c.F0) * MathF.Abs(c.F3 - c.F2) / 360f,
+                    DrawKind.Text => c.F0 * c.F0 * 0.5 * (c.Text?.Length ?? 0),
+                    _ => -1,
+                };
+                if (area < 0) continue;
+                var (n, a, inv) = sums.GetValueOrDefault(c.Kind.ToString());
+                sums[c.Kind.ToString()] = (n + 1, a + area, inv + (c.Color.A == 0 ? 1 : 0));
+            }
+        }
+        int frames = Math.Max(1, _frames.Count);
+        return string.Join(", ", sums.Select(kv => FormattableString.Invariant(
+            $"{kv.Key} {kv.Value.count / (double)frames:F0} ({kv.Value.area / frames / 1e6:F2} Mpx{(kv.Value.invisible > 0 ? $", {kv.Value.invisible / (double)frames:F0} invisible" : "")})")));
+    }
+
     /// <summary>The passes the frames draw meshes in.</summary>
     public List<string> Passes()
     {
@@ -108,8 +139,8 @@ internal sealed unsafe class BareReplay : IDisposable
 
     public void Frame()
     {
+        // No clear of the window, as in the game: the recorded scene covers all of it.
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         var frame = _frames[_next];
         _next = (_next + 1) % _frames.Count;
         var cmds = frame.Commands;

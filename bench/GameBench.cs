@@ -208,6 +208,7 @@ public static class GameBench
                     var lists = Record(host);
                     using var replay = new BareReplay(lists);
                     Add(results, $"  level {level} {size}: triangles a frame by pass, over {lists.Count} frames: {replay.TrianglesByPass()}");
+                    Add(results, $"  level {level} {size}: the user interface's calls a frame: {replay.UiByKind()}");
                     if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, replay);
                     for (int i = 0; i < 30; i++) replay.Frame();
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;

@@ -141,7 +141,8 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // No clear of the window: the scene covers all of it, by its own clear or by the copy of its image, and a
+        // clear of a large window costs as much as any other full-window pass.
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
         t = ph.Mark(ref ph.Scene, t);
