@@ -122,6 +122,28 @@ internal sealed unsafe class BareReplay : IDisposable
         _ => pass,
     };
 
+    /// <summary>With <see cref="Skip"/> naming a pass: only that pass's meshes drawn with this shader are left out.</summary>
+    public uint SkipShader;
+
+    /// <summary>The shaders a pass draws its meshes with: draws and triangles a frame of each, most triangles first.</summary>
+    public List<(uint shader, double draws, double triangles)> ShadersOf(string passName)
+    {
+        var sums = new Dictionary<uint, (long draws, long tris)>();
+        foreach (var f in _frames)
+        {
+            string pass = "window";
+            foreach (var c in f.Commands)
+            {
+                pass = PassAfter(c, pass);
+                if (pass != passName || (c.Kind != DrawKind.Mesh && c.Kind != DrawKind.MeshInstanced)) continue;
+                var (d, t) = sums.GetValueOrDefault(c.Shader.Id);
+                sums[c.Shader.Id] = (d + 1, t + (long)c.Mesh.TriangleCount * Math.Max(1, c.Kind == DrawKind.MeshInstanced ? c.Count : 1));
+            }
+        }
+        int n = Math.Max(1, _frames.Count);
+        return sums.Select(kv => (kv.Key, kv.Value.draws / (double)n, kv.Value.tris / (double)n)).OrderByDescending(x => x.Item3).ToList();
+    }
+
     /// <summary>The pass whose meshes <see cref="Frame"/> leaves out (a name as <see cref="Passes"/> gives), or "all".</summary>
     public string? Skip;
 
@@ -153,7 +175,7 @@ internal sealed unsafe class BareReplay : IDisposable
             {
                 string before = pass;
                 pass = PassAfter(c, pass);
-                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || Skip == pass)) continue;
+                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || (Skip == pass && (SkipShader == 0 || SkipShader == c.Shader.Id)))) continue;
                 if (Squeeze != null && before == Squeeze && pass != before) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
                 Do(c);
                 if (Squeeze != null && pass == Squeeze && before != pass) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
@@ -201,6 +223,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 Rlgl.DisableVertexArray();
                 break;
             }
+            case DrawKind.Blend: Gpu.ApplyBlend((BlendKind)c.Int); break;
             case DrawKind.BeginShader: Raylib.BeginShaderMode(c.Shader); break;
             case DrawKind.EndShader: Raylib.EndShaderMode(); break;
             case DrawKind.TexturePro: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;
