@@ -30,19 +30,25 @@ public class Imagem : Component
     // Any collider fires the zone, whatever its tag.
     protected override void OnTriggerEnter(Collider other)
     {
-        StartSequence(EsperarTempo(TempoDaImagem));
-    }
-
-    private IEnumerator<Wait> EsperarTempo(float tempo)
-    {
         _Imagem.Enabled = true;
         var clip = emissorSom.Clip;
         if (clip != null) emissorSom.PlayOneShot(clip);
         for (int i = 0; i < Colisores.Count; i++) Colisores[i].Enabled = false;
-        yield return Wait.Seconds(tempo);
+        _tempo = TempoDaImagem;
+        StartSequence(Wait.Seconds(_tempo), Esconder);
+    }
+
+    // The image time as it was when the zone fired.
+    private float _tempo;
+
+    // PERF: one wait then one call, not an iterator.
+    private static readonly Action<Component> Esconder = static c => ((Imagem)c).FimDaImagem();
+
+    private void FimDaImagem()
+    {
         _Imagem.Enabled = false;
         // The object lives on until the sound has finished, so it is not cut off.
         float comprimento = emissorSom.Clip?.Length ?? 0f;
-        Engine.Destroy(Owner, comprimento - tempo);
+        Engine.Destroy(Owner, comprimento - _tempo);
     }
 }

@@ -42,7 +42,8 @@ public class Radar : Component
         // Without the bus or its controller a passage does nothing at all, and the display keeps its reading.
         if (Controlador() == null) return;
         Radair();
-        StartSequence(Rad());
+        // The reading is cleared 4 seconds after this passage, whatever passed since.
+        StartSequence(Wait.Seconds(4f), ClearReading);
         Multa();
     }
 
@@ -67,25 +68,16 @@ public class Radar : Component
     public void Multa()
     {
         if (!(velocidadi > Limite)) return;
-        StartSequence(Radi());
+        // The fine notice shows for 4 seconds.
+        Multaa.SetActive(true);
+        StartSequence(Wait.Seconds(4f), HideNotice);
         Engine.Log.Line("Multado");
         Ledger.Add(-520f, MoneyReason.Fine, DetalheMulta(_multas, velocidadi, Limite));
     }
 
-    /// <summary>Clears the reading 4 seconds after a passage, whatever passed since.</summary>
-    public IEnumerator<Wait> Rad()
-    {
-        yield return Wait.Seconds(4f);
-        velocidadi = vazio;
-    }
-
-    /// <summary>Shows the fine notice for 4 seconds.</summary>
-    public IEnumerator<Wait> Radi()
-    {
-        Multaa.SetActive(true);
-        yield return Wait.Seconds(4f);
-        Multaa.SetActive(false);
-    }
+    // PERF: one wait then one call each, not iterators: a passage allocates nothing.
+    private static readonly Action<Component> ClearReading = static c => ((Radar)c).velocidadi = ((Radar)c).vazio;
+    private static readonly Action<Component> HideNotice = static c => ((Radar)c).Multaa.SetActive(false);
 
     /// <summary>
     /// The reading as the display shows it: rounded to a whole number, halves away from zero, all its digits,

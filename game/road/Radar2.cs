@@ -43,15 +43,12 @@ public class Radar2 : Component
     {
         if (!(Vel > Limite)) return;
         Engine.Log.Line("Multado");
-        StartSequence(Rad());
+        // The fine notice shows for 4 seconds.
+        Multaa.SetActive(true);
+        StartSequence(Wait.Seconds(4f), HideNotice);
         Ledger.Add(-520f, MoneyReason.Fine, Radar.DetalheMulta(_multas, Vel, Limite));
     }
 
-    /// <summary>Shows the fine notice for 4 seconds.</summary>
-    public IEnumerator<Wait> Rad()
-    {
-        Multaa.SetActive(true);
-        yield return Wait.Seconds(4f);
-        Multaa.SetActive(false);
-    }
+    // PERF: one wait then one call, not an iterator: a fine allocates nothing here.
+    private static readonly Action<Component> HideNotice = static c => ((Radar2)c).Multaa.SetActive(false);
 }

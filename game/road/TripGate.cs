@@ -25,7 +25,7 @@ public sealed class TripGate : Component
 
     public bool Liberado => Pontos.Length > 0 && Proximo >= Pontos.Length;
 
-    private int _language;
+    private int _language = -1;
     // PERF: the hint for each checkpoint is made once (in each language), not at every passage.
     private readonly TextCache<int> _hints = new();
     private Func<int, string>? _makeHint;
@@ -60,7 +60,12 @@ public sealed class TripGate : Component
 
     private void Show()
     {
-        _language = Texts.Version;
+        if (_language != Texts.Version)
+        {
+            // PERF: every hint of the route is made now (at the start, or in the new language), not as the bus passes.
+            _language = Texts.Version;
+            if (Texto != null) for (int i = 0; i < Pontos.Length; i++) _hints.Get(i, _makeHint ??= Hint);
+        }
         bool open = Liberado;
         Botao.SetActive(open);
         Aviso.SetActive(!open);

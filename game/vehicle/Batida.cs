@@ -1,3 +1,4 @@
+using System.Globalization;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Physics;
 
@@ -51,9 +52,10 @@ public sealed class Batida : Component
         if (c.Speed < VelocidadeMinima) return;
         Batidas++;
         UltimoImpacto = c.Speed;
-        var other = (c.OtherBody?.Owner ?? c.OtherCollider?.Owner)?.Path ?? "?";
-        Engine.Log.Info("batida", FormattableString.Invariant(
-            $"{other} at {c.Speed:F1} m/s, at ({c.Point.X:F1}, {c.Point.Z:F1}); bus moving ({c.Velocity.X:F1}, {c.Velocity.Z:F1}), the other ({c.OtherVelocity.X:F1}, {c.OtherVelocity.Z:F1}) m/s, normal ({c.Normal.X:F2}, {c.Normal.Z:F2})"));
+        var other = c.OtherBody?.Owner ?? c.OtherCollider?.Owner;
+        // PERF: the line is put together in the log's buffer, the other's path written in place.
+        Engine.Log.Info("batida", CultureInfo.InvariantCulture,
+            $"{other}{(other == null ? "?" : "")} at {c.Speed:F1} m/s, at ({c.Point.X:F1}, {c.Point.Z:F1}); bus moving ({c.Velocity.X:F1}, {c.Velocity.Z:F1}), the other ({c.OtherVelocity.X:F1}, {c.OtherVelocity.Z:F1}) m/s, normal ({c.Normal.X:F2}, {c.Normal.Z:F2})");
         // The contact stops the closing; the crumple takes some of what is left of the bus's speed too.
         var v = Onibus.Velocity;
         float speed = v.Length();

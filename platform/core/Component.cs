@@ -74,6 +74,13 @@ public abstract class Component
     /// <summary>Starts a timed sequence; its first segment runs at once, up to its first wait.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Engine.Sequences.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence of one wait and then one call with this component, as an iterator that waits and
+    /// then calls would run; with a static lambda it allocates nothing (an iterator is a new object at each start).
+    /// </summary>
+    public Sequence StartSequence(Wait wait, Action<Component> then) =>
+        Engine.Sequences.Start(this, wait, then ?? throw new ArgumentNullException(nameof(then)));
+
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>

@@ -2,12 +2,16 @@ namespace Rodovia.Platform.Core;
 
 /// <summary>
 /// The game's log: single lines to standard error and to any attached sinks (the log file, tests).
-/// The game's own lines stand alone; platform messages carry a short prefix such as "prefs:".
+/// The game's own lines stand alone; platform messages carry a short prefix such as "prefix:".
+/// A line written from an interpolated string is put together in a buffer of the writing thread, and goes to
+/// standard error and to the span sinks (the log file) as it stands: a line written while driving (a stop, a hit)
+/// makes no string unless a string sink (a test's capture) is attached.
 /// </summary>
 public class Log
 {
     private readonly object _gate = new();
     private readonly List<Action<string>> _sinks = new();
+    private readonly List<Action<ReadOnlySpan<char>>> _spanSinks = new();
 
     public Log(bool toStandardError = true) => ToStandardError = toStandardError;
 
@@ -26,25 +30,179 @@ public class Log
         lock (_gate) _sinks.Remove(sink);
     }
 
+    /// <summary>A sink that takes each line as characters, which stay valid only during the call.</summary>
+    public void AddSpanSink(Action<ReadOnlySpan<char>> sink)
+    {
+        lock (_gate) _spanSinks.Add(sink);
+    }
+
+    public void RemoveSpanSink(Action<ReadOnlySpan<char>> sink)
+    {
+        lock (_gate) _spanSinks.Remove(sink);
+    }
+
     /// <summary>Writes one line exactly as given.</summary>
     public void Line(string text)
     {
         // One line per call: a message with line breaks (a bare carriage return too) is folded so the log stays line-oriented.
-        if (text.AsSpan().IndexOfAny('\r', '\n') >= 0) text = text.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\n", " | ");
-        lock (_gate)
-        {
-            if (ToStandardError) Console.Error.WriteLine(text);
-            for (int i = 0; i < _sinks.Count; i++) _sinks[i](text);
-        }
+        if (text.AsSpan().IndexOfAny('\r', '\n') >= 0) text = Fold(text);
+        lock (_gate) Write(text, text);
     }
+
+    /// <summary>Writes one line put together from an interpolated string, in the current culture.</summary>
+    public void Line([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref LogLine line) => Finish(ref line);
 
     /// <summary>A platform message, "prefix: text".</summary>
     public void Info(string prefix, string text) => Line(prefix + ": " + text);
+
+    /// <summary>A platform message, "prefix: text", put together from an interpolated string in the current culture.</summary>
+    public void Info(string prefix, [System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("", "prefix")] ref LogLine line) => Finish(ref line);
+
+    /// <summary>
+    /// A platform message, "prefix: text", put together from an interpolated string in the given culture
+    /// (<see cref="System.Globalization.CultureInfo.InvariantCulture"/> for figures that read the same everywhere).
+    /// </summary>
+    public void Info(string prefix, IFormatProvider provider,
+        [System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("", "prefix", "provider")] ref LogLine line) => Finish(ref line);
 
     public void Error(string text)
     {
         lock (_gate) ErrorCount++;
         Line("error: " + text);
+    }
+
+    private void Finish(ref LogLine line)
+    {
+        var text = line.Text;
+        try
+        {
+            if (text.IndexOfAny('\r', '\n') >= 0) Line(text.ToString()); // rare: folded through the string path
+            else lock (_gate) Write(text, null);
+        }
+        finally { line.Release(); }
+    }
+
+    // Under the lock. `asString` is the line when the caller already has it as a string.
+    private void Write(ReadOnlySpan<char> text, string? asString)
+    {
+        if (ToStandardError) Console.Error.WriteLine(text);
+        for (int i = 0; i < _spanSinks.Count; i++) _spanSinks[i](text);
+        if (_sinks.Count == 0) return;
+        asString ??= text.ToString();
+        for (int i = 0; i < _sinks.Count; i++) _sinks[i](asString);
+    }
+
+    private static string Fold(string text) => text.Replace("\r\n", "\n").Replace('\r', '\n').Replace("\n", " | ");
+
+    /// <summary>
+    /// One line put together in a buffer kept by the writing thread, from an interpolated string; a line written
+    /// while another is being put together on the same thread (a hole whose value writes to the log) gets a buffer of its own.
+    /// </summary>
+    [System.Runtime.CompilerServices.InterpolatedStringHandler]
+    public ref struct LogLine
+    {
+        [ThreadStatic] private static char[]? t_buffer;
+        [ThreadStatic] private static bool t_inUse;
+
+        private char[] _buffer;
+        private int _length;
+        private readonly bool _owned;
+        private readonly IFormatProvider? _provider;
+
+        public LogLine(int literalLength, int formattedCount, Log log) : this(literalLength, formattedCount, log, null, null) { }
+
+        public LogLine(int literalLength, int formattedCount, Log log, string prefix) : this(literalLength, formattedCount, log, prefix, null) { }
+
+        public LogLine(int literalLength, int formattedCount, Log log, string? prefix, IFormatProvider? provider)
+        {
+            _ = log;
+            _provider = provider;
+            int want = literalLength + formattedCount * 12 + (prefix?.Length + 2 ?? 0);
+            if (!t_inUse)
+            {
+                t_inUse = _owned = true;
+                var b = t_buffer;
+                if (b == null || b.Length < want) t_buffer = b = new char[Math.Max(256, want)];
+                _buffer = b;
+            }
+            else _buffer = new char[Math.Max(64, want)];
+            _length = 0;
+            if (prefix != null)
+            {
+                AppendLiteral(prefix);
+                AppendLiteral(": ");
+            }
+        }
+
+        internal readonly ReadOnlySpan<char> Text => _buffer.AsSpan(0, _length);
+
+        internal void Release()
+        {
+            if (_owned) t_inUse = false;
+        }
+
+        public void AppendLiteral(string s)
+        {
+            Ensure(s.Length);
+            s.CopyTo(_buffer.AsSpan(_length));
+            _length += s.Length;
+        }
+
+        public void AppendFormatted(string? s)
+        {
+            if (s != null) AppendLiteral(s);
+        }
+
+        public void AppendFormatted(ReadOnlySpan<char> s)
+        {
+            Ensure(s.Length);
+            s.CopyTo(_buffer.AsSpan(_length));
+            _length += s.Length;
+        }
+
+        /// <summary>An object's path ("Parent/Child"), written in place; none, nothing (as a null string).</summary>
+        public void AppendFormatted(SceneObject? o)
+        {
+            if (o == null) return;
+            if (o.Parent != null)
+            {
+                AppendFormatted(o.Parent);
+                AppendLiteral("/");
+            }
+            AppendLiteral(o.Name);
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
+
+        // PERF: compiled optimised from the first call, as the casts on the generic value below are what lets the
+        // compiler leave a number unboxed, and unoptimised code (a method's first calls) would box it.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void AppendFormatted<T>(T value, string? format)
+        {
+            if (value is ISpanFormattable)
+            {
+                int written;
+                while (!((ISpanFormattable)value).TryFormat(_buffer.AsSpan(_length), out written, format, _provider)) Grow(_buffer.Length);
+                _length += written;
+                return;
+            }
+            string? s = value is IFormattable ? ((IFormattable)value).ToString(format, _provider) : value?.ToString();
+            AppendFormatted(s);
+        }
+
+        private void Ensure(int more)
+        {
+            if (_length + more > _buffer.Length) Grow(more);
+        }
+
+        private void Grow(int more)
+        {
+            var b = new char[Math.Max(_buffer.Length * 2, _length + more)];
+            _buffer.AsSpan(0, _length).CopyTo(b);
+            _buffer = b;
+            if (_owned) t_buffer = b;
+        }
     }
 }
 
@@ -52,8 +210,18 @@ public class Log
 public sealed class LogCapture
 {
     private readonly List<string> _lines = new();
+    private readonly Log _log;
+    private readonly Action<string> _sink;
 
-    public LogCapture(Log log) => log.AddSink(Add);
+    public LogCapture(Log log)
+    {
+        _log = log;
+        _sink = Add;
+        log.AddSink(_sink);
+    }
+
+    /// <summary>Stops keeping lines (a test that counts the bytes of a frame keeps no strings of its own).</summary>
+    public void Detach() => _log.RemoveSink(_sink);
 
     private void Add(string line)
     {

@@ -9,101 +9,96 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Rodovia.Platform.Physics;
 
 /// <summary>
-/// A plain physics-library world with no components around it, for measuring what the game's world adds:
-/// fixed triangle meshes and boxes, bodies on plain ray wheels (spring, damper, a tyre gripping along and across the
-/// ground up to a fixed share of its load), trigger volumes asked for their overlaps
-/// after each step, stepped with the same sub-steps, friction and damping as the game's.
+/// A plain physics-library world with no components around it, for measuring what the game's world adds: the
+/// same bodies, the same ray wheels (spring, damper and bump stop, tyres gripping along and across the ground
+/// by the same friction curves, drive, brakes and rolling resistance, as many wheel steps per solver sub-step)
+/// and the same trigger volumes asked for their overlaps after each step, written as flat arrays of structs
+/// stepped directly. Kinematic bodies are moved to a pose by setting their velocity, as traffic asks for.
 /// </summary>
 internal sealed class BareWorld : IDisposable
 {
+    private const float MinRollingSpeed = 0.5f;
+    private const float RollingResistance = 0.012f;
+    private const float BumpStopFactor = 20f;
+
     private readonly World _world;
-    private readonly List<RayWheel> _wheels = new();
-    private readonly List<(RigidBodyShape shape, JVector pos, JQuaternion rot)> _triggers = new();
+    private Mover[] _moving = new Mover[16];
+    private int _movingCount;
+    private Wheel[] _wheels = new Wheel[8];
+    private int _wheelCount;
+    private WheelSet[] _sets = new WheelSet[2];
+    private int _setCount;
+    private Trigger[] _triggers = new Trigger[16];
+    private int _triggerCount;
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<(JBody body, JVector pos, JQuaternion rot, JVector v, JVector w)> _start = new();
-    private readonly List<(JBody body, float linear, float angular)> _drag = new();
     private readonly DynamicTree.RayCastFilterPre _skipOwn;
     private JBody? _rayOwner;
+    private float _dt = 1f / 50f;
 
     /// <summary>Overlaps found by the last step's trigger queries.</summary>
     public int TriggerOverlaps { get; private set; }
 
-    public BareWorld(int substeps, bool allowSleep)
+    private BareWorld(int substeps, bool allowSleep)
     {
         _world = new World { Gravity = new JVector(0, -9.81f, 0), SubstepCount = substeps, AllowDeactivation = allowSleep };
-        _skipOwn = p => p is not RigidBodyShape s || s.RigidBody != _rayOwner;
+        _skipOwn = p => p is RigidBodyShape s && s.RigidBody != _rayOwner;
         _world.PreSubStep += ts => SubStep(ts.SubstepDt);
     }
 
     public int BodyCount => _world.RigidBodies.Count;
 
-    /// <summary>The mirrored bodies that move (not fixed), in the order of the game world's.</summary>
-    internal JBody Moving(int i) => _start[i].body;
+    /// <summary>The bodies that move (not fixed), in the order of the game world's.</summary>
+    internal int MovingCount => _movingCount;
 
-    internal int WheelCount => _wheels.Count;
+    internal JBody Moving(int i) => _moving[i].Body;
+
+    /// <summary>The game's simulation body a moving body was copied from.</summary>
+    internal JBody Source(int i) => _moving[i].Source;
+
+    internal int WheelCount => _wheelCount;
 
     /// <summary>A wheel's spin, radians per second.</summary>
     internal float WheelSpin(int i) => _wheels[i].Spin;
 
-    public void AddMesh(Vector3[] vertices, int[] indices)
+    /// <summary>The game's wheel a wheel was copied from.</summary>
+    internal WheelCollider SourceWheel(int i) => _wheels[i].Source;
+
+    /// <summary>A wheel's drive and brake torques (N·m) and steering angle (degrees) from now on.</summary>
+    internal void SetWheelInput(int i, float motorTorque, float brakeTorque, float steerDegrees)
     {
-        var jv = new JVector[vertices.Length];
-        for (int i = 0; i < jv.Length; i++) jv[i] = JitterMath.J(vertices[i]);
-        var mesh = new TriangleMesh(jv, indices, true);
-        var ground = _world.CreateRigidBody();
-        ground.MotionType = MotionType.Static;
-        ground.Friction = 0.8f; // as the game's fixed colliders
-        ground.Restitution = 0f;
-        var tris = new List<RigidBodyShape>(mesh.Indices.Length);
-        for (int i = 0; i < mesh.Indices.Length; i++) tris.Add(new TriangleShape(mesh, i));
-        ground.AddShapes(tris, MassInertiaUpdateMode.Preserve);
+        ref var w = ref _wheels[i];
+        w.Motor = motorTorque;
+        w.Brake = brakeTorque;
+        w.Steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerDegrees * (MathF.PI / 180f));
     }
 
-    /// <summary>A dynamic box; <paramref name="offset"/> moves the box off the body's centre.</summary>
-    public JBody AddBox(Vector3 position, Vector3 size, float mass, Vector3 offset = default)
+    /// <summary>A force and torque at a moving body's centre of mass over the next step, and its drag from now on.</summary>
+    internal void SetForces(int i, Vector3 force, Vector3 torque, float linearDrag, float angularDrag)
     {
-        var b = _world.CreateRigidBody();
-        RigidBodyShape shape = new BoxShape(JitterMath.J(size));
-        if (offset != Vector3.Zero) shape = new TransformedShape(shape, JitterMath.J(offset));
-        b.AddShape(shape);
-        b.Position = JitterMath.J(position);
-        b.SetMassInertia(mass);
-        // The game's bodies: no library damping (drag is the game's own, below), the same friction.
-        b.Damping = (0f, 0f);
-        b.Friction = 0.6f;
-        b.Restitution = 0f;
-        return b;
+        ref var m = ref _moving[i];
+        m.Force = force;
+        m.Torque = torque;
+        m.LinearDrag = linearDrag;
+        m.AngularDrag = angularDrag;
     }
 
-    /// <summary>Drag as the game applies it: the velocities scaled once per step.</summary>
-    public void AddDrag(JBody body, float linear, float angular) => _drag.Add((body, linear, angular));
-
-    /// <summary>
-    /// A wheel: a ray down from <paramref name="mountLocal"/> (body space, from the centre of mass) once per solver
-    /// sub-step, then <paramref name="steps"/> wheel steps in it, each a spring (resting at <paramref name="rest"/>
-    /// metres of compression) and damper and the tyre's grip along the ground (against the wheel's spin) and across
-    /// it, as impulses at the contact.
-    /// </summary>
-    public void AddRayWheel(JBody body, Vector3 mountLocal, float radius, float travel, float rest, float spring, float damper,
-        float gripAlong, float gripAcross, float inertia, int steps, float spin = 0f) =>
-        _wheels.Add(new RayWheel
-        {
-            Body = body, MountLocal = mountLocal, Radius = radius, Travel = travel, Rest = rest, Spring = spring, Damper = damper,
-            GripAlong = gripAlong, GripAcross = gripAcross, Inertia = inertia, Steps = Math.Max(1, steps), Spin = spin, StartSpin = spin,
-        });
-
-    /// <summary>A trigger volume: the step ends with an overlap query of its shape, as the game's do.</summary>
-    public void AddTrigger(RigidBodyShape shape, Vector3 position, Quaternion rotation) =>
-        _triggers.Add((shape, JitterMath.J(position), JitterMath.J(rotation)));
+    /// <summary>Where a kinematic body's centre of mass is to be at the end of the next step.</summary>
+    internal void MoveTo(int i, in JVector position, in JQuaternion orientation)
+    {
+        ref var m = ref _moving[i];
+        m.TargetPosition = position;
+        m.TargetOrientation = orientation;
+        m.HasTarget = true;
+    }
 
     /// <summary>
     /// A copy of the game world's simulation as it stands: every body with shapes, its kind, pose, velocity,
-    /// mass and friction, and every trigger volume's query shape; no components.
+    /// mass, drag and friction, its wheels with their spin, and every trigger volume's query shape; no components.
     /// </summary>
     public static BareWorld Mirror(PhysicsWorld game, float dt)
     {
         var gw = game.World;
-        var bare = new BareWorld(gw.SubstepCount, gw.AllowDeactivation);
+        var bare = new BareWorld(gw.SubstepCount, gw.AllowDeactivation) { _dt = dt };
         foreach (var gb in gw.RigidBodies)
         {
             if (gb == gw.NullBody || gb.Shapes.Count == 0) continue;
@@ -121,10 +116,11 @@ internal sealed class BareWorld : IDisposable
             if (gb.MotionType == MotionType.Dynamic) b.SetMassInertia(inv, 1f / gb.Mass, setAsInverse: true);
             b.Position = gb.Position;
             b.Orientation = gb.Orientation;
+            var rb = gb.Tag as RigidBody;
             if (gb.MotionType != MotionType.Static)
             {
-                // A kinematic body's velocity is zeroed after each step: it moves as it did over the last one.
-                b.Velocity = gb.Tag is RigidBody { IsKinematic: true } k ? JitterMath.J((k.CurPos - k.PrevPos) / dt) : gb.Velocity;
+                // A kinematic body's velocity is zeroed after each step: it moves on as it did over the last one.
+                b.Velocity = rb is { IsKinematic: true } k ? JitterMath.J((k.CurPos - k.PrevPos) / dt) : gb.Velocity;
                 b.AngularVelocity = gb.AngularVelocity;
             }
             b.Friction = gb.Friction;
@@ -132,131 +128,281 @@ internal sealed class BareWorld : IDisposable
             b.Damping = gb.Damping;
             b.AffectedByGravity = gb.AffectedByGravity;
             b.EnableCcd = gb.EnableCcd;
-            if (gb.Tag is RigidBody rb)
-            {
-                if (rb.LinearDrag != 0f || rb.AngularDrag != 0f) bare.AddDrag(b, rb.LinearDrag, rb.AngularDrag);
-                // The tyres hold as the game's do before they slide; as many wheel steps as the game's wheels take.
-                foreach (var w in rb.Wheels)
-                    bare.AddRayWheel(b, w.MountLocal, w.Radius, w.SuspensionDistance, w.SuspensionDistance * w.TargetPosition, w.Spring, w.Damper,
-                        w.ForwardFriction.GripLimit(0f), w.SidewaysFriction.GripLimit(0f), w.Inertia, rb.WheelIterations, w.AngularVelocity);
-            }
-            if (gb.MotionType != MotionType.Static) bare._start.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity));
+            if (gb.MotionType == MotionType.Static) continue;
+            int index = bare.AddMoving(b, gb, rb?.LinearDrag ?? 0f, rb?.AngularDrag ?? 0f);
+            if (rb == null || rb.Wheels.Count == 0) continue;
+            bare.AddSet(index, rb.Wheels.Count, rb.WheelIterations);
+            foreach (var w in rb.Wheels) bare.AddWheel(w);
         }
         foreach (var t in game.Triggers)
         {
             if (t.QueryShape == null || !t.IsActiveAndEnabled) continue;
             PhysicsWorld.TriggerPose(t, out var rot, out var pos);
-            bare._triggers.Add((t.QueryShape, pos, rot));
+            Grow(ref bare._triggers, bare._triggerCount);
+            bare._triggers[bare._triggerCount++] = new Trigger { Shape = t.QueryShape, Position = pos, Orientation = rot };
         }
         return bare;
     }
 
-    /// <summary>Puts every mirrored body back where and as fast as it was mirrored.</summary>
+    private int AddMoving(JBody b, JBody source, float linearDrag, float angularDrag)
+    {
+        Grow(ref _moving, _movingCount);
+        _moving[_movingCount] = new Mover
+        {
+            Body = b, Source = source, Kinematic = b.MotionType == MotionType.Kinematic, LinearDrag = linearDrag, AngularDrag = angularDrag,
+            StartPosition = b.Position, StartOrientation = b.Orientation, StartVelocity = b.Velocity, StartAngular = b.AngularVelocity,
+        };
+        return _movingCount++;
+    }
+
+    private void AddSet(int moving, int wheels, int steps)
+    {
+        Grow(ref _sets, _setCount);
+        _sets[_setCount++] = new WheelSet { Moving = moving, First = _wheelCount, Count = wheels, Steps = Math.Max(1, steps) };
+    }
+
+    private void AddWheel(WheelCollider w)
+    {
+        Grow(ref _wheels, _wheelCount);
+        _wheels[_wheelCount] = new Wheel
+        {
+            Source = w, MountLocal = w.MountLocal, MountRotation = w.MountRotLocal, Radius = w.Radius, Travel = w.SuspensionDistance,
+            Spring = w.Spring, Damper = w.Damper, Rest = w.SuspensionDistance * w.TargetPosition, Inertia = w.Inertia,
+            Along = w.ForwardFriction, Across = w.SidewaysFriction, Spin = w.AngularVelocity, StartSpin = w.AngularVelocity,
+        };
+        SetWheelInput(_wheelCount++, w.MotorTorque, w.BrakeTorque, w.SteerAngle);
+    }
+
+    private static void Grow<T>(ref T[] a, int count)
+    {
+        if (count == a.Length) Array.Resize(ref a, a.Length * 2);
+    }
+
+    /// <summary>Puts every moving body back where and as fast as it was mirrored, and the wheels' spin.</summary>
     public void Reset()
     {
-        foreach (var (b, p, r, v, w) in _start)
+        for (int i = 0; i < _movingCount; i++)
         {
-            b.Position = p;
-            b.Orientation = r;
-            b.Velocity = v;
-            b.AngularVelocity = w;
+            ref var m = ref _moving[i];
+            m.Body.Position = m.StartPosition;
+            m.Body.Orientation = m.StartOrientation;
+            m.Body.Velocity = m.StartVelocity;
+            m.Body.AngularVelocity = m.StartAngular;
+            m.HasTarget = false;
         }
-        foreach (var w in _wheels) w.Spin = w.StartSpin;
+        for (int i = 0; i < _wheelCount; i++) _wheels[i].Spin = _wheels[i].StartSpin;
     }
 
     public void Step(float dt, bool multithreaded)
     {
-        for (int i = 0; i < _drag.Count; i++)
+        _dt = dt;
+        for (int i = 0; i < _movingCount; i++)
         {
-            var (b, l, a) = _drag[i];
-            b.Velocity *= MathF.Max(0f, 1f - l * dt);
-            b.AngularVelocity *= MathF.Max(0f, 1f - a * dt);
+            ref var m = ref _moving[i];
+            var b = m.Body;
+            if (m.Kinematic)
+            {
+                if (m.HasTarget) Aim(b, m.TargetPosition, m.TargetOrientation, dt);
+                m.HasTarget = false;
+                continue;
+            }
+            if (m.LinearDrag != 0f) b.Velocity *= MathF.Max(0f, 1f - m.LinearDrag * dt);
+            if (m.AngularDrag != 0f) b.AngularVelocity *= MathF.Max(0f, 1f - m.AngularDrag * dt);
         }
         _world.Step(dt, multithreaded);
+        for (int i = 0; i < _movingCount; i++) _moving[i].Force = _moving[i].Torque = Vector3.Zero;
         int overlaps = 0;
-        for (int i = 0; i < _triggers.Count; i++)
+        for (int i = 0; i < _triggerCount; i++)
         {
-            var (shape, pos, rot) = _triggers[i];
-            shape.CalculateBoundingBox(rot, pos, out JBoundingBox box);
+            ref var t = ref _triggers[i];
+            t.Shape.CalculateBoundingBox(t.Orientation, t.Position, out JBoundingBox box);
             _candidates.Clear();
             _world.DynamicTree.Query(_candidates, box);
             for (int k = 0; k < _candidates.Count; k++)
             {
-                if (_candidates[k] is not RigidBodyShape s || s.RigidBody == null || s.RigidBody.MotionType == MotionType.Static) continue;
-                var body = s.RigidBody;
-                if (NarrowPhase.Overlap(shape, s, rot, body.Orientation, pos, body.Position)) overlaps++;
+                if (_candidates[k] is not RigidBodyShape s || s.RigidBody is not { } body || body.MotionType == MotionType.Static) continue;
+                if (NarrowPhase.Overlap(t.Shape, s, t.Orientation, body.Orientation, t.Position, body.Position)) overlaps++;
             }
         }
         TriggerOverlaps = overlaps;
     }
 
+    /// <summary>A kinematic body's velocities set to reach a pose in one step (none when it stands there).</summary>
+    private static void Aim(JBody b, in JVector position, in JQuaternion orientation, float dt)
+    {
+        var p = b.Position;
+        var q = b.Orientation;
+        bool moves = position.X != p.X || position.Y != p.Y || position.Z != p.Z;
+        bool turns = orientation.X != q.X || orientation.Y != q.Y || orientation.Z != q.Z || orientation.W != q.W;
+        if (!moves && !turns)
+        {
+            if (b.IsActive) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
+            return;
+        }
+        b.Velocity = (position - p) * (1f / dt);
+        if (!turns) { b.AngularVelocity = JVector.Zero; return; }
+        var delta = JitterMath.Q(orientation) * Quaternion.Inverse(JitterMath.Q(q));
+        if (delta.W < 0f) delta = -delta;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        b.AngularVelocity = s > 1e-6f ? JitterMath.J(new Vector3(delta.X, delta.Y, delta.Z) * (angle / (s * dt))) : JVector.Zero;
+    }
+
     private void SubStep(float h)
     {
-        for (int i = 0; i < _wheels.Count; i++)
+        for (int i = 0; i < _movingCount; i++)
         {
-            var w = _wheels[i];
-            ref var d = ref w.Body.Data;
-            var rot = JitterMath.Q(d.Orientation);
-            var up = Vector3.Transform(Vector3.UnitY, rot);
-            var mount = JitterMath.V(d.Position) + Vector3.Transform(w.MountLocal, rot);
-            _rayOwner = w.Body;
-            w.Grounded = _world.DynamicTree.RayCast(JitterMath.J(mount + up * w.Radius), JitterMath.J(-up), w.Travel + 2f * w.Radius,
-                _skipOwn, null, out _, out JVector normal, out float lambda);
-            _rayOwner = null;
-            if (!w.Grounded) continue;
+            ref var m = ref _moving[i];
+            if (m.Force == Vector3.Zero && m.Torque == Vector3.Zero) continue;
+            ref var d = ref m.Body.Data;
+            d.Velocity += JitterMath.J(m.Force * (h * d.InverseMassVector.X));
+            d.AngularVelocity += JVector.Transform(JitterMath.J(m.Torque * h), d.InverseInertiaWorld);
+        }
+        for (int s = 0; s < _setCount; s++) Wheels(ref _sets[s], h);
+    }
+
+    /// <summary>One body's wheels through one solver sub-step: each casts its ray, then the wheel steps.</summary>
+    private void Wheels(ref WheelSet set, float h)
+    {
+        var body = _moving[set.Moving].Body;
+        ref var d = ref body.Data;
+        var pos = JitterMath.V(d.Position);
+        var rot = JitterMath.Q(d.Orientation);
+        float invMass = d.InverseMassVector.X;
+        var wheels = new Span<Wheel>(_wheels, set.First, set.Count);
+        _rayOwner = body;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var w = ref wheels[i];
+            var wheelRot = rot * w.MountRotation;
+            var up = Vector3.Transform(Vector3.UnitY, wheelRot);
+            var origin = pos + Vector3.Transform(w.MountLocal, rot) + up * w.Radius;
+            w.Up = up;
+            w.Grounded = _world.DynamicTree.RayCast(JitterMath.J(origin), JitterMath.J(-up), w.Travel + 2f * w.Radius, _skipOwn, null,
+                out var proxy, out JVector normal, out float lambda);
+            if (!w.Grounded) { w.Force = 0f; w.Ground = null; continue; }
+            w.Compression = w.Travel - (lambda - 2f * w.Radius);
             var n = JitterMath.V(normal);
             if (n.LengthSquared() < 0.5f) n = up;
-            w.Up = up;
-            w.Arm = mount + up * w.Radius - up * lambda - JitterMath.V(d.Position);
-            w.Compression = w.Travel - (lambda - 2f * w.Radius);
-            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-            fwd -= n * Vector3.Dot(fwd, n);
-            w.Along = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-            w.Across = Vector3.Cross(n, w.Along);
-            float invMass = d.InverseMassVector.X;
-            w.KAlong = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Along) + w.Radius * w.Radius / w.Inertia;
-            w.KAcross = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Across);
+            var steer = wheelRot * w.Steer;
+            var fwd = Vector3.Transform(Vector3.UnitZ, steer);
+            var f = fwd - n * Vector3.Dot(fwd, n);
+            f = f.LengthSquared() > 1e-8f ? Vector3.Normalize(f) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, steer), n));
+            w.Forward = f;
+            w.Side = Vector3.Cross(n, f);
+            w.Point = origin - up * lambda;
+            w.Arm = w.Point - pos;
+            var ground = (proxy as RigidBodyShape)?.RigidBody;
+            w.Ground = ground != null && ground.MotionType != MotionType.Static ? ground : null;
+            w.KAlong = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, f) + w.Radius * w.Radius / w.Inertia;
+            w.KAcross = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Side);
         }
-        for (int i = 0; i < _wheels.Count; i++)
+        _rayOwner = null;
+
+        float hw = h / set.Steps;
+        for (int k = 0; k < set.Steps; k++)
         {
-            var w = _wheels[i];
-            if (!w.Grounded) continue;
-            ref var d = ref w.Body.Data;
-            float invMass = d.InverseMassVector.X;
-            float hw = h / w.Steps;
-            for (int k = 0; k < w.Steps; k++)
+            // All springs from the same state, then their pushes, then the tyres, then the brakes.
+            for (int i = 0; i < wheels.Length; i++)
             {
-                var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), w.Arm);
-                float force = MathF.Max(0f, w.Spring * (w.Compression - w.Rest) - w.Damper * Vector3.Dot(v, w.Up));
-                Push(ref d, invMass, w.Arm, w.Up * (force * hw));
-                v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), w.Arm);
-                float slip = w.Spin * w.Radius - Vector3.Dot(v, w.Along);
-                float limitAlong = w.GripAlong * force * hw, limitAcross = w.GripAcross * force * hw;
-                float along = Math.Clamp(slip / w.KAlong, -limitAlong, limitAlong);
-                float across = w.KAcross > 0f ? Math.Clamp(-Vector3.Dot(v, w.Across) / w.KAcross, -limitAcross, limitAcross) : 0f;
-                Push(ref d, invMass, w.Arm, w.Along * along + w.Across * across);
-                w.Spin -= along * w.Radius / w.Inertia;
+                ref var w = ref wheels[i];
+                w.Spin += w.Motor / w.Inertia * hw;
+                if (!w.Grounded) continue;
+                float c = w.Compression;
+                float over = MathF.Max(0f, c - w.Travel);
+                c = MathF.Min(c, w.Travel);
+                float speed = -Vector3.Dot(ContactVelocity(ref w, ref d), w.Up);
+                w.Force = MathF.Max(0f, w.Spring * (c - w.Rest) + w.Damper * speed + over * w.Spring * BumpStopFactor);
+            }
+            for (int i = 0; i < wheels.Length; i++)
+                if (wheels[i].Grounded) Push(ref wheels[i], ref d, invMass, wheels[i].Up * (wheels[i].Force * hw));
+            for (int i = 0; i < wheels.Length; i++)
+                if (wheels[i].Grounded) Tyre(ref wheels[i], ref d, invMass, hw);
+            for (int i = 0; i < wheels.Length; i++)
+            {
+                ref var w = ref wheels[i];
+                float dw = (w.Brake + (w.Grounded ? RollingResistance * w.Force * w.Radius : 0f)) / w.Inertia * hw;
+                w.Spin = dw < MathF.Abs(w.Spin) ? w.Spin - MathF.Sign(w.Spin) * dw : 0f;
             }
         }
     }
 
-    private static void Push(ref RigidBodyData d, float invMass, Vector3 arm, Vector3 impulse)
+    private static Vector3 ContactVelocity(ref Wheel w, ref RigidBodyData d)
     {
-        d.Velocity += JitterMath.J(impulse * invMass);
-        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(arm, impulse)));
+        var v = JitterMath.V(d.Velocity) + Vector3.Cross(JitterMath.V(d.AngularVelocity), w.Arm);
+        if (w.Ground != null)
+            v -= JitterMath.V(w.Ground.Velocity) + Vector3.Cross(JitterMath.V(w.Ground.AngularVelocity), w.Point - JitterMath.V(w.Ground.Position));
+        return v;
     }
 
-    private sealed class RayWheel
+    private static void Tyre(ref Wheel w, ref RigidBodyData d, float invMass, float hw)
     {
-        public required JBody Body;
+        var v = ContactVelocity(ref w, ref d);
+        float vLong = Vector3.Dot(v, w.Forward);
+        float vLat = Vector3.Dot(v, w.Side);
+        float slip = w.Spin * w.Radius - vLong;
+        float rolling = MathF.Max(MathF.Abs(vLong), MinRollingSpeed);
+        float maxX = w.Along.GripLimit(slip / rolling) * w.Force * hw;
+        float maxY = w.Across.GripLimit(MathF.Atan2(vLat, rolling)) * w.Force * hw;
+        float jx = Math.Clamp(slip / w.KAlong, -maxX, maxX);
+        float jy = w.KAcross > 0f ? Math.Clamp(-vLat / w.KAcross, -maxY, maxY) : 0f;
+        // Driving and cornering share the grip: an ellipse of the two limits.
+        float ex = maxX > 0f ? jx / maxX : 0f, ey = maxY > 0f ? jy / maxY : 0f;
+        float e = ex * ex + ey * ey;
+        if (e > 1f) { float scale = 1f / MathF.Sqrt(e); jx *= scale; jy *= scale; }
+        Push(ref w, ref d, invMass, w.Forward * jx + w.Side * jy);
+        w.Spin -= jx * w.Radius / w.Inertia;
+    }
+
+    private static void Push(ref Wheel w, ref RigidBodyData d, float invMass, Vector3 impulse)
+    {
+        d.Velocity += JitterMath.J(impulse * invMass);
+        d.AngularVelocity += JitterMath.J(JitterMath.MulInverseInertia(d.InverseInertiaWorld, Vector3.Cross(w.Arm, impulse)));
+        if (w.Ground is { MotionType: MotionType.Dynamic } g) g.ApplyImpulse(JitterMath.J(-impulse), JitterMath.J(w.Point), true);
+    }
+
+    private struct Mover
+    {
+        public JBody Body, Source;
+        public bool Kinematic, HasTarget;
+        public float LinearDrag, AngularDrag;
+        public Vector3 Force, Torque;
+        public JVector TargetPosition;
+        public JQuaternion TargetOrientation;
+        public JVector StartPosition, StartVelocity, StartAngular;
+        public JQuaternion StartOrientation;
+    }
+
+    /// <summary>The wheels of one body: a run of the wheel array, and the wheel steps in each solver sub-step.</summary>
+    private struct WheelSet
+    {
+        public int Moving, First, Count, Steps;
+    }
+
+    private struct Wheel
+    {
+        public WheelCollider Source;
+        // Fixed: the mount from the centre of mass in body axes, the suspension, the tyre.
         public Vector3 MountLocal;
-        public float Radius, Travel, Rest, Spring, Damper, GripAlong, GripAcross, Inertia;
-        public int Steps;
+        public Quaternion MountRotation;
+        public float Radius, Travel, Rest, Spring, Damper, Inertia;
+        public WheelFrictionCurve Along, Across;
+        // Driven: torques and the steering turn about the suspension axis.
+        public float Motor, Brake;
+        public Quaternion Steer;
         public float Spin, StartSpin;
-        // The contact found by the sub-step's ray.
+        // The contact found by the sub-step's ray, and the spring's force of the wheel step.
         public bool Grounded;
-        public float Compression, KAlong, KAcross;
-        public Vector3 Up, Arm, Along, Across;
+        public float Compression, KAlong, KAcross, Force;
+        public Vector3 Up, Point, Arm, Forward, Side;
+        public JBody? Ground;
+    }
+
+    private struct Trigger
+    {
+        public RigidBodyShape Shape;
+        public JVector Position;
+        public JQuaternion Orientation;
     }
 
     public void Dispose() => _world.Dispose();

@@ -94,11 +94,13 @@ public sealed class BoxCollider : Collider
         {
             if (!(value.X > 0f && value.Y > 0f && value.Z > 0f))
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"{Owner?.Path}: a box collider needs a positive size on every axis.");
+            // The same size again is no change: a pooled car fitted anew keeps the shape it was built with.
+            if (_size == value) return;
             _size = value; Changed();
         }
     }
 
-    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; Changed(); } }
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale) => new BoxShape(JitterMath.J(_size * Vector3.Abs(scale)));
     internal override float Volume(Vector3 scale) { var s = _size * Vector3.Abs(scale); return s.X * s.Y * s.Z; }

@@ -42,7 +42,28 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger) _triggers.Add(c);
             SyncCollider(c);
             if (!TellsItsChanges(c)) _polled.Add(c);
+            if (c.BodyShape == null && rb is { JBody: null, ParkedBody: not null } && rb.World == this && !c.IsTrigger && c is not MeshCollider)
+                PrepareParked(rb);
         }
+        // All at once, after all are in: the broad phase has then made room for every one of them in play together,
+        // and keeps it for when they come back.
+        for (int i = 0; i < _prepared.Count; i++) RemoveShapes(_prepared[i].ParkedBody!);
+        _prepared.Clear();
+    }
+
+    // Bodies whose shapes were made hidden in this pass, to be taken out of the broad phase together.
+    private readonly List<RigidBody> _prepared = new();
+
+    /// <summary>
+    /// Makes the shapes of a body switched off before it ever stepped (pooled traffic is built hidden), as they will
+    /// be when it comes back where it stands, so its first coming back finds them made and allocates nothing.
+    /// </summary>
+    private void PrepareParked(RigidBody rb)
+    {
+        var b = rb.ParkedBody!;
+        RebuildBody(rb, b, preparing: true);
+        rb.ShapesDirty = true;
+        _prepared.Add(rb);
     }
 
     /// <summary>
@@ -164,9 +185,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Rebuilds a body's shapes from its live colliders, then its centre of mass and inertia.</summary>
-    private void RebuildBody(RigidBody rb)
+    /// <param name="preparing">The body is parked: its enabled colliders are made as if live, and no flag of theirs changes.</param>
+    private void RebuildBody(RigidBody rb, Jitter2.Dynamics.RigidBody b, bool preparing = false)
     {
-        var b = rb.JBody!;
         rb.ShapesDirty = false;
         RemoveShapes(b);
         var bt = rb.Transform;
@@ -179,9 +200,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body != rb || c.IsTrigger) continue;
-            if (!c.IsActiveAndEnabled)
+            if ((preparing ? c.ParentBody : c.Body) != rb || c.IsTrigger) continue;
+            if (preparing ? !c.Enabled : !c.IsActiveAndEnabled)
             {
+                if (preparing) continue;
                 // Switched off (its object too): out of the body's shape, and back in when it is switched on again.
                 // Its settings count when it comes back (its shape is made again if they changed).
                 c.BuiltOn = rb;
@@ -209,16 +231,19 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body != rb || c.IsTrigger || !c.IsActiveAndEnabled || c is MeshCollider) continue;
+            if ((preparing ? c.ParentBody : c.Body) != rb || c.IsTrigger || !(preparing ? c.Enabled : c.IsActiveAndEnabled) || c is MeshCollider) continue;
             var scale = LossyScale(c.Transform);
             var relRot = invRot * c.Transform.Rotation;
             var centre = Vector3.Transform(c.Transform.TransformPoint(c.LocalCenter(scale) / Safe(scale)) - bodyPos, invRot);
             var d = centre - com;
             b.AddShape(BodyShapeOf(c, scale, d, relRot), MassInertiaUpdateMode.Preserve);
-            c.BuiltOn = rb;
-            c.InSimulation = true;
-            c.Dirty = false;
             count++;
+            if (!preparing)
+            {
+                c.BuiltOn = rb;
+                c.InSimulation = true;
+                c.Dirty = false;
+            }
             float m = totalVolume > 0f ? rb.Mass * c.Volume(scale) / totalVolume : 0f;
             var r = Matrix4x4.CreateFromQuaternion(relRot);
             var u = c.UnitInertia(scale) * m;
@@ -232,6 +257,7 @@ public sealed partial class PhysicsWorld
             inertia.M13 -= m * d.X * d.Z; inertia.M31 -= m * d.X * d.Z;
             inertia.M23 -= m * d.Y * d.Z; inertia.M32 -= m * d.Y * d.Z;
         }
+        if (preparing) return; // made again in full when it comes back
         if (count == 0)
         {
             float s = 0.1f * rb.Mass; // a solid ball of 0.5 m
@@ -251,9 +277,9 @@ public sealed partial class PhysicsWorld
     {
         var s = c.BodyShape;
         // The pose comes from world transforms, so a body back from the pool elsewhere (traffic) sees it a rounding
-        // apart: that is the same shape, not a new one each time.
+        // apart (a dot of the turns a few float steps under one): that is the same shape, not a new one each time.
         if (s != null && s.RigidBody == null && c.BodyShapeVersion == c.ShapeVersion && c.BodyShapeScale == scale
-            && Vector3.DistanceSquared(c.BodyShapeOffset, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(c.BodyShapeRotation, rotation)) > 1f - 1e-7f)
+            && Vector3.DistanceSquared(c.BodyShapeOffset, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(c.BodyShapeRotation, rotation)) > 1f - 3e-7f)
             return s;
         s = new ColliderShape(c.CreateLocalShape(scale)!, c, JitterMath.J(offset), JitterMath.Rotation(rotation));
         c.BodyShape = s;

@@ -102,6 +102,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (rb.World == this) return;
         rb.World = this;
         _bodies.Add(rb);
+        // PERF: room for every body to be in the simulation at once, made as bodies are added (at load), so the
+        // most traffic ever in play does not grow these while driving.
+        _live.EnsureCapacity(_bodies.Count);
+        _dynamic.EnsureCapacity(_bodies.Count);
         CreateJitterBody(rb);
         CollidersChanged = HierarchyChanged = _liveDirty = true;
         _wheelsChanged = true;
@@ -278,7 +282,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         // Only bodies in the simulation are visited: the presence pass of this step has taken out those switched off.
         var b = rb.JBody;
         if (b == null) return;
-        if (rb.ShapesDirty) RebuildBody(rb);
+        if (rb.ShapesDirty) RebuildBody(rb, b);
 
         var t = rb.Transform;
         if (t.Version != rb.SyncedVersion)

@@ -15,11 +15,14 @@ namespace Rodovia.Platform.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _world;
-    private readonly List<IDynamicTreeProxy> _candidates = new();
-    private List<TriggerPair> _current = new();
-    private List<TriggerPair> _previous = new();
-    private HashSet<TriggerPair> _currentSet = new();
-    private HashSet<TriggerPair> _previousSet = new();
+    // PERF: room for a busy toll plaza from the start, so more pairs than ever before (cars queueing in its lanes)
+    // do not grow the lists and sets while driving.
+    private const int Room = 256;
+    private readonly List<IDynamicTreeProxy> _candidates = new(Room);
+    private List<TriggerPair> _current = new(Room);
+    private List<TriggerPair> _previous = new(Room);
+    private HashSet<TriggerPair> _currentSet = new(Room);
+    private HashSet<TriggerPair> _previousSet = new(Room);
 
     public TriggerTracker(PhysicsWorld world) => _world = world;
 

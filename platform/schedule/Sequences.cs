@@ -37,22 +37,38 @@ public readonly struct Wait
     public static Wait For(IPendingOperation op) => new(WaitKind.Operation, 0f, op ?? throw new ArgumentNullException(nameof(op)));
 }
 
-/// <summary>A running timed sequence of a component.</summary>
-public sealed class Sequence
+/// <summary>
+/// A timed sequence started by a component: a handle that tells whether it still runs. The runner reuses what
+/// it keeps for a sequence once that has ended, so a handle only speaks for the sequence it was given for.
+/// </summary>
+public readonly struct Sequence
 {
-    internal Sequence(Component owner, IEnumerator<Wait> routine)
+    private readonly SequenceState? _state;
+    private readonly int _generation;
+
+    internal Sequence(SequenceState state)
     {
-        Owner = owner;
-        Routine = routine;
+        _state = state;
+        _generation = state.Generation;
     }
 
-    public Component Owner { get; }
-    internal IEnumerator<Wait> Routine { get; }
-    internal Wait Current;
-    internal double WaitStart;
-    internal long WaitFrame;
+    public Component? Owner => _state != null && _state.Generation == _generation ? _state.Owner : null;
 
-    public bool IsRunning { get; internal set; } = true;
+    public bool IsRunning => _state != null && _state.Generation == _generation && _state.IsRunning;
+}
+
+/// <summary>What the runner keeps for one running sequence; reused for another once it has ended.</summary>
+internal sealed class SequenceState
+{
+    public Component Owner = null!;
+    // An iterator's segments, or one wait then one call (no iterator to allocate).
+    public IEnumerator<Wait>? Routine;
+    public Action<Component>? Then;
+    public Wait Current;
+    public double WaitStart;
+    public long WaitFrame;
+    public bool IsRunning;
+    public int Generation;
 }
 
 /// <summary>
@@ -66,9 +82,12 @@ public sealed class SequenceRunner
 
     private readonly Clock _clock;
     private readonly Log _log;
-    private readonly List<Sequence> _running = new();
+    // PERF: room for more sequences side by side than a scene runs, and the states of ended ones for the next to
+    // start: starting, ending and putting one away while driving allocates nothing.
+    private const int Room = 32;
+    private readonly List<SequenceState> _running = new(Room);
+    private readonly Stack<SequenceState> _free = new(Room);
     private bool _needsCompaction;
-    private static readonly Predicate<Sequence> NotRunning = s => !s.IsRunning;
 
     internal SequenceRunner(Clock clock, Log log)
     {
@@ -80,10 +99,43 @@ public sealed class SequenceRunner
 
     internal Sequence Start(Component owner, IEnumerator<Wait> routine)
     {
-        var seq = new Sequence(owner, routine);
-        if (!Advance(seq)) return seq;
+        var seq = Take(owner);
+        seq.Routine = routine;
+        var handle = new Sequence(seq);
+        if (!Advance(seq)) { Release(seq); return handle; }
         _running.Add(seq);
+        return handle;
+    }
+
+    /// <summary>A sequence of one wait then one call, as an iterator that waits once and then calls would be.</summary>
+    internal Sequence Start(Component owner, Wait wait, Action<Component> then)
+    {
+        var seq = Take(owner);
+        seq.Then = then;
+        var handle = new Sequence(seq);
+        Waits(seq, wait);
+        _running.Add(seq);
+        return handle;
+    }
+
+    private SequenceState Take(Component owner)
+    {
+        var seq = _free.Count > 0 ? _free.Pop() : new SequenceState();
+        seq.Owner = owner;
+        seq.IsRunning = true;
         return seq;
+    }
+
+    // An ended sequence's state goes back for reuse; its handles no longer speak for it.
+    private void Release(SequenceState seq)
+    {
+        seq.IsRunning = false;
+        seq.Generation++;
+        seq.Owner = null!;
+        seq.Routine = null;
+        seq.Then = null;
+        seq.Current = default;
+        _free.Push(seq);
     }
 
     /// <summary>Resumes every sequence whose wait is over; called once per frame.</summary>
@@ -109,11 +161,20 @@ public sealed class SequenceRunner
             if (!due) continue;
             if (!Advance(seq)) Stop(seq);
         }
-        if (_needsCompaction)
+        if (_needsCompaction) Compact();
+    }
+
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
         {
-            _running.RemoveAll(NotRunning);
-            _needsCompaction = false;
+            var seq = _running[i];
+            if (seq.IsRunning) _running[kept++] = seq;
+            else Release(seq);
         }
+        _running.RemoveRange(kept, _running.Count - kept);
+        _needsCompaction = false;
     }
 
     /// <summary>Stops the sequences of every component of the object and its descendants.</summary>
@@ -128,18 +189,26 @@ public sealed class SequenceRunner
         }
     }
 
-    private void Stop(Sequence seq)
+    private void Stop(SequenceState seq)
     {
         seq.IsRunning = false;
         _needsCompaction = true;
     }
 
-    private bool Advance(Sequence seq)
+    private bool Advance(SequenceState seq)
     {
+        if (seq.Then is { } then)
+        {
+            // The one wait is over: the call, and the sequence ends.
+            try { then(seq.Owner); }
+            catch (Exception e) { _log.Error($"{seq.Owner}: timed sequence failed: {e}"); }
+            seq.IsRunning = false;
+            return false;
+        }
         bool more;
         try
         {
-            more = seq.Routine.MoveNext();
+            more = seq.Routine!.MoveNext();
         }
         catch (Exception e)
         {
@@ -148,9 +217,14 @@ public sealed class SequenceRunner
             return false;
         }
         if (!more) { seq.IsRunning = false; return false; }
-        seq.Current = seq.Routine.Current;
+        Waits(seq, seq.Routine.Current);
+        return true;
+    }
+
+    private void Waits(SequenceState seq, Wait wait)
+    {
+        seq.Current = wait;
         seq.WaitStart = _clock.GameTimeExact;
         seq.WaitFrame = _clock.FrameCount;
-        return true;
     }
 }

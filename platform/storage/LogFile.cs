@@ -17,7 +17,7 @@ public sealed class LogFile : IDisposable
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Log _log;
-    private readonly Action<string> _sink;
+    private readonly Action<ReadOnlySpan<char>> _sink;
     private readonly long _limit;
     private FileStream? _stream;
     private byte[] _buffer = new byte[256];
@@ -36,7 +36,7 @@ public sealed class LogFile : IDisposable
     public static LogFile Attach(Log log, string dataDir, long limitBytes = DefaultLimitBytes)
     {
         var f = new LogFile(log, dataDir, limitBytes);
-        log.AddSink(f._sink);
+        log.AddSpanSink(f._sink);
         return f;
     }
 
@@ -45,14 +45,14 @@ public sealed class LogFile : IDisposable
     public string OldPath => Path + ".1";
 
     // Called under the log's lock, so lines never interleave.
-    private void Write(string line)
+    private void Write(ReadOnlySpan<char> line)
     {
         if (_reporting) return;
         try
         {
             int n = Utf8.GetByteCount(line) + 1;
             if (_buffer.Length < n) _buffer = new byte[Math.Max(n, _buffer.Length * 2)];
-            Utf8.GetBytes(line, 0, line.Length, _buffer, 0);
+            Utf8.GetBytes(line, _buffer);
             _buffer[n - 1] = (byte)'\n';
             _stream ??= OpenAppend();
             if (_stream.Length > 0 && _stream.Length + n > _limit) Rotate();
@@ -106,7 +106,7 @@ public sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        _log.RemoveSink(_sink);
+        _log.RemoveSpanSink(_sink);
         CloseQuietly();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.LinearMath;
+using Rodovia.Platform.Core;
 using Rodovia.Platform.Physics;
 using Rodovia.Tests.Platform.Vehicles;
 
@@ -48,5 +49,63 @@ public class BareWorldTests
         for (int i = 0; i < bare.WheelCount; i++)
             Assert.InRange(bare.WheelSpin(i) * f.Controller.Wheels[i].Radius, speed - 0.3f, speed + 0.3f);
         Assert.InRange(body.Position.Y - restHeight, -0.03f, 0.03f);
+    }
+
+    /// <summary>Hands the bare world what the game's bus asks of its wheels and body in each step, before it steps.</summary>
+    private sealed class Feeder : Component
+    {
+        public BareWorld? Bare;
+        public RigidBody? Body;
+
+        protected override void OnPhysicsStep()
+        {
+            if (Bare == null || Body == null) return;
+            for (int i = 0; i < Bare.WheelCount; i++)
+            {
+                var w = Bare.SourceWheel(i);
+                Bare.SetWheelInput(i, w.MotorTorque, w.BrakeTorque, w.SteerAngle);
+            }
+            Bare.SetForces(0, Body.ForceAccum, Body.TorqueAccum, Body.LinearDrag, Body.AngularDrag);
+        }
+    }
+
+    public static TheoryData<string, float, float, float> Drives => new()
+    {
+        // what, throttle (back: brake), steering, seconds
+        { "pulls away", 1f, 0f, 5f },
+        { "pulls away turning right", 1f, 0.6f, 5f },
+        { "pulls away turning left, then brakes", 1f, -0.6f, -6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void Bare_bus_on_the_game_bus_inputs_drives_where_the_game_bus_does(string what, float throttle, float steer, float seconds)
+    {
+        var (f, bare) = SettledBus();
+        using var _ = bare;
+        var feeder = f.World.Create("Feeder").AddComponent<Feeder>();
+        feeder.Bare = bare;
+        feeder.Body = f.Body;
+        f.World.Frame(); // the feeder starts
+        f.Driver.Vertical = throttle;
+        f.Driver.Horizontal = steer;
+        int steps = (int)(MathF.Abs(seconds) / Dt);
+        var body = bare.Moving(0);
+        for (int i = 0; i < steps; i++)
+        {
+            // A negative time brakes hard for its last two seconds.
+            if (seconds < 0f && i == steps - (int)(2f / Dt)) f.Driver.Vertical = -1f;
+            f.World.Frame();
+            bare.Step(Dt, false);
+        }
+        var gameSpeed = f.Body.Velocity.Length();
+        var bareSpeed = JitterMath.V(body.Velocity).Length();
+        Assert.True(seconds > 0f ? gameSpeed > 8f : gameSpeed < 4f, $"{what}: the game bus ended at {gameSpeed} m/s");
+        Assert.InRange(bareSpeed, gameSpeed * 0.95f - 0.2f, gameSpeed * 1.05f + 0.2f);
+        var apart = JitterMath.V(body.Position) - f.Body.WorldCenterOfMass;
+        Assert.True(apart.Length() < 1f, $"{what}: the bare bus ended {apart} from the game's");
+        var gameForward = f.Body.Forward;
+        var bareForward = Vector3.Transform(Vector3.UnitZ, JitterMath.Q(body.Orientation));
+        Assert.True(Vector3.Dot(gameForward, bareForward) > MathF.Cos(3f * MathF.PI / 180f), $"{what}: the buses head {gameForward} and {bareForward}");
     }
 }

@@ -127,6 +127,53 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_body_built_hidden_comes_back_the_first_time_without_allocating_and_as_its_shape_says()
+    {
+        var w = new TestWorld(frameDelta: 0.02f);
+        PhysicsScene.Ground(w);
+        var size = new Vector3(2, 1, 4);
+        // As pooled traffic is built: switched off at once, before it ever steps.
+        RigidBody[] Hidden(int n, float x)
+        {
+            var list = new RigidBody[n];
+            for (int i = 0; i < n; i++)
+            {
+                var rb = PhysicsScene.Box(w, "Pooled", new Vector3(x, 50f, i * 10f), size);
+                rb.IsKinematic = true;
+                rb.Owner.SetActive(false);
+                list[i] = rb;
+            }
+            return list;
+        }
+        void ComeBack(RigidBody[] list, float x)
+        {
+            for (int i = 0; i < list.Length; i++)
+            {
+                // Fitted again to the same size, turned, and placed on the road, as a pooled car is when it is used.
+                list[i].GetComponent<BoxCollider>()!.Size = size;
+                list[i].Transform.SetPositionAndRotation(new Vector3(x, 0.5f, i * 10f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f * i));
+                list[i].Owner.SetActive(true);
+            }
+        }
+        var warm = Hidden(6, -20f);
+        var fresh = Hidden(6, 20f);
+        w.Frame(3);
+        // The code paths run once with other bodies: what is measured is the fresh bodies' first coming back.
+        ComeBack(warm, -20f);
+        w.Frame(3);
+        ComeBack(fresh, 20f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var world = PhysicsScene.World(w);
+        // The shape made while hidden is the body's: a ray meets its top, turned with it, where it now stands.
+        Assert.True(world.Raycast(new Vector3(20f, 5f, 50f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(fresh[5], hit.Body);
+        Assert.Equal(1f, hit.Point.Y, 3);
+        Assert.False(world.Raycast(new Vector3(20f, 60f, 50f), -Vector3.UnitY, 20f, out _));
+    }
+
+    [Fact]
     public void A_kinematic_body_moves_where_it_is_told_and_pushes_a_box()
     {
         var w = new TestWorld(frameDelta: 0.02f);
