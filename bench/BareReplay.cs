@@ -68,6 +68,37 @@ internal sealed unsafe class BareReplay : IDisposable
         return string.Join(", ", sums.Select(kv => FormattableString.Invariant($"{kv.Key} {kv.Value / _frames.Count:N0}")));
     }
 
+    /// <summary>
+    /// The user interface's calls of the frames by kind: how many a frame, the pixels their rectangles cover, and how
+    /// many of them draw nothing that shows (a colour with no alpha).
+    /// </summary>
+    public string UiByKind()
+    {
+        var sums = new SortedDictionary<string, (long count, double area, long invisible)>(StringComparer.Ordinal);
+        foreach (var f in _frames)
+        {
+            if (f.UiStart < 0) continue;
+            for (int i = f.UiStart; i < f.Commands.Count; i++)
+            {
+                var c = f.Commands[i];
+                double area = c.Kind switch
+                {
+                    DrawKind.Rect or DrawKind.RoundedRect or DrawKind.RoundedLines or DrawKind.TexturePro => c.Rect.Width * c.Rect.Height,
+                    DrawKind.Circle => MathF.PI * c.F0 * c.F0,
+                    DrawKind.Ring => MathF.PI * (c.F1 * c.F1 - c.F0 * c.F0) * MathF.Abs(c.F3 - c.F2) / 360f,
+                    DrawKind.Text => c.F0 * c.F0 * 0.5 * (c.Text?.Length ?? 0),
+                    _ => -1,
+                };
+                if (area < 0) continue;
+                var (n, a, inv) = sums.GetValueOrDefault(c.Kind.ToString());
+                sums[c.Kind.ToString()] = (n + 1, a + area, inv + (c.Color.A == 0 ? 1 : 0));
+            }
+        }
+        int frames = Math.Max(1, _frames.Count);
+        return string.Join(", ", sums.Select(kv => FormattableString.Invariant(
+            $"{kv.Key} {kv.Value.count / (double)frames:F0} ({kv.Value.area / frames / 1e6:F2} Mpx{(kv.Value.invisible > 0 ? $", {kv.Value.invisible / (double)frames:F0} invisible" : "")})")));
+    }
+
     /// <summary>The passes the frames draw meshes in.</summary>
     public List<string> Passes()
     {
@@ -91,6 +122,28 @@ internal sealed unsafe class BareReplay : IDisposable
         _ => pass,
     };
 
+    /// <summary>With <see cref="Skip"/> naming a pass: only that pass's meshes drawn with this shader are left out.</summary>
+    public uint SkipShader;
+
+    /// <summary>The shaders a pass draws its meshes with: draws and triangles a frame of each, most triangles first.</summary>
+    public List<(uint shader, double draws, double triangles)> ShadersOf(string passName)
+    {
+        var sums = new Dictionary<uint, (long draws, long tris)>();
+        foreach (var f in _frames)
+        {
+            string pass = "window";
+            foreach (var c in f.Commands)
+            {
+                pass = PassAfter(c, pass);
+                if (pass != passName || (c.Kind != DrawKind.Mesh && c.Kind != DrawKind.MeshInstanced)) continue;
+                var (d, t) = sums.GetValueOrDefault(c.Shader.Id);
+                sums[c.Shader.Id] = (d + 1, t + (long)c.Mesh.TriangleCount * Math.Max(1, c.Kind == DrawKind.MeshInstanced ? c.Count : 1));
+            }
+        }
+        int n = Math.Max(1, _frames.Count);
+        return sums.Select(kv => (kv.Key, kv.Value.draws / (double)n, kv.Value.tris / (double)n)).OrderByDescending(x => x.Item3).ToList();
+    }
+
     /// <summary>The pass whose meshes <see cref="Frame"/> leaves out (a name as <see cref="Passes"/> gives), or "all".</summary>
     public string? Skip;
 
@@ -108,8 +161,8 @@ internal sealed unsafe class BareReplay : IDisposable
 
     public void Frame()
     {
+        // No clear of the window, as in the game: the recorded scene covers all of it.
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
         var frame = _frames[_next];
         _next = (_next + 1) % _frames.Count;
         var cmds = frame.Commands;
@@ -122,7 +175,7 @@ internal sealed unsafe class BareReplay : IDisposable
             {
                 string before = pass;
                 pass = PassAfter(c, pass);
-                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || Skip == pass)) continue;
+                if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || (Skip == pass && (SkipShader == 0 || SkipShader == c.Shader.Id)))) continue;
                 if (Squeeze != null && before == Squeeze && pass != before) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
                 Do(c);
                 if (Squeeze != null && pass == Squeeze && before != pass) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
@@ -170,6 +223,7 @@ internal sealed unsafe class BareReplay : IDisposable
                 Rlgl.DisableVertexArray();
                 break;
             }
+            case DrawKind.Blend: Gpu.ApplyBlend((BlendKind)c.Int); break;
             case DrawKind.BeginShader: Raylib.BeginShaderMode(c.Shader); break;
             case DrawKind.EndShader: Raylib.EndShaderMode(); break;
             case DrawKind.TexturePro: Raylib.DrawTexturePro(c.Texture, c.Source, c.Rect, Vector2.Zero, 0, c.Color); break;

@@ -208,7 +208,9 @@ public static class GameBench
                     var lists = Record(host);
                     using var replay = new BareReplay(lists);
                     Add(results, $"  level {level} {size}: triangles a frame by pass, over {lists.Count} frames: {replay.TrianglesByPass()}");
+                    Add(results, $"  level {level} {size}: the user interface's calls a frame: {replay.UiByKind()}");
                     if (Environment.GetEnvironmentVariable("GAME_PASSES") == "1") PassCosts(results, replay);
+                    if (Environment.GetEnvironmentVariable("GAME_PASSES") == "shaders") ShaderCosts(results, replay, size, host.Scene.Describe);
                     for (int i = 0; i < 30; i++) replay.Frame();
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
                     var game = new List<double>(ReplayRounds * RoundFrames);
@@ -218,7 +220,7 @@ public static class GameBench
                     int collections0 = GC.CollectionCount(0);
                     var ratios = new List<double>(ReplayRounds);
                     var phases = new PhaseTimes(ReplayRounds * RoundFrames);
-                    int shadows0 = host.ShadowRedraws, mirrors0 = host.MirrorRedraws;
+                    int shadows0 = host.ShadowRedraws, mirrors0 = host.MirrorRedraws, uiBuilds0 = host.UiCache.Builds;
                     var barePresents = new List<double>(ReplayRounds * RoundFrames);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
@@ -255,7 +257,7 @@ public static class GameBench
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
                     Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads), {GC.CollectionCount(0) - collections0} gen-0 collections; ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
-                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms");
+                    Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms; {host.UiCache.CachedElements} of its elements drawn from its image, made {host.UiCache.Builds - uiBuilds0} times over the rounds");
                     Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
@@ -311,6 +313,31 @@ public static class GameBench
         {
             double t = samples[skips.Count + k].Average(), none = samples[1 + k].Average();
             Add(results, $"    bare replay with {passes[k]} drawn into one pixel: {t:F2} ms a frame (its geometry: {t - none:F2} ms, its pixels: {all - t:F2} ms)");
+        }
+    }
+
+    // What the meshes of each shader of the main pass cost: the replay without them against the replay whole.
+    private static void ShaderCosts(List<string> results, BareReplay replay, string size, Func<uint, string> describe)
+    {
+        string pass = replay.Passes().Contains(size) ? size : "window";
+        var shaders = replay.ShadersOf(pass);
+        int frames = replay.Frames * 4;
+        var samples = Enumerable.Range(0, shaders.Count + 1).Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < 12; i++) replay.Frame();
+        for (int round = 0; round < 6; round++)
+            for (int k = 0; k <= shaders.Count; k++)
+            {
+                replay.Skip = k == 0 ? null : pass;
+                replay.SkipShader = k == 0 ? 0 : shaders[k - 1].shader;
+                TimeReplay(replay, frames, samples[k]);
+            }
+        replay.Skip = null;
+        replay.SkipShader = 0;
+        double all = samples[0].Average();
+        for (int k = 1; k <= shaders.Count; k++)
+        {
+            var (id, draws, tris) = shaders[k - 1];
+            Add(results, $"    {pass}, {describe(id)}: {draws:F1} draws, {tris:N0} triangles a frame; without them {samples[k].Average():F2} ms against {all:F2} ms ({all - samples[k].Average():F2} ms)");
         }
     }
 

@@ -23,6 +23,7 @@ public static class Program
         ["audio"] = ("the mixer: one frame of the engine made in code, three loops and one-shots", AudioBench.Run),
         ["passengers"] = ("passengers and the autopilot: the first route's headless frame with them and without, and bytes per frame", PassengerBench.Run),
         ["shaders"] = ("the lit shader's cost a pixel for each kind of material, any-material shader against its compiled variant (needs a display)", ShaderBench.Run),
+        ["frame"] = ("what a window frame costs before any scene: showing, clearing, an off-screen image copied and smoothed (needs a display)", FrameCostBench.Run),
         ["game"] = ("the whole game: highway frame time and bytes headless, start-up time, windowed frame time (needs a display)", GameBench.Run),
         ["skins"] = ("12 applies of a 4096 x 4096 skin, then 20 quick presses: memory and worst frame (needs a display)", SkinBench.Run),
     };

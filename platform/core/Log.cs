@@ -210,8 +210,18 @@ public class Log
 public sealed class LogCapture
 {
     private readonly List<string> _lines = new();
+    private readonly Log _log;
+    private readonly Action<string> _sink;
 
-    public LogCapture(Log log) => log.AddSink(Add);
+    public LogCapture(Log log)
+    {
+        _log = log;
+        _sink = Add;
+        log.AddSink(_sink);
+    }
+
+    /// <summary>Stops keeping lines (a test that counts the bytes of a frame keeps no strings of its own).</summary>
+    public void Detach() => _log.RemoveSink(_sink);
 
     private void Add(string line)
     {

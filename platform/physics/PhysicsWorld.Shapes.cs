@@ -45,7 +45,14 @@ public sealed partial class PhysicsWorld
             if (c.BodyShape == null && rb is { JBody: null, ParkedBody: not null } && rb.World == this && !c.IsTrigger && c is not MeshCollider)
                 PrepareParked(rb);
         }
+        // All at once, after all are in: the broad phase has then made room for every one of them in play together,
+        // and keeps it for when they come back.
+        for (int i = 0; i < _prepared.Count; i++) RemoveShapes(_prepared[i].ParkedBody!);
+        _prepared.Clear();
     }
+
+    // Bodies whose shapes were made hidden in this pass, to be taken out of the broad phase together.
+    private readonly List<RigidBody> _prepared = new();
 
     /// <summary>
     /// Makes the shapes of a body switched off before it ever stepped (pooled traffic is built hidden), as they will
@@ -55,8 +62,8 @@ public sealed partial class PhysicsWorld
     {
         var b = rb.ParkedBody!;
         RebuildBody(rb, b, preparing: true);
-        RemoveShapes(b);
         rb.ShapesDirty = true;
+        _prepared.Add(rb);
     }
 
     /// <summary>
@@ -270,9 +277,9 @@ public sealed partial class PhysicsWorld
     {
         var s = c.BodyShape;
         // The pose comes from world transforms, so a body back from the pool elsewhere (traffic) sees it a rounding
-        // apart: that is the same shape, not a new one each time.
+        // apart (a dot of the turns a few float steps under one): that is the same shape, not a new one each time.
         if (s != null && s.RigidBody == null && c.BodyShapeVersion == c.ShapeVersion && c.BodyShapeScale == scale
-            && Vector3.DistanceSquared(c.BodyShapeOffset, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(c.BodyShapeRotation, rotation)) > 1f - 1e-7f)
+            && Vector3.DistanceSquared(c.BodyShapeOffset, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(c.BodyShapeRotation, rotation)) > 1f - 3e-7f)
             return s;
         s = new ColliderShape(c.CreateLocalShape(scale)!, c, JitterMath.J(offset), JitterMath.Rotation(rotation));
         c.BodyShape = s;

@@ -82,9 +82,11 @@ public sealed class SequenceRunner
 
     private readonly Clock _clock;
     private readonly Log _log;
-    private readonly List<SequenceState> _running = new();
-    // PERF: the states of ended sequences, for the next ones to start: starting one while driving allocates nothing.
-    private readonly Stack<SequenceState> _free = new();
+    // PERF: room for more sequences side by side than a scene runs, and the states of ended ones for the next to
+    // start: starting, ending and putting one away while driving allocates nothing.
+    private const int Room = 32;
+    private readonly List<SequenceState> _running = new(Room);
+    private readonly Stack<SequenceState> _free = new(Room);
     private bool _needsCompaction;
 
     internal SequenceRunner(Clock clock, Log log)

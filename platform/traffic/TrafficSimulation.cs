@@ -122,7 +122,9 @@ public sealed partial class TrafficSimulation
         var lane = v.Lane;
         lane.Vehicles.RemoveAt(v.Index);
         Reindex(lane, v.Index);
-        _vehicles.Remove(v);
+        // PERF: by reference, as the list's own search makes the default comparer the first time (a one-off while driving).
+        for (int i = _vehicles.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_vehicles[i], v)) { _vehicles.RemoveAt(i); break; }
         Removed?.Invoke(v);
         v.UserData = null;
         v.LeaderVehicle = null;

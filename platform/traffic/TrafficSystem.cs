@@ -146,7 +146,9 @@ public sealed class TrafficSystem : Component
     /// <summary>The scene object and body of a vehicle.</summary>
     public static VehicleBody? BodyOf(TrafficVehicle v) => v.UserData as VehicleBody;
 
-    private readonly List<Camera> _cameras = new();
+    // PERF: room for every camera a scene has (the bus's views, the stops' and the terminal's), so the first look
+    // while driving, and one after more have come on, do not grow it.
+    private readonly List<Camera> _cameras = new(32);
     private Camera? _camera;
     private double _nextCameraSearch;
 

@@ -13,6 +13,18 @@ internal enum DrawKind
     Mesh, MeshInstanced,
     BeginShader, EndShader, TexturePro,
     Rect, RoundedRect, RoundedLines, Circle, CircleLines, Triangle, Ring, Text, BeginScissor, EndScissor, Line3D,
+    Blend,
+}
+
+/// <summary>How a drawing call is laid over the target's pixels.</summary>
+internal enum BlendKind
+{
+    /// <summary>By the colour's alpha (the library's default).</summary>
+    Alpha,
+    /// <summary>Into an image kept with its colours multiplied by their alpha.</summary>
+    IntoPremultiplied,
+    /// <summary>An image whose colours are multiplied by their alpha, laid over the target.</summary>
+    Premultiplied,
 }
 
 /// <summary>One drawing call as the window made it: the call and the values it was given.</summary>
@@ -56,7 +68,71 @@ internal static unsafe class Gpu
 {
     public static DrawList? Recording;
 
+    /// <summary>
+    /// While set, the user interface's drawing calls are kept here instead of made (the interface's cache decides
+    /// what to do with them, and plays them with <see cref="Play"/>).
+    /// </summary>
+    public static List<DrawCommand>? Capture;
+
     private static void Add(in DrawCommand c) => Recording!.Commands.Add(c);
+
+    // A user interface call: kept when captured (true: not to be made now), else recorded when a frame is.
+    private static bool Take(in DrawCommand c)
+    {
+        if (Capture != null)
+        {
+            Capture.Add(c);
+            return true;
+        }
+        if (Recording == null) return false;
+        var kept = c;
+        if (kept.Text != null) kept.Text = (byte[])kept.Text.Clone(); // the text's buffer is reused when it changes
+        Add(kept);
+        return false;
+    }
+
+    /// <summary>Makes a captured user interface call.</summary>
+    public static void Play(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawKind.TexturePro: TexturePro(c.Texture, c.Source, c.Rect, c.Color); break;
+            case DrawKind.Rect: Rect(c.Rect, c.Color); break;
+            case DrawKind.RoundedRect: RoundedRect(c.Rect, c.F0, c.Int, c.Color); break;
+            case DrawKind.RoundedLines: RoundedLines(c.Rect, c.F0, c.Int, c.F1, c.Color); break;
+            case DrawKind.Circle: Circle(c.P0, c.F0, c.Color); break;
+            case DrawKind.CircleLines: CircleLines(c.P0, c.F0, c.Color); break;
+            case DrawKind.Triangle: Triangle(c.P0, c.P1, c.P2, c.Color); break;
+            case DrawKind.Ring: Ring(c.P0, c.F0, c.F1, c.F2, c.F3, c.Int, c.Color); break;
+            case DrawKind.Text: Text(c.Font, c.Text!, c.P0, c.F0, c.F1, c.Color); break;
+            case DrawKind.BeginScissor: BeginScissor((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height); break;
+            case DrawKind.EndScissor: EndScissor(); break;
+            default: throw new ArgumentException($"not a user interface call: {c.Kind}", nameof(c));
+        }
+    }
+
+    /// <summary>How what is drawn next is laid over what is there.</summary>
+    public static void Blend(BlendKind kind)
+    {
+        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Blend, Int = (int)kind });
+        ApplyBlend(kind);
+    }
+
+    internal static void ApplyBlend(BlendKind kind)
+    {
+        const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
+        switch (kind)
+        {
+            case BlendKind.IntoPremultiplied:
+                // Colour weighted by its alpha as usual, the alpha summed as coverage: the image holds the layers
+                // already multiplied by how much they cover, to be laid over anything later in one step.
+                Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, Add, Add);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                break;
+            case BlendKind.Premultiplied: Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); break;
+            default: Raylib.EndBlendMode(); break;
+        }
+    }
 
     /// <summary>Notes that the user interface's calls begin here.</summary>
     public static void MarkUi()
@@ -244,68 +320,68 @@ internal static unsafe class Gpu
 
     public static void TexturePro(Texture2D t, Rectangle src, Rectangle dst, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.TexturePro, Texture = t, Source = src, Rect = dst, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.TexturePro, Texture = t, Source = src, Rect = dst, Color = c })) return;
         Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, c);
     }
 
     public static void Rect(Rectangle r, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Rect, Rect = r, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.Rect, Rect = r, Color = c })) return;
         Raylib.DrawRectangleRec(r, c);
     }
 
     public static void RoundedRect(Rectangle r, float roundness, int segments, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.RoundedRect, Rect = r, F0 = roundness, Int = segments, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.RoundedRect, Rect = r, F0 = roundness, Int = segments, Color = c })) return;
         Raylib.DrawRectangleRounded(r, roundness, segments, c);
     }
 
     public static void RoundedLines(Rectangle r, float roundness, int segments, float thickness, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.RoundedLines, Rect = r, F0 = roundness, Int = segments, F1 = thickness, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.RoundedLines, Rect = r, F0 = roundness, Int = segments, F1 = thickness, Color = c })) return;
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, segments, thickness, c);
     }
 
     public static void Circle(Vector2 centre, float radius, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Circle, P0 = centre, F0 = radius, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.Circle, P0 = centre, F0 = radius, Color = c })) return;
         Raylib.DrawCircleV(centre, radius, c);
     }
 
     public static void CircleLines(Vector2 centre, float radius, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.CircleLines, P0 = centre, F0 = radius, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.CircleLines, P0 = centre, F0 = radius, Color = c })) return;
         Raylib.DrawCircleLinesV(centre, radius, c);
     }
 
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor col)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Triangle, P0 = a, P1 = b, P2 = c, Color = col });
+        if (Take(new DrawCommand { Kind = DrawKind.Triangle, P0 = a, P1 = b, P2 = c, Color = col })) return;
         Raylib.DrawTriangle(a, b, c, col);
     }
 
     public static void Ring(Vector2 centre, float inner, float outer, float start, float end, int segments, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Ring, P0 = centre, F0 = inner, F1 = outer, F2 = start, F3 = end, Int = segments, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.Ring, P0 = centre, F0 = inner, F1 = outer, F2 = start, F3 = end, Int = segments, Color = c })) return;
         Raylib.DrawRing(centre, inner, outer, start, end, segments, c);
     }
 
     /// <summary>UTF-8 text (zero-terminated bytes).</summary>
     public static void Text(Font font, byte[] utf8, Vector2 at, float size, float spacing, RlColor c)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Text, Font = font, Text = (byte[])utf8.Clone(), P0 = at, F0 = size, F1 = spacing, Color = c });
+        if (Take(new DrawCommand { Kind = DrawKind.Text, Font = font, Text = utf8, P0 = at, F0 = size, F1 = spacing, Color = c })) return;
         fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, c);
     }
 
     public static void BeginScissor(int x, int y, int w, int h)
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.BeginScissor, Rect = new Rectangle(x, y, w, h) });
+        if (Take(new DrawCommand { Kind = DrawKind.BeginScissor, Rect = new Rectangle(x, y, w, h) })) return;
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
     public static void EndScissor()
     {
-        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.EndScissor });
+        if (Take(new DrawCommand { Kind = DrawKind.EndScissor })) return;
         Raylib.EndScissorMode();
     }
 

@@ -58,6 +58,16 @@ internal sealed class LitPrograms : IDisposable
         return instanced ? AnyInstanced : Any;
     }
 
+    /// <summary>What a program of these draws ("any material", or its variant), or null when it is none of them.</summary>
+    public string? Describe(uint shaderId)
+    {
+        if (shaderId == Any.Shader.Id) return "any material";
+        if (shaderId == AnyInstanced.Shader.Id) return "any material, instanced";
+        foreach (var p in _plain) if (p != null && p.Shader.Id == shaderId) return p.Variant.ToString();
+        foreach (var p in _instanced) if (p != null && p.Shader.Id == shaderId) return p.Variant + ", instanced";
+        return null;
+    }
+
     public void Dispose()
     {
         Any.Dispose();

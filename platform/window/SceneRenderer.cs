@@ -197,6 +197,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private static int KernelOf(in QualityLevel q) => q.ShadowMapSize > 0 ? (q.SoftShadows ? 2 : 1) : 0;
 
+    /// <summary>What the program of a recorded draw is: a lit variant, the sky or another.</summary>
+    internal string Describe(uint shaderId) => _lit.Describe(shaderId) ?? (shaderId == _skyMaterial.Shader.Id ? "sky" : FormattableString.Invariant($"shader {shaderId}"));
+
     /// <summary>How long the last scene's upload took.</summary>
     public double LastUploadMilliseconds { get; private set; }
 

@@ -18,6 +18,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Fonts _fonts;
     private readonly GpuTextures _textures = new();
     private readonly Utf8Cache _text = new();
+    private readonly UiCache _cache = new();
 
     public UiRenderer(Engine engine, UiSystem ui, Fonts fonts)
     {
@@ -28,29 +29,41 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             _textures.Clear();
             _text.Clear();
+            _cache.Reset();
         };
     }
 
-    public void DrawCanvas()
+    /// <summary>The steady part of the canvas, drawn from an image (see <see cref="UiCache"/>).</summary>
+    public UiCache Cache => _cache;
+
+    public void DrawCanvas(int width, int height)
     {
         var list = _ui.DrawList;
         var pointer = _engine.Input.Pointer;
-        for (int i = 0; i < list.Count; i++)
+        _cache.BeginFrame(width, height);
+        try
         {
-            var e = list[i];
-            if (e.IsDestroyed || !e.IsActiveAndEnabled) continue;
-            float s = _ui.ScaleOf(i);
-            switch (e)
+            for (int i = 0; i < list.Count; i++)
             {
-                case GameImage img: DrawImage(img, s); break;
-                case Label l: DrawLabel(l, s); break;
-                case Button b: DrawButton(b.ScreenRect, _text.For(b, b.Text), b.Text, b.FontSize * s, b.Color, b.TextColor, b.CornerRadius * s, b.Interactable, pointer); break;
-                case Slider sl: DrawSlider(sl, s); break;
-                case TextInput t: DrawInput(t, s); break;
-                case DriveControl d: DrawDriveControl(d, s); break;
+                var e = list[i];
+                if (e.IsDestroyed || !e.IsActiveAndEnabled) continue;
+                float s = _ui.ScaleOf(i);
+                _cache.BeginElement();
+                switch (e)
+                {
+                    case GameImage img: DrawImage(img, s); break;
+                    case Label l: DrawLabel(l, s); break;
+                    case Button b: DrawButton(b.ScreenRect, _text.For(b, b.Text), b.Text, b.FontSize * s, b.Color, b.TextColor, b.CornerRadius * s, b.Interactable, pointer); break;
+                    case Slider sl: DrawSlider(sl, s); break;
+                    case TextInput t: DrawInput(t, s); break;
+                    case DriveControl d: DrawDriveControl(d, s); break;
+                }
+                if (e.HasNavFocus) DrawFocusRing(e.ScreenRect, s);
+                _cache.EndElement(e);
             }
-            if (e.HasNavFocus) DrawFocusRing(e.ScreenRect, s);
         }
+        finally { Gpu.Capture = null; }
+        _cache.Draw();
     }
 
     public void DrawGui(Gui gui, float scale)
@@ -254,5 +267,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         return new GameColor(l, l, l, c.A * 0.7f);
     }
 
-    public void Dispose() => _textures.Clear();
+    public void Dispose()
+    {
+        _textures.Clear();
+        _cache.Dispose();
+    }
 }

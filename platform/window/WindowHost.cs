@@ -88,6 +88,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Mirror views drawn since the window opened.</summary>
     public int MirrorRedraws => _scene.MirrorRedraws;
 
+    /// <summary>The interface's image of its steady elements.</summary>
+    internal UiCache UiCache => _uiRenderer.Cache;
+
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _scene.DrawnRenderers;
 
@@ -141,14 +144,15 @@ public sealed class WindowHost : IDisposable
         }
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // No clear of the window: the scene covers all of it, by its own clear or by the copy of its image, and a
+        // clear of a large window costs as much as any other full-window pass.
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scene.Draw(w, h);
         t = ph.Mark(ref ph.Scene, t);
         Gpu.MarkUi();
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
         t = ph.Mark(ref ph.Layout, t);
-        _uiRenderer.DrawCanvas();
+        _uiRenderer.DrawCanvas(w, h);
         t = ph.Mark(ref ph.Canvas, t);
         _gui.Clear();
         var p = _engine.Input.Pointer;

@@ -137,6 +137,34 @@ public class RadarTests
     }
 
     [Fact]
+    public void A_fine_at_a_speed_fined_before_allocates_nothing_from_the_passage_to_the_end_of_its_notice()
+    {
+        DataGame.Result = 5000f;
+        var road = new CameraRoad();
+        road.AddRadar(30f);
+        var bus = road.Bus(10f);
+        void Pass()
+        {
+            bus.Transform.Position = new System.Numerics.Vector3(0, 0, 7.5f);
+            bus.Velocity = new System.Numerics.Vector3(0, 0, 10f);
+            // Frame by frame here: the fixture's waiting helper makes a delegate of its own.
+            for (int i = 0; i < 300 && !road.Notice.ActiveSelf; i++) road.W.Frame();
+            Assert.True(road.Notice.ActiveSelf);
+            road.RunUntil(road.W.Now + 4.1);
+        }
+        Pass();
+        Pass();
+        Assert.Equal(2, road.W.Captured.Count("Multado"));
+        road.W.Captured.Detach();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pass();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(5000f - 3 * 520f, DataGame.Result);
+        Assert.False(road.Notice.ActiveSelf);
+    }
+
+    [Fact]
     public void A_collider_without_the_cameras_tag_changes_nothing()
     {
         DataGame.Result = 100f;

@@ -130,4 +130,22 @@ public class SequenceCallTests
         Assert.Equal(0, best);
         Assert.Equal(2 * (20 + 30), c.Counted);
     }
+
+    [Fact]
+    public void The_first_sequences_of_a_scene_to_end_put_away_without_allocating()
+    {
+        // The code runs once in another world, so what is measured is this world's runner.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var w = new TestWorld();
+            var c = w.Create("o").AddComponent<Both>();
+            w.Frame();
+            for (int i = 0; i < 8; i++) c.StartSequence(Wait.NextFrame, Both.Count);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Frame(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (pass == 1) Assert.Equal(0, bytes);
+            Assert.Equal(8, c.Counted);
+        }
+    }
 }

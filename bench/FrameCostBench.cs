@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rodovia.Platform.Window;
+
+namespace Rodovia.Bench;
+
+/// <summary>
+/// What a window frame costs before any scene is drawn: showing it, clearing it, clearing an off-screen image of its
+/// size and copying that image onto it, plainly and through the edge smoothing, each step added to the last.
+/// Environment: FRAME_SIZE (WxH, default 1920x1080). Run under the shared lock:
+/// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- frame</c>.
+/// </summary>
+public static class FrameCostBench
+{
+    private const int Frames = 40, Rounds = 5;
+
+    public static void Run()
+    {
+        var size = (Environment.GetEnvironmentVariable("FRAME_SIZE") ?? "1920x1080").Split('x');
+        int w = int.Parse(size[0]), h = int.Parse(size[1]);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(w, h, "frame");
+        try { Measure(w, h); }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static void Measure(int w, int h)
+    {
+        var target = Raylib.LoadRenderTexture(w, h);
+        var flat = Raylib.LoadRenderTexture(w, h);
+        // The copies read a picture with edges all over it (worse than a scene: every pixel is near one).
+        var cells = Raylib.GenImageChecked(w, h, 6, 5, Color.DarkGreen, Color.LightGray);
+        var picture = Raylib.LoadTextureFromImage(cells);
+        Raylib.UnloadImage(cells);
+        Raylib.BeginTextureMode(target);
+        Raylib.DrawTexture(picture, 0, 0, Color.White);
+        Raylib.EndTextureMode();
+        Raylib.UnloadTexture(picture);
+        var smooth = Raylib.LoadShaderFromMemory(null, Shaders.SmoothFragment);
+        int texel = Raylib.GetShaderLocation(smooth, "texel");
+        Raylib.SetShaderValue(smooth, texel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        var src = new Rectangle(0, 0, w, -h);
+        var dst = new Rectangle(0, 0, w, h);
+        var fetch = Raylib.LoadShaderFromMemory(null, FetchCopy);
+        var steps = new (string what, Action draw)[]
+        {
+            ("shown only", () => { }),
+            ("window cleared", () => Raylib.ClearBackground(Color.Black)),
+            ("image cleared", () => { Raylib.BeginTextureMode(flat); Raylib.ClearBackground(Color.SkyBlue); Raylib.EndTextureMode(); }),
+            ("image copied", () => Copy(false)),
+            ("image copied, smoothed", () => Copy(true)),
+            ("image blitted", () => { Rlgl.DrawRenderBatchActive(); Gl.Blit(target.Id, w, h); }),
+            ("image depth cleared", () => { Raylib.BeginTextureMode(flat); Gl.ClearDepth(); Raylib.EndTextureMode(); }),
+            ("image copied, whole-texel reads", () => CopyWith(fetch)),
+            ("window cleared, image cleared and smoothed", () =>
+            {
+                Raylib.ClearBackground(Color.Black);
+                Raylib.BeginTextureMode(flat); Raylib.ClearBackground(Color.SkyBlue); Raylib.EndTextureMode();
+                Copy(true);
+            }),
+        };
+        void CopyWith(Shader sh)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(sh);
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        void Copy(bool smoothed)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            if (smoothed) Raylib.BeginShaderMode(smooth);
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+            if (smoothed) Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        var times = new List<double>[steps.Length];
+        for (int s = 0; s < steps.Length; s++) times[s] = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+            for (int s = 0; s < steps.Length; s++) times[s].Add(Time(steps[s].draw));
+        Console.WriteLine(FormattableString.Invariant($"{w}x{h}, {Rounds} alternating rounds of {Frames} frames (load average {Bench.Measure.LoadAverage()}), median ms a frame:"));
+        for (int s = 0; s < steps.Length; s++)
+        {
+            times[s].Sort();
+            Console.WriteLine(FormattableString.Invariant($"  {steps[s].what}: {times[s][Rounds / 2]:F2}"));
+        }
+        Raylib.UnloadShader(smooth);
+        Raylib.UnloadShader(fetch);
+        Raylib.UnloadRenderTexture(flat);
+        Raylib.UnloadRenderTexture(target);
+    }
+
+    private const string FetchCopy = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0); }
+        """;
+
+    private static unsafe class Gl
+    {
+        private static delegate* unmanaged[Cdecl]<int, uint, void> _bind;
+        private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> _blit;
+        private static delegate* unmanaged[Cdecl]<int, void> _clear;
+
+        static Gl()
+        {
+            var lib = System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1");
+            _bind = (delegate* unmanaged[Cdecl]<int, uint, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glBindFramebuffer");
+            _blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glBlitFramebuffer");
+            _clear = (delegate* unmanaged[Cdecl]<int, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glClear");
+        }
+
+        public static void Blit(uint from, int w, int h)
+        {
+            _bind(0x8CA8, from); // read
+            _bind(0x8CA9, 0); // draw
+            _blit(0, 0, w, h, 0, 0, w, h, 0x4000, 0x2600);
+            _bind(0x8D40, 0);
+        }
+
+        public static void ClearDepth() => _clear(0x100);
+    }
+
+    private static double Time(Action draw)
+    {
+        var times = new double[Frames];
+        var sw = new Stopwatch();
+        for (int f = -5; f < Frames; f++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            draw();
+            Raylib.EndDrawing();
+            if (f >= 0) times[f] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[Frames / 2];
+    }
+}
