@@ -152,6 +152,44 @@ public class TriggerTests
         Assert.Equal(2 * (50 + 3 * 30), zone.Count + car.Count); // inside the zone in every step
     }
 
+    [Fact]
+    public void A_zone_switched_off_and_on_again_keeps_its_shape_allocates_nothing_and_tells_enter_anew()
+    {
+        var (w, zone, car, body, _) = Setup();
+        zone.Quiet = car.Quiet = true;
+        body.Transform.Position = new Vector3(0, 1, 10);
+        var trigger = zone.GetComponent<BoxCollider>()!;
+        var world = PhysicsWorld.For(w.Engine);
+        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        void OffAndOn()
+        {
+            trigger.Enabled = false;
+            world.Step(0.02f);
+            trigger.Enabled = true;
+            world.Step(0.02f);
+        }
+        for (int i = 0; i < 10; i++) OffAndOn();
+        long best = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) OffAndOn();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        zone.Quiet = false;
+        OffAndOn();
+        Assert.Equal(["exit:Shell", "enter:Shell"], zone.Calls);
+        // A new size is a new shape: the zone now reaches a body it did not before.
+        zone.Calls.Clear();
+        body.Transform.Position = new Vector3(0, 1, 13.5f);
+        world.Step(0.02f);
+        Assert.Equal(["exit:Shell"], zone.Calls);
+        trigger.Size = new Vector3(4, 2, 8);
+        world.Step(0.02f);
+        Assert.Equal(["exit:Shell", "enter:Shell"], zone.Calls);
+    }
+
     private sealed class FiresOnce : Component
     {
         public readonly List<string> Enters = new();
