@@ -32,10 +32,16 @@ public abstract class Collider : Component
     internal Quaternion BuiltRotation;
     internal Vector3 BuiltScale;
 
-    // A trigger's unattached copy of its shape, for overlap tests at its own pose, and what it was made for.
+    // A trigger's unattached copy of its shape, for overlap tests at its own pose, and what it was made for; the
+    // pose and box it was last tested at, and for which state of its transforms and which shape.
     internal RigidBodyShape? QueryShape;
     internal int QueryShapeVersion = -1;
     internal Vector3 QueryShapeScale;
+    internal Jitter2.LinearMath.JVector QueryPosition;
+    internal Jitter2.LinearMath.JQuaternion QueryRotation;
+    internal Jitter2.LinearMath.JBoundingBox QueryBox;
+    internal long QueryPoseKey;
+    internal RigidBodyShape? QueryPoseShape;
 
     // PERF: the shape last built on a body, reused when the body's shapes are rebuilt with nothing about this
     // collider changed (its body switched off and on again).
