@@ -13,7 +13,8 @@ namespace Rodovia.Bench;
 /// The whole game: the highway headless in steady state (time and managed bytes per frame), the time from
 /// process start to the menu's first frame, and the highway's windowed frame time when there is a display.
 /// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
-/// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_ALLOC=1 (where the steady-state
+/// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_SCENE (the headless run's scene, default
+/// Highway1), GAME_AUTOPILOT=1 (the headless bus driven by the autopilot, stops and all), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
 /// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
@@ -100,9 +101,13 @@ public static class GameBench
     private static void Headless(List<string> results)
     {
         int frames = int.TryParse(Environment.GetEnvironmentVariable("GAME_FRAMES"), out var f) ? f : 10000;
-        var (engine, dir) = Build(Highway, headless: true);
-        // The bus drives its lanes round the highway, among the traffic.
-        var driver = RouteDriver.Attach(engine);
+        string scene = Environment.GetEnvironmentVariable("GAME_SCENE") ?? Highway;
+        bool autopilot = Environment.GetEnvironmentVariable("GAME_AUTOPILOT") == "1";
+        Rodovia.Game.Autopiloto.Ligado = autopilot;
+        var (engine, dir) = Build(scene, headless: true);
+        Rodovia.Game.Autopiloto.Ligado = false;
+        // The bus drives its lanes round the highway, among the traffic; or the autopilot drives its trips, stops and all.
+        var driver = autopilot ? null : RouteDriver.Attach(engine);
         var host = new HeadlessHost(engine);
         for (int i = 0; i < WarmupFrames; i++) host.Step();
         var traffic = engine.FindComponent<TrafficSystem>();
@@ -131,7 +136,8 @@ public static class GameBench
         int gcs = GC.CollectionCount(0) - gc0;
         alloc?.Print();
         Array.Sort(times);
-        Add(results, $"headless {Highway}, {vehicles} AI vehicles, the bus driving its lanes ({driver.Distance:F0} m by the end); after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
+        string driving = driver != null ? FormattableString.Invariant($"the bus driving its lanes ({driver.Distance:F0} m by the end)") : "the autopilot driving its trips";
+        Add(results, $"headless {scene}, {vehicles} AI vehicles, {driving}; after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
         Add(results, $"  median {times[frames / 2]:F3} ms, p99 {times[(int)(frames * 0.99)]:F3} ms, max {times[^1]:F3} ms; ",
             $"{bytes / (double)frames:F1} B/frame on the frame thread ({allocating} frames allocated, at most {worst} B), {others / (double)frames:F1} B/frame on other threads{(alloc != null ? " (the allocation listener's own included)" : "")}; {gcs} gen-0 collections; errors {engine.HandlerErrors}");
         SceneWalks(results, engine);

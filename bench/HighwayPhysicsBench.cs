@@ -44,7 +44,7 @@ public static class HighwayPhysicsBench
             host.Step(); // the recording starts before its first physics tick
             if (Environment.GetEnvironmentVariable("HWPHYSICS_PROFILE") is { } only)
             {
-                Profile(only, host, world, recording);
+                Profile(only, scene, host, world, recording);
                 return;
             }
             var game = new List<double>();
@@ -95,10 +95,12 @@ public static class HighwayPhysicsBench
     }
 
     /// <summary>
-    /// Steps one side alone for 20 s (HWPHYSICS_PROFILE=game, or bare: one recorded round replayed over and over),
-    /// for a sampling profiler attached from outside (with DOTNET_PerfMapEnabled=1 it can name the compiled methods).
+    /// Steps one side alone for 20 s, for a sampling profiler attached from outside (with DOTNET_PerfMapEnabled=1 and
+    /// DOTNET_EnableWriteXorExecute=0 it can name the compiled methods): HWPHYSICS_PROFILE=bare replays one recorded
+    /// round over and over; =game drives fresh games of the scene over the frames the measured rounds cover, so the
+    /// bus is on the move as it is then (the scenes' building shows in the profile too, apart from the step).
     /// </summary>
-    private static void Profile(string side, HeadlessHost host, PhysicsWorld world, HighwayPhysicsRecording recording)
+    private static void Profile(string side, string scene, HeadlessHost host, PhysicsWorld world, HighwayPhysicsRecording recording)
     {
         using var bare = BareWorld.Mirror(world, Dt);
         Record(host, recording, bare);
@@ -106,9 +108,19 @@ public static class HighwayPhysicsBench
         long steps = 0;
         while (sw.Elapsed.TotalSeconds < 20)
         {
-            if (side == "game") host.Step();
-            else Replay(recording, bare, (int)(steps % StepsPerRound));
-            steps++;
+            if (side == "bare")
+            {
+                Replay(recording, bare, (int)(steps++ % StepsPerRound));
+                continue;
+            }
+            var (engine, dir) = GameBench.Build(scene, headless: true);
+            try
+            {
+                RouteDriver.Attach(engine);
+                var game = new HeadlessHost(engine, Dt);
+                for (int i = 0; i < WarmupFrames + (Rounds + 1) * StepsPerRound; i++, steps++) game.Step();
+            }
+            finally { GameBench.Done(engine, dir); }
         }
         Console.WriteLine($"  {side}: {steps} steps in 20 s");
     }

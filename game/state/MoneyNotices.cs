@@ -33,10 +33,47 @@ public sealed class MoneyNotices : Component
     private float _topAmount;
     private int _topCount;
     // PERF: a fare, a toll or a fine seen before (and a stop's run of tickets) is the same text again, not a new one.
-    private readonly TextCache<(MoneyReason, string, int)> _motivos = new();
-    private readonly TextCache<(float, CultureInfo)> _valores = new();
+    // Room for every stop's run of tickets of a route as well as the tolls and fines.
+    private readonly TextCache<(MoneyReason, string, int)> _motivos = new(2048);
+    private readonly TextCache<(float, CultureInfo)> _valores = new(1024);
+
+    // Runs of changes the scene expects (a stop's tickets), made ahead; made again in a new language or culture.
+    private readonly List<(MoneyReason Reason, string DetailKey, float Amount, int Most)> _expected = new();
+    private int _preparedLanguage = -1;
+    private CultureInfo? _preparedCulture;
 
     protected override void OnCreate() => _seen = Ledger.Count;
+
+    /// <summary>
+    /// Makes ahead the texts of a run of up to <paramref name="most"/> changes of one amount, reason and detail (the
+    /// text key of the detail: a stop's tickets), as they will show summed on the first row, so the run shows
+    /// without making any text then.
+    /// </summary>
+    public void Expect(MoneyReason reason, string detailKey, float amount, int most)
+    {
+        _expected.Add((reason, detailKey, amount, Math.Max(0, most)));
+        _preparedLanguage = -1;
+    }
+
+    private void Prepare()
+    {
+        var culture = Engine.Device.Culture;
+        if (_preparedLanguage == Texts.Version && ReferenceEquals(_preparedCulture, culture)) return;
+        _preparedLanguage = Texts.Version;
+        _preparedCulture = culture;
+        foreach (var (reason, key, amount, most) in _expected)
+        {
+            var change = new MoneyChange(0, reason, amount, Texts.Get(key));
+            // Summed as Push sums them, so each sum is the very number that will be shown.
+            float sum = 0f;
+            for (int n = 1; n <= most; n++)
+            {
+                sum = n == 1 ? amount : sum + amount;
+                Reason(change, n);
+                AmountText(sum);
+            }
+        }
+    }
 
     protected override void OnStart()
     {
@@ -46,6 +83,7 @@ public sealed class MoneyNotices : Component
 
     protected override void OnLateFrame()
     {
+        if (_expected.Count > 0) Prepare();
         double now = Engine.Clock.GameTimeExact;
         // A reader that fell behind by more than the ledger keeps starts at the oldest change still there.
         if (_seen < Ledger.Count - Ledger.Capacity) _seen = Ledger.Count - Ledger.Capacity;

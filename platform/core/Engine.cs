@@ -58,7 +58,8 @@ public sealed partial class Engine
     private readonly List<Component> _lateList = new();
     private readonly List<Component> _physicsList = new();
     private readonly List<Component> _guiList = new();
-    private readonly List<(SceneObject obj, double due)> _destroyQueue = new();
+    // PERF: room for the destructions a scene asks for while driving (a notice zone removing itself), from the start.
+    private readonly List<(SceneObject obj, double due)> _destroyQueue = new(16);
     private readonly List<Component> _pendingCreation = new();
     private readonly int _maxSteps;
     private long _serial;

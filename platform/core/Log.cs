@@ -191,6 +191,24 @@ public class Log
             AppendFormatted(s);
         }
 
+        /// <summary>A hole with a width ("{x,8:F2}"): padded on the left, or on the right for a negative width.</summary>
+        public void AppendFormatted<T>(T value, int alignment, string? format = null)
+        {
+            int start = _length;
+            AppendFormatted(value, format);
+            int written = _length - start, width = Math.Abs(alignment);
+            if (written >= width) return;
+            int pad = width - written;
+            Ensure(pad);
+            if (alignment > 0)
+            {
+                _buffer.AsSpan(start, written).CopyTo(_buffer.AsSpan(start + pad));
+                _buffer.AsSpan(start, pad).Fill(' ');
+            }
+            else _buffer.AsSpan(_length, pad).Fill(' ');
+            _length += pad;
+        }
+
         private void Ensure(int more)
         {
             if (_length + more > _buffer.Length) Grow(more);

@@ -26,10 +26,20 @@ public static class Operations
             var ps = m.GetParameters();
             if (ps.Length != 1) continue;
             if (!TryConvert(argument, ps[0].ParameterType, out var arg)) continue;
-            return () => m.Invoke(target, new[] { arg });
+            // PERF: a typed delegate with the argument held unboxed, so a click allocates nothing.
+            return (Action)BindOne.MakeGenericMethod(ps[0].ParameterType).Invoke(null, [target, m, arg])!;
         }
         string shape = argument == null ? "()" : $"({argument.GetType().Name})";
         throw new SceneWiringException($"{target.Owner.Path}: {type.Name} has no public operation {operation}{shape}");
+    }
+
+    private static readonly MethodInfo BindOne = typeof(Operations).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action Bind<T>(Component target, MethodInfo m, object? argument)
+    {
+        var call = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), target, m);
+        var value = (T)argument!;
+        return () => call(value);
     }
 
     /// <summary>Calls the operation at once (scenarios).</summary>

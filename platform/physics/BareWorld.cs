@@ -167,7 +167,8 @@ internal sealed class BareWorld : IDisposable
         _wheels[_wheelCount] = new Wheel
         {
             Source = w, MountLocal = w.MountLocal, MountRotation = w.MountRotLocal, Radius = w.Radius, Travel = w.SuspensionDistance,
-            Spring = w.Spring, Damper = w.Damper, Rest = w.SuspensionDistance * w.TargetPosition, Inertia = w.Inertia,
+            Spring = w.Spring, Damper = w.Damper, Rest = w.SuspensionDistance * w.TargetPosition, InvInertia = 1f / w.Inertia,
+            SpinMass = w.Radius * w.Radius / w.Inertia,
             Along = w.ForwardFriction, Across = w.SidewaysFriction, Spin = w.AngularVelocity, StartSpin = w.AngularVelocity,
         };
         SetWheelInput(_wheelCount++, w.MotorTorque, w.BrakeTorque, w.SteerAngle);
@@ -294,8 +295,10 @@ internal sealed class BareWorld : IDisposable
             w.Arm = w.Point - pos;
             var ground = (proxy as RigidBodyShape)?.RigidBody;
             w.Ground = ground != null && ground.MotionType != MotionType.Static ? ground : null;
-            w.KAlong = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, f) + w.Radius * w.Radius / w.Inertia;
-            w.KAcross = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Side);
+            // The effective masses along (the wheel's spin included) and across the ground, for the sub-step.
+            w.MassAlong = 1f / (JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, f) + w.SpinMass);
+            float kAcross = JitterMath.InverseEffectiveMass(invMass, d.InverseInertiaWorld, w.Arm, w.Side);
+            w.MassAcross = kAcross > 0f ? 1f / kAcross : 0f;
         }
         _rayOwner = null;
 
@@ -306,7 +309,7 @@ internal sealed class BareWorld : IDisposable
             for (int i = 0; i < wheels.Length; i++)
             {
                 ref var w = ref wheels[i];
-                w.Spin += w.Motor / w.Inertia * hw;
+                w.Spin += w.Motor * w.InvInertia * hw;
                 if (!w.Grounded) continue;
                 float c = w.Compression;
                 float over = MathF.Max(0f, c - w.Travel);
@@ -321,7 +324,7 @@ internal sealed class BareWorld : IDisposable
             for (int i = 0; i < wheels.Length; i++)
             {
                 ref var w = ref wheels[i];
-                float dw = (w.Brake + (w.Grounded ? RollingResistance * w.Force * w.Radius : 0f)) / w.Inertia * hw;
+                float dw = (w.Brake + (w.Grounded ? RollingResistance * w.Force * w.Radius : 0f)) * w.InvInertia * hw;
                 w.Spin = dw < MathF.Abs(w.Spin) ? w.Spin - MathF.Sign(w.Spin) * dw : 0f;
             }
         }
@@ -344,14 +347,14 @@ internal sealed class BareWorld : IDisposable
         float rolling = MathF.Max(MathF.Abs(vLong), MinRollingSpeed);
         float maxX = w.Along.GripLimit(slip / rolling) * w.Force * hw;
         float maxY = w.Across.GripLimit(MathF.Atan2(vLat, rolling)) * w.Force * hw;
-        float jx = Math.Clamp(slip / w.KAlong, -maxX, maxX);
-        float jy = w.KAcross > 0f ? Math.Clamp(-vLat / w.KAcross, -maxY, maxY) : 0f;
+        float jx = Math.Clamp(slip * w.MassAlong, -maxX, maxX);
+        float jy = Math.Clamp(-vLat * w.MassAcross, -maxY, maxY);
         // Driving and cornering share the grip: an ellipse of the two limits.
         float ex = maxX > 0f ? jx / maxX : 0f, ey = maxY > 0f ? jy / maxY : 0f;
         float e = ex * ex + ey * ey;
         if (e > 1f) { float scale = 1f / MathF.Sqrt(e); jx *= scale; jy *= scale; }
         Push(ref w, ref d, invMass, w.Forward * jx + w.Side * jy);
-        w.Spin -= jx * w.Radius / w.Inertia;
+        w.Spin -= jx * w.Radius * w.InvInertia;
     }
 
     private static void Push(ref Wheel w, ref RigidBodyData d, float invMass, Vector3 impulse)
@@ -385,7 +388,7 @@ internal sealed class BareWorld : IDisposable
         // Fixed: the mount from the centre of mass in body axes, the suspension, the tyre.
         public Vector3 MountLocal;
         public Quaternion MountRotation;
-        public float Radius, Travel, Rest, Spring, Damper, Inertia;
+        public float Radius, Travel, Rest, Spring, Damper, InvInertia, SpinMass;
         public WheelFrictionCurve Along, Across;
         // Driven: torques and the steering turn about the suspension axis.
         public float Motor, Brake;
@@ -393,7 +396,7 @@ internal sealed class BareWorld : IDisposable
         public float Spin, StartSpin;
         // The contact found by the sub-step's ray, and the spring's force of the wheel step.
         public bool Grounded;
-        public float Compression, KAlong, KAcross, Force;
+        public float Compression, MassAlong, MassAcross, Force;
         public Vector3 Up, Point, Arm, Forward, Side;
         public JBody? Ground;
     }

@@ -32,8 +32,16 @@ public abstract class Collider : Component
     internal Quaternion BuiltRotation;
     internal Vector3 BuiltScale;
 
-    // A trigger's unattached copy of its shape, for overlap tests at its own pose.
+    // A trigger's unattached copy of its shape, for overlap tests at its own pose, and what it was made for; the
+    // pose and box it was last tested at, and for which state of its transforms and which shape.
     internal RigidBodyShape? QueryShape;
+    internal int QueryShapeVersion = -1;
+    internal Vector3 QueryShapeScale;
+    internal Jitter2.LinearMath.JVector QueryPosition;
+    internal Jitter2.LinearMath.JQuaternion QueryRotation;
+    internal Jitter2.LinearMath.JBoundingBox QueryBox;
+    internal long QueryPoseKey;
+    internal RigidBodyShape? QueryPoseShape;
 
     // PERF: the shape last built on a body, reused when the body's shapes are rebuilt with nothing about this
     // collider changed (its body switched off and on again).
@@ -78,7 +86,12 @@ public abstract class Collider : Component
 
     protected override void OnDestroyed() => World?.RemoveCollider(this);
 
-    protected override void EnabledChanged() => Changed();
+    // Switched on or off: looked at again at the next step, but its shape is the same one.
+    protected override void EnabledChanged()
+    {
+        Dirty = true;
+        if (World != null) World.CollidersChanged = true;
+    }
 }
 
 /// <summary>A box, <see cref="Size"/> metres along the object's axes, centred on <see cref="Center"/>.</summary>

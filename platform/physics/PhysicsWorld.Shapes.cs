@@ -82,7 +82,14 @@ public sealed partial class PhysicsWorld
             if (c.InSimulation || c.StaticBody != null) TakeOut(c);
             if (c.Dirty || c.QueryShape == null)
             {
-                c.QueryShape = c.CreateLocalShape(LossyScale(c.Transform));
+                // PERF: switched on or off again (a stop's notice zone) is no new shape: the one made before is kept.
+                var scale = LossyScale(c.Transform);
+                if (c.QueryShape == null || c.QueryShapeVersion != c.ShapeVersion || c.QueryShapeScale != scale)
+                {
+                    c.QueryShape = c.CreateLocalShape(scale);
+                    c.QueryShapeVersion = c.ShapeVersion;
+                    c.QueryShapeScale = scale;
+                }
                 c.Dirty = false;
                 if (c.QueryShape == null && !c.ReportedError)
                 {

@@ -307,8 +307,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
                 || rb.HasRotateTarget && !rb.HasMoveTarget && rb.RotateTarget == rb.CurRot)
             {
                 rb.HasMoveTarget = rb.HasRotateTarget = false;
-                b.Velocity = JVector.Zero;
-                b.AngularVelocity = JVector.Zero;
+                Stop(b);
             }
             if (rb.HasMoveTarget)
             {
@@ -318,7 +317,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (rb.HasRotateTarget && rb.RotateTarget == rb.CurRot)
             {
                 // PERF: moving on without turning (a straight lane) needs no spin worked out.
-                b.AngularVelocity = JVector.Zero;
+                b.Data.AngularVelocity = JVector.Zero;
             }
             else if (rb.HasRotateTarget)
             {
@@ -336,6 +335,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
         if (rb.LinearDrag != 0f) b.Velocity = JitterMath.J(JitterMath.V(b.Velocity) * MathF.Max(0f, 1f - rb.LinearDrag * dt));
         if (rb.AngularDrag != 0f) b.AngularVelocity = JitterMath.J(JitterMath.V(b.AngularVelocity) * MathF.Max(0f, 1f - rb.AngularDrag * dt));
         if (rb.Wheels.Count > 0 && !b.IsActive) b.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// PERF: a kinematic body stopped in its data: the library's velocity setters check whether to wake the body,
+    /// which only a motion needs, and they were most of the cost of a moving car's landing after its step.
+    /// </summary>
+    private static void Stop(JBody b)
+    {
+        ref var d = ref b.Data;
+        d.Velocity = JVector.Zero;
+        d.AngularVelocity = JVector.Zero;
     }
 
     private void AfterStep(RigidBody rb)
@@ -356,8 +366,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             // PERF: a moving kinematic body (traffic) lands exactly on the asked pose, so the simulation's is not read.
             pos = rb.MoveTarget;
             rot = rb.RotateTarget;
-            b.Velocity = JVector.Zero;
-            b.AngularVelocity = JVector.Zero;
+            Stop(b);
             rb.HasMoveTarget = rb.HasRotateTarget = false;
         }
         else
@@ -367,8 +376,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
             if (rb.IsKinematic)
             {
                 // Land exactly on the asked pose, and stop unless asked again.
-                if (rb.HasMoveTarget) { pos = rb.MoveTarget; b.Velocity = JVector.Zero; }
-                if (rb.HasRotateTarget) { rot = rb.RotateTarget; b.AngularVelocity = JVector.Zero; }
+                if (rb.HasMoveTarget) { pos = rb.MoveTarget; b.Data.Velocity = JVector.Zero; }
+                if (rb.HasRotateTarget) { rot = rb.RotateTarget; b.Data.AngularVelocity = JVector.Zero; }
                 // PERF: the simulation body is left where the step brought it, a rounding error from the target (its
                 // next move starts from there): placing it would move its shapes in the broad phase a second time.
                 rb.HasMoveTarget = rb.HasRotateTarget = false;

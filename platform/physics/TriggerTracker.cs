@@ -78,10 +78,21 @@ internal sealed class TriggerTracker
     {
         var shape = trigger.QueryShape!;
         var t = trigger.Transform;
-        var scale = PhysicsWorld.LossyScale(t);
-        var rot = JitterMath.J(t.Rotation);
-        var pos = JitterMath.J(t.TransformPoint(trigger.LocalCenter(scale) / Nz(scale)));
-        shape.CalculateBoundingBox(rot, pos, out JBoundingBox box);
+        // PERF: most triggers stand still (tolls, cameras, stops): their pose and box are worked out again only
+        // when their transform or an ancestor's has changed, or their shape was made again.
+        long key = PoseKey(t);
+        if (key != trigger.QueryPoseKey || trigger.QueryPoseShape != shape)
+        {
+            var scale = PhysicsWorld.LossyScale(t);
+            trigger.QueryRotation = JitterMath.J(t.Rotation);
+            trigger.QueryPosition = JitterMath.J(t.TransformPoint(trigger.LocalCenter(scale) / Nz(scale)));
+            shape.CalculateBoundingBox(trigger.QueryRotation, trigger.QueryPosition, out trigger.QueryBox);
+            trigger.QueryPoseKey = key;
+            trigger.QueryPoseShape = shape;
+        }
+        var rot = trigger.QueryRotation;
+        var pos = trigger.QueryPosition;
+        ref readonly var box = ref trigger.QueryBox;
         var ownBody = trigger.Body;
         _candidates.Clear();
         _world.World.DynamicTree.Query(_candidates, box);
@@ -99,6 +110,18 @@ internal sealed class TriggerTracker
             var pair = new TriggerPair(trigger, other, body);
             if (_currentSet.Add(pair)) _current.Add(pair);
         }
+    }
+
+    /// <summary>
+    /// Tells apart every state of a transform chain: each member's change count mixed with which transform it is,
+    /// from the collider's up to the root, so a change of values or of parents anywhere in it gives another key.
+    /// </summary>
+    private static long PoseKey(Transform t)
+    {
+        long key = 17;
+        for (var p = t; p != null; p = p.Parent)
+            key = key * 1_000_003 + ((long)RuntimeHelpers.GetHashCode(p) << 32 ^ (uint)p.Version);
+        return key;
     }
 
     private static Vector3 Nz(Vector3 s) => new(s.X == 0f ? 1f : s.X, s.Y == 0f ? 1f : s.Y, s.Z == 0f ? 1f : s.Z);

@@ -33,12 +33,14 @@ public sealed class WheelCollider : Component
 
     // Fixed for the length of one solver sub-step (only velocities change inside it): whether the wheel is on,
     // the contact's lever arm from the centre of mass, the body under it (if that body is simulated), whether
-    // the tyre pushes that body back, and the reciprocal effective masses along and across the ground.
+    // the tyre pushes that body back, and the effective masses along and across the ground.
     internal bool Active;
     internal Vector3 Arm;
     internal RigidBody? Ground;
     internal bool PushesGround;
-    internal float InvMassAlong, InvMassAcross;
+    internal float MassAlong, MassAcross;
+    // PERF: the reciprocal of the inertia, once per sub-step, as the wheel steps multiply by it many times.
+    internal float InvInertia;
 
     /// <summary>Spin of the wheel, radians per second (positive rolls forward).</summary>
     public float AngularVelocity;

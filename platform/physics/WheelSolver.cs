@@ -49,6 +49,7 @@ internal static class WheelSolver
             var w = wheels[i];
             w.Active = w.IsActiveAndEnabled;
             if (!w.Active) { w.Grounded = false; continue; }
+            w.InvInertia = 1f / w.Inertia;
             var mount = pos + Vector3.Transform(w.MountLocal, rot);
             var wheelRot = rot * w.MountRotLocal;
             var up = Vector3.Transform(Vector3.UnitY, wheelRot);
@@ -77,8 +78,9 @@ internal static class WheelSolver
                 var ground = hit.Collider?.Body;
                 w.Ground = ground != null && ground.JBody != null ? ground : null;
                 w.PushesGround = ground?.JBody != null && !ground.IsKinematic && ground.JBody.MotionType == MotionType.Dynamic;
-                w.InvMassAlong = JitterMath.InverseEffectiveMass(invMass, invI, arm, f) + w.Radius * w.Radius / w.Inertia;
-                w.InvMassAcross = JitterMath.InverseEffectiveMass(invMass, invI, arm, w.SideOnGround);
+                w.MassAlong = 1f / (JitterMath.InverseEffectiveMass(invMass, invI, arm, f) + w.Radius * w.Radius * w.InvInertia);
+                float kAcross = JitterMath.InverseEffectiveMass(invMass, invI, arm, w.SideOnGround);
+                w.MassAcross = kAcross > 0f ? 1f / kAcross : 0f;
             }
             else
             {
@@ -130,9 +132,7 @@ internal static class WheelSolver
     /// <summary>The drive spins the wheel; the spring and damper find their force (applied by the caller).</summary>
     private static void Suspension(WheelCollider w, ref RigidBodyData d, float hw)
     {
-        float inertia = w.Inertia;
-
-        w.AngularVelocity += w.MotorTorque / inertia * hw;
+        w.AngularVelocity += w.MotorTorque * w.InvInertia * hw;
         if (!w.Grounded) return;
         var v = ContactVelocity(w, ref d);
 
@@ -152,7 +152,7 @@ internal static class WheelSolver
     private static void Brake(WheelCollider w, float hw)
     {
         float resist = w.BrakeTorque + (w.Grounded ? RollingResistance * w.LastForce * w.Radius : 0f);
-        float dw = resist / w.Inertia * hw;
+        float dw = resist * w.InvInertia * hw;
         if (!(dw < MathF.Abs(w.AngularVelocity))) w.AngularVelocity = 0f;
         else w.AngularVelocity -= MathF.Sign(w.AngularVelocity) * dw;
     }
@@ -160,7 +160,6 @@ internal static class WheelSolver
     private static void Tyre(WheelCollider w, ref RigidBodyData d, float invMass, float hw)
     {
         if (!w.Grounded) return;
-        float inertia = w.Inertia;
         float r = w.Radius;
         float fs = w.LastForce;
         var v = ContactVelocity(w, ref d);
@@ -181,10 +180,8 @@ internal static class WheelSolver
         // wheels agree with each other); past it the grip falls along the curve as the tyre slides.
         float maxX = w.ForwardFriction.GripLimit(slipX) * fs * hw;
         float maxY = w.SidewaysFriction.GripLimit(slipY) * fs * hw;
-        float kx = w.InvMassAlong;
-        float ky = w.InvMassAcross;
-        float jx = Math.Clamp(slipSpeed / kx, -maxX, maxX);
-        float jy = ky > 0f ? Math.Clamp(-vLat / ky, -maxY, maxY) : 0f;
+        float jx = Math.Clamp(slipSpeed * w.MassAlong, -maxX, maxX);
+        float jy = Math.Clamp(-vLat * w.MassAcross, -maxY, maxY);
         // Grip is shared between driving and cornering (an ellipse of the two limits).
         float ex = maxX > 0f ? jx / maxX : 0f;
         float ey = maxY > 0f ? jy / maxY : 0f;
@@ -192,6 +189,6 @@ internal static class WheelSolver
         if (e > 1f) { float scale = 1f / MathF.Sqrt(e); jx *= scale; jy *= scale; }
 
         Apply(w, ref d, invMass, f * jx + s * jy);
-        w.AngularVelocity -= jx * r / inertia;
+        w.AngularVelocity -= jx * r * w.InvInertia;
     }
 }

@@ -161,10 +161,17 @@ public class Slider : UiElement
 public sealed class ClickEvent
 {
     private readonly List<Action> _listeners = new();
+    // PERF: the copy a click calls from, kept between clicks and sized as listeners are added (when the scene is built).
+    private Action[] _snapshot = Array.Empty<Action>();
+    private bool _invoking;
 
     public int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void AddListener(Action listener)
+    {
+        _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+        Room();
+    }
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
@@ -174,20 +181,41 @@ public sealed class ClickEvent
     public ClickEvent Bind(Component target, string operation, object? argument = null)
     {
         _listeners.Add(Operations.Resolve(target, operation, argument));
+        Room();
         return this;
+    }
+
+    private void Room()
+    {
+        if (_snapshot.Length < _listeners.Count) _snapshot = new Action[_listeners.Capacity];
     }
 
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
     public void Invoke(Log? log = null)
     {
-        // Copy: a listener may add or remove listeners.
-        var snapshot = _listeners.ToArray();
-        foreach (var l in snapshot)
+        // Copy: a listener may add or remove listeners. A click made by a listener of this same event gets a copy of its own.
+        int n = _listeners.Count;
+        bool own = !_invoking;
+        var snapshot = own && _snapshot.Length >= n ? _snapshot : new Action[n];
+        _listeners.CopyTo(snapshot);
+        _invoking = true;
+        try
         {
-            try { l(); }
-            catch (Exception e) when (log != null)
+            for (int i = 0; i < n; i++)
             {
-                log.Error($"click listener failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e)}");
+                try { snapshot[i](); }
+                catch (Exception e) when (log != null)
+                {
+                    log.Error($"click listener failed: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e)}");
+                }
+            }
+        }
+        finally
+        {
+            if (own)
+            {
+                _invoking = false;
+                Array.Clear(snapshot, 0, n); // holds no listener past the click
             }
         }
     }

@@ -124,6 +124,46 @@ public class MoneyNoticeTests
     }
 
     [Fact]
+    public void A_stops_run_of_tickets_expected_ahead_shows_the_first_time_without_making_text_and_in_a_new_language_too()
+    {
+        var (w, notices, _) = Screen();
+        const float ticket = 4.2f; // sums that float rounding makes uneven
+        notices.Expect(MoneyReason.Fare, "content.stop.market", ticket, 30);
+        w.Frame();
+        string stop = Texts.Get("content.stop.market");
+        // Reported, not added: the balance stays, so only the notices' texts are at stake.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            Ledger.Report(ticket, MoneyReason.Fare, stop);
+            w.Frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal("Passagem: ponto do mercado ×30", notices.Motivos[0].Text);
+        float sum = 0f;
+        for (int i = 0; i < 30; i++) sum += ticket;
+        Assert.Equal(MoneyNotices.Amount(sum, CultureInfo.GetCultureInfo("pt-BR")), notices.Valores[0].Text);
+        try
+        {
+            Texts.SetLanguage(Texts.English);
+            w.RunFor(5); // the row goes; the texts are made again in English
+            stop = Texts.Get("content.stop.market");
+            Ledger.Report(ticket, MoneyReason.Fare, stop);
+            w.Frame();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i < 30; i++)
+            {
+                Ledger.Report(ticket, MoneyReason.Fare, stop);
+                w.Frame();
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal("Ticket: market stop ×30", notices.Motivos[0].Text);
+        }
+        finally { Texts.SetLanguage(Texts.Portuguese); }
+    }
+
+    [Fact]
     public void A_free_purchase_is_no_cost_and_a_fine_names_the_speed_and_the_limit()
     {
         Assert.Equal("R$ 0", StateFixture.Plain(MoneyNotices.Amount(-0f, CultureInfo.GetCultureInfo("pt-BR"))));

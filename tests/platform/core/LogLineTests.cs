@@ -26,6 +26,7 @@ public class LogLineTests
             { "pt-BR", l => l.Info("passageiros", $"stop {2} of {3}: stood there at {nan:0} s, left at {t:0} s, {speed:F1} m/s"), "passageiros: stop 2 of 3: stood there at NaN s, left at 116 s, 12,1 m/s" },
             { "pt-BR", l => l.Info("batida", CultureInfo.InvariantCulture, $"at {speed:F1} m/s, normal ({-0.99f:F2})"), "batida: at 12.1 m/s, normal (-0.99)" },
             { "en-GB", l => l.Line($"{none}[{"a"}]{'c'}{true}"), "[a]cTrue" },
+            { "pt-BR", l => l.Line($"[{speed,7:F2}][{"ab",-4}][{3,2}][{"long",2}]"), "[  12,05][ab  ][ 3][long]" },
             { "pt-BR", l => l.Line($"{longText}{t:F3}{longText}"), longText + "116,400" + longText },
             { "pt-BR", l => l.Info("x", $"duas\r\nlinhas{t:0}\rsoltas"), "x: duas | linhas116 | soltas" },
         };

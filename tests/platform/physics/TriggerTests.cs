@@ -82,6 +82,42 @@ public class TriggerTests
         Assert.Single(zone.Calls, c => c.StartsWith("exit"));
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("its parent moved")]
+    [InlineData("reparented")]
+    [InlineData("resized")]
+    public void A_trigger_changed_while_standing_finds_what_it_now_covers(string how)
+    {
+        var (w, zone, _, body, _) = Setup();
+        var trigger = zone.GetComponent<BoxCollider>()!;
+        var holder = w.Create("Holder");
+        var other = w.Create("Other");
+        other.Transform.Position = new Vector3(0, 0, -10);
+        trigger.Owner.Transform.SetParent(holder.Transform);
+        // The zone stands at z = 10, clear of the resting car at z = 0; each change brings it over the car, then back.
+        void Cover(bool over)
+        {
+            switch (how)
+            {
+                case "moved": trigger.Owner.Transform.LocalPosition = new Vector3(0, 1, over ? 0 : 10); break;
+                case "its parent moved": holder.Transform.Position = new Vector3(0, 0, over ? -10 : 0); break;
+                case "reparented": trigger.Owner.Transform.SetParent(over ? other.Transform : holder.Transform); break;
+                default: trigger.Size = new Vector3(4, 2, over ? 22 : 2); break;
+            }
+        }
+        w.Frame(5);
+        Assert.Empty(zone.Calls);
+        Cover(true);
+        w.Frame(3);
+        Assert.Equal(new[] { "enter:Shell", "stay:Shell", "stay:Shell" }, zone.Calls);
+        Cover(false);
+        w.Frame(3);
+        Assert.Equal("exit:Shell", zone.Calls[^1]);
+        Assert.Equal(4, zone.Calls.Count);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
     [Fact]
     public void Fixed_colliders_do_not_trigger_and_a_collider_carries_its_objects_tag()
     {
@@ -114,6 +150,44 @@ public class TriggerTests
         }
         Assert.Equal(0, best);
         Assert.Equal(2 * (50 + 3 * 30), zone.Count + car.Count); // inside the zone in every step
+    }
+
+    [Fact]
+    public void A_zone_switched_off_and_on_again_keeps_its_shape_allocates_nothing_and_tells_enter_anew()
+    {
+        var (w, zone, car, body, _) = Setup();
+        zone.Quiet = car.Quiet = true;
+        body.Transform.Position = new Vector3(0, 1, 10);
+        var trigger = zone.GetComponent<BoxCollider>()!;
+        var world = PhysicsWorld.For(w.Engine);
+        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        void OffAndOn()
+        {
+            trigger.Enabled = false;
+            world.Step(0.02f);
+            trigger.Enabled = true;
+            world.Step(0.02f);
+        }
+        for (int i = 0; i < 10; i++) OffAndOn();
+        long best = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) OffAndOn();
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        zone.Quiet = false;
+        OffAndOn();
+        Assert.Equal(["exit:Shell", "enter:Shell"], zone.Calls);
+        // A new size is a new shape: the zone now reaches a body it did not before.
+        zone.Calls.Clear();
+        body.Transform.Position = new Vector3(0, 1, 13.5f);
+        world.Step(0.02f);
+        Assert.Equal(["exit:Shell"], zone.Calls);
+        trigger.Size = new Vector3(4, 2, 8);
+        world.Step(0.02f);
+        Assert.Equal(["exit:Shell", "enter:Shell"], zone.Calls);
     }
 
     private sealed class FiresOnce : Component
