@@ -80,6 +80,32 @@ public static class FrameCostBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        // Draws and their triangles: boxes with the lit shader into one pixel (a scissor), as many draws of one box
+        // each against one draw of the same boxes merged, so what a draw costs besides its triangles shows.
+        using var programs = new LitPrograms();
+        var variant = new LitVariant(false, false, false, false, 1, LampSlots: 0);
+        programs.Prepare(variant, instanced: false);
+        var lit = programs.For(variant, false);
+        var box = Raylib.GenMeshCube(1, 1, 1);
+        var boxes = Raylib.GenMeshCube(1, 1, 1); // drawn 200 times over in one call below
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        var camera = new Camera3D(new Vector3(0, 5, -20), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
+        var many = new Matrix4x4[200];
+        for (int i = 0; i < many.Length; i++) many[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(i % 20 - 10, 0, i / 20));
+        void Boxes(bool merged)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+            Raylib.BeginMode3D(camera);
+            lit.Use();
+            if (merged) Raylib.DrawMeshInstanced(boxes, material, many, many.Length);
+            else foreach (var m in many) Raylib.DrawMesh(box, material, m);
+            Raylib.EndMode3D();
+            Rlgl.DisableScissorTest();
+        }
+        steps = [.. steps, ("200 draws of a box into a pixel", () => Boxes(false)), ("the 200 boxes in one instanced draw", () => Boxes(true))];
         var times = new List<double>[steps.Length];
         for (int s = 0; s < steps.Length; s++) times[s] = new List<double>();
         for (int round = 0; round < Rounds; round++)
