@@ -105,6 +105,14 @@ public static class FrameCostBench
             Raylib.EndMode3D();
             Rlgl.DisableScissorTest();
         }
+        // The sun's map at the highest levels, cleared: its size, not its bytes, sets what a clear costs.
+        var map = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        map.Texture.Width = map.Texture.Height = 2048;
+        Rlgl.EnableFramebuffer(map.Id);
+        map.Depth.Id = Rlgl.LoadTextureDepth(2048, 2048, false);
+        Rlgl.FramebufferAttach(map.Id, map.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        steps = [.. steps, ("2048 x 2048 depth map cleared", () => { Raylib.BeginTextureMode(map); Raylib.ClearBackground(Color.White); Raylib.EndTextureMode(); })];
         steps = [.. steps, ("200 draws of a box into a pixel", () => Boxes(false)), ("the 200 boxes in one instanced draw", () => Boxes(true))];
         var times = new List<double>[steps.Length];
         for (int s = 0; s < steps.Length; s++) times[s] = new List<double>();

@@ -199,19 +199,7 @@ internal static unsafe class Gpu
         GlFlush();
     }
 
-    // The GL's own flush, through the loader inside the window library (it keeps the entry point it resolved).
-    private static readonly delegate* unmanaged<void>* GlFlushEntry = FindGlFlush();
-
-    private static delegate* unmanaged<void>* FindGlFlush()
-    {
-        var lib = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glFlush", out var p) ? (delegate* unmanaged<void>*)p : null;
-    }
-
-    internal static void GlFlush()
-    {
-        if (GlFlushEntry != null && *GlFlushEntry != null) (*GlFlushEntry)();
-    }
+    internal static void GlFlush() => GlCalls.Flush();
 
     public static void Culling(bool on)
     {
