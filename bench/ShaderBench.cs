@@ -35,7 +35,9 @@ public static unsafe class ShaderBench
         Raylib.UnloadImage(noise);
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        var shadow = Raylib.LoadTextureFromImage(Raylib.GenImageWhiteNoise(1024, 1024, 0.5f));
+        // A depth texture sampled with its comparison, as the game's shadow map is.
+        var shadow = new Texture2D { Id = Rlgl.LoadTextureDepth(1024, 1024, false), Width = 1024, Height = 1024, Mipmaps = 1, Format = (PixelFormat)19 };
+        ShadowSampling.Compare(shadow.Id);
         var quad = Raylib.GenMeshPlane(1, 1, 1, 1);
         var material = Raylib.LoadMaterialDefault();
         // The unit plane turned to face the viewer and stretched over the clip square: the whole window.
@@ -88,6 +90,26 @@ public static unsafe class ShaderBench
                 double any = anyTimes[Rounds / 2], own = ownTimes[Rounds / 2];
                 Console.WriteLine(FormattableString.Invariant($"  {name}, shadow kernel {kernel}: {any:F2} / {own:F2}  ({any / own:F2}x)"));
             }
+
+        // Soft shadows from four gathers against the nine filtered lookups they stand for, each compiled for it.
+        foreach (bool textured in new[] { false, true })
+        {
+            var v = new LitVariant(textured, false, false, false, 2, LampSlots: 0);
+            Shaders.ShadowGathers = false;
+            using var nine = new LitShader(frame, false, v);
+            Shaders.ShadowGathers = true;
+            using var four = new LitShader(frame, false, v);
+            var nineTimes = new List<double>();
+            var fourTimes = new List<double>();
+            for (int round = 0; round < Rounds; round++)
+            {
+                nineTimes.Add(Layer(nine, v, 0));
+                fourTimes.Add(Layer(four, v, 0));
+            }
+            nineTimes.Sort();
+            fourTimes.Sort();
+            Console.WriteLine(FormattableString.Invariant($"  {(textured ? "textured" : "plain")}, soft shadows, nine lookups / four gathers: {nineTimes[Rounds / 2]:F2} / {fourTimes[Rounds / 2]:F2}"));
+        }
 
         double Layer(LitShader lit, LitVariant v, int lampCount)
         {

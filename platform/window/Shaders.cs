@@ -88,14 +88,24 @@ internal static class Shaders
     /// The lit fragment shader that decides each material's features from uniforms (every kind of surface with
     /// one program): the fallback for a material whose compiled variant is not ready.
     /// </summary>
-    public static readonly string LitFragment = "#version 330\n" + LitFromUniforms + LitFragmentBody;
+    public static string LitFragment => LitHeader + LitFromUniforms + LitFragmentBody;
+
+    // Gathers of four depth tests in one lookup come with this extension (core from GL 4), where the GL has it.
+    // (The extension's name is defined wherever the GL has it, asked for or not.)
+    private static string LitHeader => "#version 330\n#extension GL_ARB_gpu_shader5 : enable\n" + (ShadowGathers ? "#define SHADOW_GATHERS\n" : "");
+
+    /// <summary>
+    /// Whether lit shaders compiled from now on filter soft shadows with gathers where the GL has them (otherwise
+    /// with the nine lookups they stand for, as on a GL without them).
+    /// </summary>
+    internal static bool ShadowGathers = true;
 
     /// <summary>
     /// The lit fragment shader compiled for one kind of surface. The software rasteriser shades a block of pixels at
     /// once and runs both sides of a branch, even on a uniform, so the uniform-driven shader pays for every texture
     /// lookup and all the shadow taps of every kernel on every pixel; a variant holds only what its surface uses.
     /// </summary>
-    public static string LitFragmentFor(LitVariant v) => "#version 330\n" + FormattableString.Invariant($"""
+    public static string LitFragmentFor(LitVariant v) => LitHeader + FormattableString.Invariant($"""
         #define MAIN_TEX {Bool(v.MainTex)}
         #define EMISSION_MAP {Bool(v.EmissionMap)}
         #define GLOSSY {Bool(v.Gloss)}
@@ -158,10 +168,26 @@ internal static class Shaders
             float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
             float z = p.z - bias;
             if (SHADOW_KERNEL == 1) return texture(shadowMap, vec3(p.xy, z));
+        #if defined(GL_ARB_gpu_shader5) && defined(SHADOW_GATHERS)
+            // The same sixteen texels and weights from four gathers of 2 x 2 tests each, where the GL has them.
+            // b: the texel the middle lookup's weights start from, f: how far into it; a gather at the corner
+            // between two texels tests those two (x: left top, y: right top, z: right bottom, w: left bottom).
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 b = floor(t);
+            vec2 f = t - b;
+            vec2 lo = b * shadowTexel, hi = (b + 2.0) * shadowTexel;
+            vec2 g = 1.0 - f;
+            float lit = dot(textureGather(shadowMap, lo, z), vec4(g.x, 1.0, g.y, g.x * g.y))
+                + dot(textureGather(shadowMap, vec2(hi.x, lo.y), z), vec4(1.0, f.x, f.x * g.y, g.y))
+                + dot(textureGather(shadowMap, vec2(lo.x, hi.y), z), vec4(g.x * f.y, f.y, 1.0, g.x))
+                + dot(textureGather(shadowMap, hi, z), vec4(f.y, f.x * f.y, f.x, 1.0));
+            return lit / 9.0;
+        #else
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++) lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, z));
             return lit / 9.0;
+        #endif
         }
 
         void main() {

@@ -54,4 +54,44 @@ public class ShadowEdgeWindowTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    /// <summary>
+    /// The soft shadows of the highest levels come from four gathers of 2 x 2 depth tests where the GL has them:
+    /// the same picture as the nine filtered lookups they stand for, which a GL without them draws.
+    /// </summary>
+    [DisplayFact]
+    public void Soft_shadows_from_gathers_look_as_from_nine_lookups()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-shadow-gather-");
+        try
+        {
+            var shots = new List<SKBitmap>();
+            foreach (bool gathers in new[] { true, false })
+            {
+                Shaders.ShadowGathers = gathers;
+                var (engine, _) = WindowDrawingTests.ShadowScene(level: 5, sunAngles: new Vector3(40, 60, 0));
+                using var host = new WindowHost(engine);
+                for (int i = 0; i < 3; i++) host.Step();
+                var png = Path.Combine(dir.FullName, gathers + ".png");
+                host.Step(png, last: true);
+                shots.Add(SKBitmap.Decode(png));
+            }
+            int most = 0, shaded = 0;
+            for (int y = 0; y < shots[0].Height; y += 2)
+                for (int x = 0; x < shots[0].Width; x += 2)
+                {
+                    SKColor a = shots[0].GetPixel(x, y), b = shots[1].GetPixel(x, y);
+                    most = Math.Max(most, Math.Max(Math.Abs(a.Red - b.Red), Math.Max(Math.Abs(a.Green - b.Green), Math.Abs(a.Blue - b.Blue))));
+                    if (a.Green > a.Red + 8 && a.Green < 110) shaded++;
+                }
+            Assert.True(shaded > 1000, $"only {shaded} sampled pixels of shaded ground");
+            Assert.InRange(most, 0, 1);
+            foreach (var s in shots) s.Dispose();
+        }
+        finally
+        {
+            Shaders.ShadowGathers = true;
+            dir.Delete(recursive: true);
+        }
+    }
 }
