@@ -93,7 +93,10 @@ public static class FrameCostBench
         var camera = new Camera3D(new Vector3(0, 5, -20), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
         var many = new Matrix4x4[200];
         for (int i = 0; i < many.Length; i++) many[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(i % 20 - 10, 0, i / 20));
-        void Boxes(bool merged)
+        var depthOnly = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        var plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = depthOnly;
+        void Boxes(bool merged, bool bare = false)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
@@ -101,7 +104,7 @@ public static class FrameCostBench
             Raylib.BeginMode3D(camera);
             lit.Use();
             if (merged) Raylib.DrawMeshInstanced(boxes, material, many, many.Length);
-            else foreach (var m in many) Raylib.DrawMesh(box, material, m);
+            else foreach (var m in many) Raylib.DrawMesh(box, bare ? plainMaterial : material, m);
             Raylib.EndMode3D();
             Rlgl.DisableScissorTest();
         }
@@ -113,7 +116,7 @@ public static class FrameCostBench
         Rlgl.FramebufferAttach(map.Id, map.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
         steps = [.. steps, ("2048 x 2048 depth map cleared", () => { Raylib.BeginTextureMode(map); Raylib.ClearBackground(Color.White); Raylib.EndTextureMode(); })];
-        steps = [.. steps, ("200 draws of a box into a pixel", () => Boxes(false)), ("the 200 boxes in one instanced draw", () => Boxes(true))];
+        steps = [.. steps, ("200 draws of a box into a pixel", () => Boxes(false)), ("the 200 boxes in one instanced draw", () => Boxes(true)), ("200 draws of a box into a pixel, depth-only shader", () => Boxes(false, bare: true))];
         var times = new List<double>[steps.Length];
         for (int s = 0; s < steps.Length; s++) times[s] = new List<double>();
         for (int round = 0; round < Rounds; round++)

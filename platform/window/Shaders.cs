@@ -27,13 +27,11 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec4 mainST;   // scale xy, offset zw
         uniform vec4 emisST;
-        uniform mat4 lightVP;
         out vec3 fragPos;
         out vec2 uvMain;
         out vec2 uvEmis;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main() {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
@@ -41,7 +39,6 @@ internal static class Shaders
             uvEmis = vertexTexCoord * emisST.xy + emisST.zw;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
-            fragLight = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -57,13 +54,11 @@ internal static class Shaders
         uniform mat4 mvp;      // view and projection only, for instanced draws
         uniform vec4 mainST;
         uniform vec4 emisST;
-        uniform mat4 lightVP;
         out vec3 fragPos;
         out vec2 uvMain;
         out vec2 uvEmis;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main() {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
@@ -71,7 +66,6 @@ internal static class Shaders
             uvEmis = vertexTexCoord * emisST.xy + emisST.zw;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragColor = vertexColor;
-            fragLight = lightVP * wp;
             gl_Position = mvp * wp;
         }
         """;
@@ -133,7 +127,6 @@ internal static class Shaders
         in vec2 uvEmis;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
         uniform sampler2DShadow shadowMap; // compares as it samples, with bilinear weights
@@ -154,6 +147,7 @@ internal static class Shaders
         uniform vec4 lampColor[8];
         uniform vec4 lampDir[8];  // a spot's axis and the cosine of its half angle; w below -1 for all round
         uniform int shadowKernel; // 0 off, 1 single tap, 2 filtered
+        uniform mat4 lightVP;
         uniform float shadowTexel;
         out vec4 finalColor;
 
@@ -163,7 +157,10 @@ internal static class Shaders
         // footprint weighted 1 - f, 1, 1, f along each axis, for wider penumbrae.
         float sunShadow(vec3 n, vec3 toSun) {
             if (SHADOW_KERNEL == 0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            // The point in the sun's view, from its place: one input fewer to set up for every triangle and to
+            // carry to every pixel, which a software rasteriser does on the CPU.
+            vec4 inLight = lightVP * vec4(fragPos, 1.0);
+            vec3 p = inLight.xyz / inLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, toSun)), 0.0006);
             float z = p.z - bias;
