@@ -451,7 +451,7 @@ public static class GameBench
         engine.FindComponents(wide);
         wide.RemoveAll(r => r.Mesh == null || !r.Enabled || (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() < 1000f);
         string wideNames = string.Join(", ", wide.Select(r => FormattableString.Invariant($"{r.Owner.Name} {r.Mesh!.TriangleCount} tris")));
-        variants = [.. variants, ($"without the {wide.Count} meshes over 1 km across ({wideNames})", o)];
+        variants = [.. variants, ("the interface drawn directly, without its image of steady elements", o), ($"without the {wide.Count} meshes over 1 km across ({wideNames})", o)];
         // Round-robin, so a change in the machine's load falls on every variant alike.
         const int Rounds = 4, Frames = 75;
         var samples = new List<double>[variants.Length];
@@ -465,6 +465,7 @@ public static class GameBench
                     levels[level] = variants[v].l;
                     bool hideWide = v == variants.Length - 1;
                     foreach (var r in wide) r.Enabled = !hideWide;
+                    host.UiCache.Enabled = v != variants.Length - 2;
                     for (int i = 0; i < 10; i++) host.Step();
                     for (int i = 0; i < Frames; i++)
                     {
@@ -479,6 +480,7 @@ public static class GameBench
         {
             levels[level] = o;
             foreach (var r in wide) r.Enabled = true;
+            host.UiCache.Enabled = true;
         }
         for (int v = 0; v < variants.Length; v++)
         {
