@@ -101,12 +101,13 @@ public class Log
     [System.Runtime.CompilerServices.InterpolatedStringHandler]
     public ref struct LogLine
     {
+        // The thread's buffer, taken by the line being put together and given back when it is written: a line
+        // written meanwhile (a hole whose value logs) finds none and makes its own, and a line abandoned by a
+        // hole that throws loses its buffer once, not the thread's for good.
         [ThreadStatic] private static char[]? t_buffer;
-        [ThreadStatic] private static bool t_inUse;
 
         private char[] _buffer;
         private int _length;
-        private readonly bool _owned;
         private readonly IFormatProvider? _provider;
 
         public LogLine(int literalLength, int formattedCount, Log log) : this(literalLength, formattedCount, log, null, null) { }
@@ -118,14 +119,9 @@ public class Log
             _ = log;
             _provider = provider;
             int want = literalLength + formattedCount * 12 + (prefix?.Length + 2 ?? 0);
-            if (!t_inUse)
-            {
-                t_inUse = _owned = true;
-                var b = t_buffer;
-                if (b == null || b.Length < want) t_buffer = b = new char[Math.Max(256, want)];
-                _buffer = b;
-            }
-            else _buffer = new char[Math.Max(64, want)];
+            var b = t_buffer;
+            t_buffer = null;
+            _buffer = b != null && b.Length >= want ? b : new char[Math.Max(256, want)];
             _length = 0;
             if (prefix != null)
             {
@@ -138,7 +134,8 @@ public class Log
 
         internal void Release()
         {
-            if (_owned) t_inUse = false;
+            var kept = t_buffer;
+            if (kept == null || kept.Length < _buffer.Length) t_buffer = _buffer;
         }
 
         public void AppendLiteral(string s)
@@ -219,7 +216,6 @@ public class Log
             var b = new char[Math.Max(_buffer.Length * 2, _length + more)];
             _buffer.AsSpan(0, _length).CopyTo(b);
             _buffer = b;
-            if (_owned) t_buffer = b;
         }
     }
 }

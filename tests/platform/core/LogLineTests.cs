@@ -89,7 +89,16 @@ public class LogLineTests
         }
         Assert.Equal(0, best);
         Assert.True(chars > 0);
+
+        // A line given up by a hole that throws costs its buffer once; the thread's lines after it allocate nothing.
+        Assert.Throws<InvalidOperationException>(() => log.Info("passageiros", $"stop {Throw()} of {3}"));
+        Write(0);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Write(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - after);
     }
+
+    private static int Throw() => throw new InvalidOperationException("a value that cannot be read");
 
     [Fact]
     public void The_log_file_takes_interpolated_lines_as_they_read()
