@@ -200,7 +200,7 @@ internal sealed unsafe class BareReplay : IDisposable
             case DrawKind.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
             case DrawKind.EndMode3D: Raylib.EndMode3D(); break;
             case DrawKind.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
-            case DrawKind.Flush: Rlgl.DrawRenderBatchActive(); Gpu.GlFlush(); break;
+            case DrawKind.Flush: Rlgl.DrawRenderBatchActive(); GlCalls.Flush(); break;
             case DrawKind.Culling: if (c.Flag) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); break;
             case DrawKind.CullFace: Rlgl.SetCullFace(c.Int); break;
             case DrawKind.ColorBlend: if (c.Flag) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); break;

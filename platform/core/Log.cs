@@ -2,7 +2,7 @@ namespace Rodovia.Platform.Core;
 
 /// <summary>
 /// The game's log: single lines to standard error and to any attached sinks (the log file, tests).
-/// The game's own lines stand alone; platform messages carry a short prefix such as "prefix:".
+/// The game's own lines stand alone; platform messages carry a short prefix such as "prefs:".
 /// A line written from an interpolated string is put together in a buffer of the writing thread, and goes to
 /// standard error and to the span sinks (the log file) as it stands: a line written while driving (a stop, a hit)
 /// makes no string unless a string sink (a test's capture) is attached.

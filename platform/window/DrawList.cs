@@ -196,10 +196,8 @@ internal static unsafe class Gpu
     {
         if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Flush });
         Rlgl.DrawRenderBatchActive();
-        GlFlush();
+        GlCalls.Flush();
     }
-
-    internal static void GlFlush() => GlCalls.Flush();
 
     public static void Culling(bool on)
     {

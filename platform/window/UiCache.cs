@@ -26,7 +26,7 @@ internal sealed unsafe class UiCache : IDisposable
     {
         public ulong Hash;
         public int Steady, Needed = SteadyFrames, Seen, Order;
-        public bool Cacheable, Cached;
+        public bool Cacheable, Cached, Take;
         public Rectangle Bounds;
         public int Start, Count;
     }
@@ -70,6 +70,8 @@ internal sealed unsafe class UiCache : IDisposable
             _width = width;
             _height = height;
             Drop();
+            // Bounds are kept within the window: every element counts as changed, so they are worked out again.
+            foreach (var s in _states.Values) s.Seen = int.MinValue;
             if (_hasImage) Raylib.UnloadRenderTexture(_image);
             _hasImage = false;
         }
@@ -99,13 +101,14 @@ internal sealed unsafe class UiCache : IDisposable
             s.Steady = 0;
             // An element taken out of the image by a change waits longer before it goes back in.
             if (s.Cached) s.Needed = Math.Min(s.Needed * 2, MostSteadyFrames);
+            // The same calls cover the same pixels: measured again (texts too) only when they changed.
+            s.Bounds = BoundsOf(_start, count);
         }
         else s.Steady++;
         s.Seen = _frameNumber;
         s.Start = _start;
         s.Count = count;
         s.Cacheable = cacheable && count > 0;
-        s.Bounds = BoundsOf(_start, count);
         _frame.Add(s);
     }
 
@@ -152,8 +155,8 @@ internal sealed unsafe class UiCache : IDisposable
         int ready = 0, fresh = 0;
         foreach (var s in _frame)
         {
-            bool take = s.Cacheable && s.Steady >= s.Needed && !Overlaps(s.Bounds);
-            if (take) { ready++; if (!s.Cached) fresh++; }
+            s.Take = s.Cacheable && s.Steady >= s.Needed && !Overlaps(s.Bounds);
+            if (s.Take) { ready++; if (!s.Cached) fresh++; }
             else _live.Add(s.Bounds);
         }
         if (fresh == 0 && ready == _cachedCount) return;
@@ -167,13 +170,12 @@ internal sealed unsafe class UiCache : IDisposable
         Gpu.BeginTexture(_image);
         Gpu.Clear(new RlColor(0, 0, 0, 0));
         Gpu.Blend(BlendKind.IntoPremultiplied);
-        _live.Clear();
         _pieces.Clear();
         int order = 0;
         foreach (var s in _frame)
         {
-            s.Cached = s.Cacheable && s.Steady >= s.Needed && !Overlaps(s.Bounds);
-            if (!s.Cached) { _live.Add(s.Bounds); continue; }
+            s.Cached = s.Take;
+            if (!s.Cached) continue;
             s.Order = order++;
             _pieces.Add(s.Bounds);
             for (int i = s.Start; i < s.Start + s.Count; i++) Gpu.Play(_commands[i]);

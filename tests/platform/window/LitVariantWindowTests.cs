@@ -81,7 +81,7 @@ public class LitVariantWindowTests
     }
 
     /// <summary>The largest difference of any colour channel of any pixel, and where.</summary>
-    private static (int diff, int x, int y) Compare(SKBitmap a, SKBitmap b)
+    internal static (int diff, int x, int y) Compare(SKBitmap a, SKBitmap b)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         (int diff, int x, int y) worst = (0, 0, 0);

@@ -31,19 +31,6 @@ public class UiCacheWindowTests
         return SKBitmap.Decode(png);
     }
 
-    // The largest difference of any channel of any pixel.
-    private static int MostApart(SKBitmap a, SKBitmap b)
-    {
-        int most = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                most = Math.Max(most, Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue))));
-            }
-        return most;
-    }
-
     // The same frame drawn directly: the cache off for two frames (the flicker has the same colour again), then on.
     private static SKBitmap Direct(WindowHost host, string dir)
     {
@@ -90,7 +77,7 @@ public class UiCacheWindowTests
             Assert.Equal(3, host.UiCache.CachedElements); // panel, label, button; not the flicker nor what lies on it
             using (var cached = Shot(host, dir))
             using (var direct = Direct(host, dir))
-                Assert.InRange(MostApart(cached, direct), 0, 2);
+                Assert.InRange(LitVariantWindowTests.Compare(cached, direct).diff, 0, 2);
 
             // A change of text and of colour: drawn directly from the frame it happens in.
             label.Text = "R$ 980";
@@ -99,7 +86,7 @@ public class UiCacheWindowTests
             {
                 Assert.Equal(0, host.UiCache.CachedElements);
                 using var direct = Direct(host, dir);
-                Assert.InRange(MostApart(changed, direct), 0, 2);
+                Assert.InRange(LitVariantWindowTests.Compare(changed, direct).diff, 0, 2);
             }
         }
         finally { tmp.Delete(recursive: true); }
