@@ -13,8 +13,10 @@ public sealed class Dinheiro : Component
 {
     public Label MoneyUI = null!;
 
-    // PERF: the text is formatted again only when the money or the culture changed, so a steady balance costs no string.
-    private string? _shown;
+    // PERF: the balance is formatted into this buffer, and again only when the money or the culture changed: a
+    // change of the balance (a toll, a fare) makes no string, and the label shows it in the same frame.
+    private char[] _shown = new char[64];
+    private int _shownLength = -1;
     private int _shownBits;
     private CultureInfo? _shownCulture;
 
@@ -23,14 +25,18 @@ public sealed class Dinheiro : Component
         float money = DataGame.Result;
         var culture = Engine.Device.Culture;
         int bits = BitConverter.SingleToInt32Bits(money);
-        if (_shown == null || bits != _shownBits || !ReferenceEquals(culture, _shownCulture))
+        if (_shownLength < 0 || bits != _shownBits || !ReferenceEquals(culture, _shownCulture))
         {
-            // Same text as "{0:C0}" in that culture, without boxing the value.
-            _shown = money.ToString("C0", culture);
+            // Same text as "{0:C0}" in that culture, without boxing the value; a buffer too short (a culture's long
+            // signs and a huge balance) is made longer, so the text always shows whole.
+            int n;
+            while (!money.TryFormat(_shown, out n, "C0", culture)) _shown = new char[_shown.Length * 2];
+            _shownLength = n;
             _shownBits = bits;
             _shownCulture = culture;
         }
-        MoneyUI.Text = _shown;
+        // Written every frame, as the string was: whatever else wrote the label is shown over at once.
+        MoneyUI.SetText(_shown.AsSpan(0, _shownLength));
         Engine.Prefs.SetFloat("Dinheiro", money);
         if (Engine.Input.KeyDown(Key.E)) Ledger.Add(10000, MoneyReason.Tester);
         if (Engine.Input.KeyDown(Key.T)) Ledger.Add(-1, MoneyReason.Tester);

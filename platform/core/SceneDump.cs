@@ -64,6 +64,8 @@ public static class SceneDump
                     w.WritePropertyName(f.Name);
                     WriteValue(w, f.GetValue(null), 0);
                 }
+                // A label's text may be held in place rather than in a field: written as the field it reads as.
+                if (c is Label label) w.WriteString(nameof(Label.Text), label.Text);
                 w.WriteEndObject();
                 w.WriteEndObject();
             }

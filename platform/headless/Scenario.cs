@@ -233,20 +233,25 @@ public sealed class Scenario : IInputSource
         }
     }
 
-    /// <summary>Sets a public field of a number, flag or text type from its written form.</summary>
+    /// <summary>Sets a public field (or a settable public property, such as a label's text) of a number, flag or text type from its written form.</summary>
     private static bool SetField(Component target, string name, string value, out string error)
     {
         error = "";
-        var f = target.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
-        if (f == null) return Fail($"{target.GetType().Name} has no public field {name}", out error);
+        const System.Reflection.BindingFlags Public = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        var f = target.GetType().GetField(name, Public);
+        var p = f == null ? target.GetType().GetProperty(name, Public) : null;
+        if (p is { CanWrite: false } || p?.SetMethod?.IsPublic == false) p = null;
+        var type = f?.FieldType ?? p?.PropertyType;
+        if (type == null) return Fail($"{target.GetType().Name} has no public field {name}", out error);
         object? v = null;
         var inv = CultureInfo.InvariantCulture;
-        if (f.FieldType == typeof(float) && float.TryParse(value, NumberStyles.Float, inv, out var fv)) v = fv;
-        else if (f.FieldType == typeof(int) && int.TryParse(value, NumberStyles.Integer, inv, out var iv)) v = iv;
-        else if (f.FieldType == typeof(bool) && bool.TryParse(value, out var bv)) v = bv;
-        else if (f.FieldType == typeof(string)) v = value;
-        if (v == null) return Fail($"'{value}' is not a value for {name} ({f.FieldType.Name})", out error);
-        f.SetValue(target, v);
+        if (type == typeof(float) && float.TryParse(value, NumberStyles.Float, inv, out var fv)) v = fv;
+        else if (type == typeof(int) && int.TryParse(value, NumberStyles.Integer, inv, out var iv)) v = iv;
+        else if (type == typeof(bool) && bool.TryParse(value, out var bv)) v = bv;
+        else if (type == typeof(string)) v = value;
+        if (v == null) return Fail($"'{value}' is not a value for {name} ({type.Name})", out error);
+        if (f != null) f.SetValue(target, v);
+        else p!.SetValue(target, v);
         return true;
     }
 

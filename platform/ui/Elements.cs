@@ -63,10 +63,65 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>A text label.</summary>
+/// <summary>
+/// A text label. Its text is set as a string, or written in place from characters (<see cref="SetText"/>): a text
+/// that changes while driving (a balance, a reading) then takes no new string per change.
+/// </summary>
 public class Label : UiElement
 {
-    public string Text = "";
+    private string _text = "";
+    // PERF: a text written in place is kept here, in a buffer that only grows; a string is made of it only when read.
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
+    private bool _inPlace, _stringMade = true;
+
+    /// <summary>
+    /// The text as a string. A text written in place is made into one when read (and kept until it changes), so
+    /// what reads it each frame should read <see cref="Chars"/> instead.
+    /// </summary>
+    public string Text
+    {
+        get
+        {
+            if (!_stringMade)
+            {
+                _text = new string(_chars, 0, _length);
+                _stringMade = true;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            // The very string is kept (a text of the language tables is made again from it in another language);
+            // only a different text counts as a change.
+            if (!Chars.SequenceEqual(value)) TextVersion++;
+            _text = value;
+            _inPlace = false;
+            _stringMade = true;
+        }
+    }
+
+    /// <summary>The text shown, wherever it is held.</summary>
+    public ReadOnlySpan<char> Chars => _inPlace ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
+    /// <summary>Goes up by one whenever the text changes, so what is made of it (its encoded bytes) can be made again.</summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>Shows these characters, copied into the label's own buffer; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        bool same = Chars.SequenceEqual(text);
+        if (same && _inPlace) return;
+        if (!same) TextVersion++;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(32, _chars.Length * 2))];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _inPlace = true;
+        // The same characters as the string held: that string still reads right.
+        _stringMade = same;
+    }
+
     public float FontSize = 24f;
     public Color Color = Color.White;
     public TextAlign Alignment = TextAlign.Center;

@@ -138,6 +138,7 @@ internal sealed class Utf8Cache
     private sealed class Entry
     {
         public string Text = "";
+        public int Version;
         public byte[] Bytes = new byte[32];
     }
 
@@ -156,6 +157,20 @@ internal sealed class Utf8Cache
             return e.Bytes;
         }
         if (!ReferenceEquals(e.Text, text) && !string.Equals(e.Text, text, StringComparison.Ordinal)) Encode(e, text);
+        return e.Bytes;
+    }
+
+    /// <summary>A label's text, as null-terminated UTF-8: encoded again only when the label's text changed.</summary>
+    public byte[] For(Label label)
+    {
+        if (!_byOwner.TryGetValue(label, out var e))
+        {
+            e = new Entry();
+            _byOwner.Add(label, e);
+        }
+        else if (e.Version == label.TextVersion) return e.Bytes;
+        Encode(e, label.Chars);
+        e.Version = label.TextVersion;
         return e.Bytes;
     }
 
@@ -185,6 +200,11 @@ internal sealed class Utf8Cache
     private static void Encode(Entry e, string text)
     {
         e.Text = text;
+        Encode(e, text.AsSpan());
+    }
+
+    private static void Encode(Entry e, ReadOnlySpan<char> text)
+    {
         int n = Encoding.UTF8.GetByteCount(text) + 1;
         if (e.Bytes.Length < n) e.Bytes = new byte[Math.Max(n, e.Bytes.Length * 2)];
         int len = Encoding.UTF8.GetBytes(text, e.Bytes);

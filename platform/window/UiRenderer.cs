@@ -122,8 +122,10 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawLabel(Label l, float s)
     {
-        if (l.Text.Length == 0) return;
-        DrawText(_text.For(l, l.Text), l.Text, l.ScreenRect, l.FontSize * s, l.Color, l.Alignment, l.Bold);
+        // The characters as the label holds them (a text written in place makes no string), encoded when they change.
+        var text = l.Chars;
+        if (text.Length == 0) return;
+        DrawText(_text.For(l), text, l.ScreenRect, l.FontSize * s, l.Color, l.Alignment, l.Bold);
     }
 
     private void DrawButton(UiRect r, byte[] utf8, string text, float px, GameColor color, GameColor textColor, float radius, bool interactable, PointerState pointer)
@@ -212,7 +214,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     }
 
     /// <summary>Text in a rectangle: aligned across, centred down; drawn at whole pixels from a font made for its size.</summary>
-    private void DrawText(byte[] utf8, string text, UiRect r, float px, GameColor color, TextAlign align, bool bold)
+    private void DrawText(byte[] utf8, ReadOnlySpan<char> text, UiRect r, float px, GameColor color, TextAlign align, bool bold)
     {
         if (px < 1) return;
         var font = _fonts.Get(px, bold);
@@ -224,7 +226,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            widest = MathF.Max(widest, _fonts.Width(text.AsSpan(start, i - start), px, bold));
+            widest = MathF.Max(widest, _fonts.Width(text.Slice(start, i - start), px, bold));
             if (i < text.Length) lines++;
             start = i + 1;
         }

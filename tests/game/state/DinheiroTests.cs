@@ -87,6 +87,62 @@ public class DinheiroTests
         Assert.Equal("R$ 1.500", Plain(label.Text));
     }
 
+    // Changes made before the display's frame tick (a toll's trigger, a refuel, a click): each balance shows in that frame.
+    [Theory]
+    [InlineData("pt-BR", new[] { "R$ 1.000", "R$ 870", "R$ 745", "R$ 225", "-R$ 295" })]
+    [InlineData("en-US", new[] { "$1,000", "$870", "$745", "$225", "-$295" })]
+    public void The_balance_shows_the_same_frame_it_changes(string culture, string[] shown)
+    {
+        var (w, money, label) = Display(culture);
+        DataGame.Result = 1000f;
+        w.Frame();
+        Assert.Equal(shown[0], Plain(label.Text));
+        Action[] changes = [money.PEDAGIO130, money.GASOLINA, () => Ledger.Add(-520f, MoneyReason.Fine, "93 km/h"), () => Ledger.Add(-520f, MoneyReason.Fine)];
+        for (int i = 0; i < changes.Length; i++)
+        {
+            changes[i]();
+            w.Frame();
+            Assert.Equal(shown[i + 1], Plain(label.Chars.ToString()));
+            Assert.Equal(shown[i + 1], Plain(label.Text));
+        }
+    }
+
+    [Theory]
+    [InlineData("pt-BR")]
+    [InlineData("en-US")]
+    public void A_changing_balance_is_shown_without_allocating(string culture)
+    {
+        var (w, money, label) = Display(culture);
+        DataGame.Result = 250000f;
+        w.Frame(3);
+        // The best of three windows: a one-off allocation by the runtime itself is not the display's.
+        long best = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                money.PEDAGIO130();
+                w.Frame();
+            }
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.Equal((250000f - 120 * 130f).ToString("C0", System.Globalization.CultureInfo.GetCultureInfo(culture)), label.Text);
+    }
+
+    [Fact]
+    public void A_balance_longer_than_the_displays_buffer_still_shows_whole()
+    {
+        var (w, _, label) = Display();
+        var wide = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.GetCultureInfo("en-US").Clone();
+        wide.NumberFormat.CurrencySymbol = new string('¤', 40);
+        w.Engine.Device.Culture = wide;
+        DataGame.Result = -3.0e38f;
+        w.Frame();
+        Assert.Equal((-3.0e38f).ToString("C0", wide), label.Text);
+    }
+
     [Fact]
     public void The_e_key_adds_ten_thousand_once_per_press_and_t_takes_one()
     {

@@ -31,6 +31,9 @@ public class ScenarioTests
         public float Speed = 1f;
         public int Count;
         public string Last = "";
+        // Properties: one a scenario may set (as a label's text), one it may not.
+        public string Caption { get; set; } = "";
+        public int Frozen { get; private set; }
         public readonly List<(float at, float h, bool space)> Seen = new();
         public void Bump() => Count++;
         public void Say(string what) => Last = what;
@@ -50,6 +53,7 @@ public class ScenarioTests
             at 0.5 call Target.Say "olá mundo"
             at 0.7 set Target.Speed 2.5
             at 0.7 set Target.Count 40
+            at 0.7 set Target.Caption "R$ 980"
             at 0.9 quit
             """);
         s.Attach(w.Engine);
@@ -61,6 +65,7 @@ public class ScenarioTests
         Assert.Equal(40, t.Count);
         Assert.Equal("olá mundo", t.Last);
         Assert.Equal(2.5f, t.Speed);
+        Assert.Equal("R$ 980", t.Caption);
         Assert.Empty(s.Failures);
     }
 
@@ -75,10 +80,12 @@ public class ScenarioTests
             at 0.1 set Target.Speed fast
             at 0.1 set Target.Missing 1
             at 0.1 click Canvas/Nothing
+            at 0.1 set Target.Frozen 3
             """);
         s.Attach(w.Engine);
         w.Frame(12);
-        Assert.Equal(5, s.Failures.Count);
+        Assert.Equal(6, s.Failures.Count);
+        Assert.Contains(s.Failures, f => f.Contains("line 6") && f.Contains("has no public field Frozen"));
         Assert.Contains(s.Failures, f => f.Contains("line 1") && f.Contains("no active component Nobody"));
         Assert.Contains(s.Failures, f => f.Contains("line 3") && f.Contains("'fast' is not a value for Speed"));
         Assert.True(w.Captured.Contains("scenario: line 4: set Target.Missing"));

@@ -175,7 +175,7 @@ public class PressEventTests
         f.World.Engine.Screen.Height = 1080;
         f.Add<Button>("Shown", new Vector2(100, 50), new Vector2(200, 60));
         var hiddenParent = f.World.Create("Hidden", f.Canvas);
-        f.Add<Label>("Inside", new Vector2(10, 10), new Vector2(50, 20), hiddenParent);
+        f.Add<Label>("Inside", new Vector2(10, 10), new Vector2(50, 20), hiddenParent).SetText("R$ 980");
         hiddenParent.SetActive(false);
         f.World.Frame();
         using var ms = new MemoryStream();
@@ -188,5 +188,7 @@ public class PressEventTests
         Assert.Equal([150.0, 75.0, 300.0, 90.0], shown.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
         Assert.True(shown.GetProperty("shown").GetBoolean());
         Assert.False(Ui("Canvas/Hidden/Inside").GetProperty("shown").GetBoolean());
+        // A label's text written in place reads as its text field.
+        Assert.Equal("R$ 980", Ui("Canvas/Hidden/Inside").GetProperty("fields").GetProperty("Text").GetString());
     }
 }

@@ -41,8 +41,11 @@ public class UiCacheWindowTests
         return shot;
     }
 
-    [DisplayFact]
-    public void Steady_elements_come_from_the_image_look_as_drawn_and_a_change_shows_at_once()
+    // A label's text set as a string, or written in place from characters (a balance that changes while driving).
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_elements_come_from_the_image_look_as_drawn_and_a_change_shows_at_once(bool inPlace)
     {
         var tmp = Directory.CreateTempSubdirectory("rodovia-uicache-");
         var dir = tmp.FullName;
@@ -59,7 +62,8 @@ public class UiCacheWindowTests
             panel.CornerRadius = 10;
             var label = engine.CreateObject("Saldo", canvas).AddComponent<Label>();
             label.Place(Vector2.Zero, new Vector2(30, 30), new Vector2(280, 40));
-            label.Text = "R$ 1.250";
+            if (inPlace) label.SetText("R$ 1.250");
+            else label.Text = "R$ 1.250";
             label.FontSize = 28;
             var button = engine.CreateObject("Garagem", canvas).AddComponent<Button>();
             button.Place(Vector2.Zero, new Vector2(30, 80), new Vector2(200, 50));
@@ -80,13 +84,18 @@ public class UiCacheWindowTests
                 Assert.InRange(LitVariantWindowTests.Compare(cached, direct).diff, 0, 2);
 
             // A change of text and of colour: drawn directly from the frame it happens in.
-            label.Text = "R$ 980";
+            if (inPlace) label.SetText("R$ 980");
+            else label.Text = "R$ 980";
             button.Color = new GameColor(0.8f, 0.2f, 0.2f);
             using (var changed = Shot(host, dir))
             {
                 Assert.Equal(0, host.UiCache.CachedElements);
                 using var direct = Direct(host, dir);
                 Assert.InRange(LitVariantWindowTests.Compare(changed, direct).diff, 0, 2);
+                // The new text itself: the old one drawn in its place looks different.
+                label.Text = "R$ 1.250";
+                using var old = Direct(host, dir);
+                Assert.True(LitVariantWindowTests.Compare(changed, old).diff > 2, "the changed text was not drawn");
             }
         }
         finally { tmp.Delete(recursive: true); }

@@ -1,4 +1,5 @@
 using System.Text;
+using Rodovia.Platform.UI;
 using Rodovia.Platform.Window;
 
 namespace Rodovia.Tests.Platform.Window;
@@ -28,5 +29,26 @@ public class Utf8CacheTests
         Assert.Equal(longText, Decode(grown));
         Assert.Same(grown, cache.ForSlot(0, "10:00"));
         Assert.Equal("", Decode(cache.ForSlot(5, "")));
+    }
+
+    [Fact]
+    public void A_label_written_in_place_is_encoded_again_exactly_when_its_text_changes()
+    {
+        var cache = new Utf8Cache();
+        var label = new Label();
+        label.SetText("R$ 1.250");
+        var bytes = cache.For(label);
+        Assert.Equal("R$ 1.250", Decode(bytes));
+        // The same buffer, holding each new text from the call that follows the change.
+        label.SetText("-R$ 130");
+        Assert.Same(bytes, cache.For(label));
+        Assert.Equal("-R$ 130", Decode(bytes));
+        label.Text = "São Paulo";
+        Assert.Equal("São Paulo", Decode(cache.For(label)));
+        label.SetText("");
+        Assert.Equal("", Decode(cache.For(label)));
+        var other = new Label { Text = "14 esperando" };
+        Assert.Equal("14 esperando", Decode(cache.For(other)));
+        Assert.Equal("", Decode(cache.For(label)));
     }
 }
