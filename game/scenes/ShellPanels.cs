@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Rodovia.Game;
+using Rodovia.Platform.Ads;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Input;
 using Rodovia.Platform.Maths;
@@ -62,6 +63,7 @@ public static class ShellPanels
     {
         var root = Modal(e, canvas, "Configuracoes");
         var panel = Panel(e, root, "Painel", Centre, Vector2.Zero, new Vector2(1000, 650), new Color(0.05f, 0.07f, 0.12f, 0.96f)).Owner;
+        panel.AddComponent<ClearOfBanners>().StayInWindow = true;
         var s = canvas.AddComponent<SettingsPanel>();
         s.Painel = root;
         Label(e, panel, "Titulo", Texts.Get("settings.title"), Top, new Vector2(0, 14), new Vector2(600, 44), 32f, color: Accent, bold: true);

@@ -14,6 +14,12 @@ public sealed class ClearOfBanners : Component
     /// <summary>Window pixels kept between the banner and the element.</summary>
     public float Margin = 4f;
 
+    /// <summary>
+    /// Whether the element moves down no further than the window's bottom edge (a tall panel in a small window
+    /// then stays whole, and the banner covers less of it instead of none).
+    /// </summary>
+    public bool StayInWindow;
+
     /// <summary>Elements that keep their place beside this one (a title's subtitle).</summary>
     public UiElement[] Grupo = [];
 
@@ -38,6 +44,7 @@ public sealed class ClearOfBanners : Component
         var unmoved = r with { Y = r.Y - _push * scale };
         var ads = Engine.FindService<AdNetwork>();
         float need = ads == null ? 0f : ads.Screens.ClearanceUnderTopBanners(unmoved, Margin) / scale;
+        if (StayInWindow) need = MathF.Min(need, MathF.Max(0f, (Engine.Screen.Height - (unmoved.Y + unmoved.Height)) / scale));
         if (MathF.Abs(need - _push) < 0.01f) return;
         _push = need;
         _element.Position = _bases[0] + new Vector2(0, need);

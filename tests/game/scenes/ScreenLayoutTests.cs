@@ -87,6 +87,30 @@ public class ScreenLayoutTests : IDisposable
         Assert.Equal(place, element.Position);
     }
 
+    [Theory]
+    [InlineData(GameScenes.Menu, "CanvasConfiguracoes", 1280, 720)]
+    [InlineData("Highway1", "CanvasPausa", 1280, 720)]
+    [InlineData("Highway1", "CanvasPausa", 640, 360)]
+    public void The_settings_panel_moves_below_the_banner_as_far_as_the_window_lets_it(string scene, string canvas, int width, int height)
+    {
+        var (e, host) = Start(scene, width, height);
+        At<SettingsPanel>(e, canvas).Abrir();
+        var panel = At<UiElement>(e, canvas + "/Configuracoes/Painel");
+        var place = panel.Position;
+        host.Run(90); // the banner loads and shows
+        var banner = AdNetwork.For(e).ScreenObject.Find("Banners/Banner 1")!.GetComponent<Image>()!;
+        Assert.True(banner.Owner.ActiveInHierarchy);
+        var r = panel.ScreenRect;
+        Assert.True(r.Y + r.Height <= height + 0.5f, $"the panel runs {r.Y + r.Height - height} pixels off the bottom");
+        // Where the window has the room the panel is clear of the banner; where it has not, it goes down to the edge.
+        if (height >= 720) Assert.False(Overlap(r, banner.ScreenRect), $"the banner covers the panel's top at {width}×{height}");
+        else Assert.Equal(height, r.Y + r.Height, 0.5f);
+
+        e.FindComponent<AdmobAds>()!.HideBanner();
+        host.Run(2);
+        Assert.Equal(place, panel.Position);
+    }
+
     public static TheoryData<string, string> HighwaysInBothLanguages()
     {
         var d = new TheoryData<string, string>();
