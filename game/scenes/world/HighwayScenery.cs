@@ -233,10 +233,9 @@ public static class HighwayScenery
     private static void Trees(Engine e, SceneObject root, Palette pal, Random rnd, Route route, List<(Vector3, float)> clear)
     {
         // Trees stand up and cast shadows, so they are cut finer than the flat surfaces: a tile seen at the edge of
-        // the view or of the sun's box sends fewer trees that are not in it.
-        var trunks = new TiledShapes(TreeTile);
-        var crowns = new TiledShapes(TreeTile);
-        var crownsDark = new TiledShapes(TreeTile);
+        // the view or of the sun's box sends fewer trees that are not in it. Trunks and both greens of crown carry
+        // their colours in their vertices: one mesh, so one draw, a tile in the view and in the sun's map.
+        var trees = new TiledShapes(TreeTile);
         foreach (var road in route.Roads)
         {
             if (road.Town || route.RoadsideTrees <= 0f) continue;
@@ -249,7 +248,7 @@ public static class HighwayScenery
                     float off = side * (road.HalfWidth + 6.5f + (float)rnd.NextDouble() * 22f);
                     var p = pose.Side(off) + pose.Forward * ((float)rnd.NextDouble() * 10f - 5f);
                     if (!Free(p, 4f, route, clear)) continue;
-                    Tree(p, rnd, trunks.At(p), (rnd.Next(3) == 0 ? crownsDark : crowns).At(p));
+                    Tree(p, rnd, trees.At(p), rnd.Next(3) == 0 ? pal.LeavesDark : pal.Leaves, pal);
                 }
             }
         }
@@ -263,23 +262,22 @@ public static class HighwayScenery
                 var p = new Vector3(area.Min.X + (float)rnd.NextDouble() * size.X, 0, area.Min.Y + (float)rnd.NextDouble() * size.Y);
                 if (route.NearTownStreets(p, 120f)) continue;
                 if (!Free(p, 8f, route, clear)) continue;
-                Tree(p, rnd, trunks.At(p), (rnd.Next(2) == 0 ? crownsDark : crowns).At(p));
+                Tree(p, rnd, trees.At(p), rnd.Next(2) == 0 ? pal.LeavesDark : pal.Leaves, pal);
             }
         }
-        var trees = e.CreateObject("Arvores", root);
-        trunks.Build(e, trees, "Troncos", pal.Trunk);
-        crowns.Build(e, trees, "Copas", pal.Leaves);
-        crownsDark.Build(e, trees, "CopasEscuras", pal.LeavesDark);
+        trees.Build(e, root, "Arvores", pal.Painted);
     }
 
-    private static void Tree(Vector3 p, Random rnd, ShapeBuffer trunks, ShapeBuffer crowns)
+    private static void Tree(Vector3 p, Random rnd, ShapeBuffer tile, Material crown, Palette pal)
     {
         float h = 5f + (float)rnd.NextDouble() * 5f;
         float r = 1.6f + (float)rnd.NextDouble() * 1.6f;
         var m = Matrix4x4.CreateRotationY((float)rnd.NextDouble() * 6.28f) * Matrix4x4.CreateTranslation(p);
-        trunks.Prism(m, 6, 0.25f, 0.18f, 0f, h * 0.45f, caps: false);
-        crowns.Prism(m, 8, r, r * 0.35f, h * 0.35f, h * 0.8f);
-        crowns.Prism(m, 8, r * 0.75f, 0f, h * 0.75f, h);
+        tile.Paint(pal.Trunk.Color);
+        tile.Prism(m, 6, 0.25f, 0.18f, 0f, h * 0.45f, caps: false);
+        tile.Paint(crown.Color);
+        tile.Prism(m, 8, r, r * 0.35f, h * 0.35f, h * 0.8f);
+        tile.Prism(m, 8, r * 0.75f, 0f, h * 0.75f, h);
     }
 
     private static void Buildings(Engine e, SceneObject root, Palette pal, Random rnd, Route route, List<(Vector3, float)> clear)

@@ -7,6 +7,8 @@ namespace Rodovia.Scenes.World;
 public sealed class Palette
 {
     public readonly Material Grass, Sand, Water, Asphalt, Paint, YellowPaint, Sidewalk, Concrete, Trunk, Leaves, LeavesDark, Roof, Glass, Metal, DarkMetal, Rubber, Hub, Lamp;
+    /// <summary>White: for merged meshes whose vertices carry the colours of their parts.</summary>
+    public readonly Material Painted;
     public readonly Material[] Facades;
 
     public Palette()
@@ -23,6 +25,7 @@ public sealed class Palette
         Trunk = new Material("Tronco", new Color(0.4f, 0.27f, 0.15f));
         Leaves = new Material("Copa", new Color(0.2f, 0.48f, 0.18f));
         LeavesDark = new Material("CopaEscura", new Color(0.13f, 0.36f, 0.16f));
+        Painted = new Material("Pintado", Color.White);
         Roof = new Material("Telhado", new Color(0.55f, 0.25f, 0.18f));
         Glass = new Material("Vidro", new Color(0.12f, 0.18f, 0.24f, 0.55f)) { Gloss = 60f, Transparent = true };
         Metal = new Material("Metal", new Color(0.75f, 0.77f, 0.8f)) { Gloss = 30f };

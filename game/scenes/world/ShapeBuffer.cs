@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
 
 namespace Rodovia.Scenes.World;
@@ -13,12 +14,37 @@ public sealed class ShapeBuffer
     private readonly List<Vector3> _n = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _i = new();
+    // Where each colour starts (the vertex count then); none for a buffer whose material gives the only colour.
+    private readonly List<(int From, Color Colour)> _colours = new();
 
     public int VertexCount => _v.Count;
 
     public bool IsEmpty => _i.Count == 0;
 
-    public Mesh ToMesh(string name) => new(_v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), name);
+    /// <summary>
+    /// Shapes added from now on carry this colour in their vertices, multiplied by the material's: things of
+    /// several plain colours then make one mesh and one draw. Shapes added before the first call are white.
+    /// </summary>
+    public void Paint(Color colour)
+    {
+        if (_colours.Count > 0 && _colours[^1].From == _v.Count) _colours[^1] = (_v.Count, colour);
+        else _colours.Add((_v.Count, colour));
+    }
+
+    public Mesh ToMesh(string name) =>
+        new(_v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), _colours.Count > 0 ? VertexColours() : null, null, name);
+
+    private Color[] VertexColours()
+    {
+        var c = new Color[_v.Count];
+        Array.Fill(c, Color.White, 0, _colours[0].From);
+        for (int k = 0; k < _colours.Count; k++)
+        {
+            int from = _colours[k].From, to = k + 1 < _colours.Count ? _colours[k + 1].From : c.Length;
+            Array.Fill(c, _colours[k].Colour, from, to - from);
+        }
+        return c;
+    }
 
     /// <summary>A flat quad a-b-c-d (anticlockwise seen from the side it faces).</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvC)

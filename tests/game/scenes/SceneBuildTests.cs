@@ -3,6 +3,7 @@ using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Headless;
+using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes;
 using Rodovia.Tests.Platform.Storage;
@@ -60,18 +61,20 @@ public class SceneBuildTests
             Assert.All(tiles, r => Assert.False(r.CastShadows, r.Owner.Name));
         }
         // The trees, which stand up and cast shadows, are merged in tiles of 150 m: none reaches much past its own
-        // tile (a crown's width), so the view's and the sun's culling can leave out the ones not in sight.
-        foreach (var name in new[] { "Troncos", "Copas", "CopasEscuras" })
+        // tile (a crown's width), so the view's and the sun's culling can leave out the ones not in sight. Trunks
+        // and crowns of a tile are one mesh, their colours in its vertices.
+        var trees = renderers.Where(r => r.Owner.Parent?.Name == "Arvores").ToList();
+        Assert.True(trees.Count > 1, "tree tiles");
+        Assert.All(trees, r =>
         {
-            var tiles = renderers.Where(r => r.Owner.Parent?.Name == name && r.Owner.Parent.Parent?.Name == "Arvores").ToList();
-            Assert.True(tiles.Count > 1, name);
-            Assert.All(tiles, r =>
-            {
-                var size = r.Mesh!.BoundsMax - r.Mesh.BoundsMin;
-                Assert.True(size.X <= 150f + 7f && size.Z <= 150f + 7f, $"{r.Owner.Name} {size}");
-                Assert.True(r.CastShadows, r.Owner.Name);
-            });
-        }
+            var size = r.Mesh!.BoundsMax - r.Mesh.BoundsMin;
+            Assert.True(size.X <= 150f + 7f && size.Z <= 150f + 7f, $"{r.Owner.Name} {size}");
+            Assert.True(r.CastShadows, r.Owner.Name);
+            Assert.Equal(Color.White, r.SharedMaterial!.Color);
+            var colours = r.Mesh.Colors!.Distinct().ToList();
+            Assert.Contains(new Color(0.4f, 0.27f, 0.15f), colours); // trunks
+            Assert.True(colours.Count is 2 or 3 && !colours.Contains(Color.White), $"{r.Owner.Name}: {string.Join(", ", colours)}");
+        });
         // Only the ground, a single quad, is left spanning more than a kilometre.
         var wide = renderers.Where(r => r.Mesh != null && (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() > 1000f).Select(r => r.Owner.Name);
         Assert.Equal(new[] { "Chao" }, wide);

@@ -47,4 +47,29 @@ public class TiledShapesTests
             Assert.InRange(r.Mesh.BoundsMax.Z, z0, z0 + 300f + slack);
         }
     }
+
+    [Fact]
+    public void Painted_shapes_carry_their_colours_in_their_vertices_and_unpainted_ones_none()
+    {
+        var red = new Rodovia.Platform.Maths.Color(1f, 0f, 0f);
+        var green = new Rodovia.Platform.Maths.Color(0f, 1f, 0f);
+        var plain = new ShapeBuffer();
+        plain.Box(Matrix4x4.Identity, Vector3.Zero, Vector3.One);
+        Assert.Null(plain.ToMesh("simples").Colors); // the material's colour alone
+
+        var b = new ShapeBuffer();
+        b.Box(Matrix4x4.Identity, Vector3.Zero, Vector3.One); // before any paint: white
+        int first = b.VertexCount;
+        b.Paint(green);
+        b.Paint(red); // a second colour before any shape takes the place of the first
+        b.Prism(Matrix4x4.Identity, 6, 1f, 0.5f, 0f, 2f);
+        int second = b.VertexCount;
+        b.Paint(green);
+        b.Tri(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+        var c = b.ToMesh("pintado").Colors!;
+        Assert.Equal(b.VertexCount, c.Length);
+        Assert.All(c[..first], v => Assert.Equal(Rodovia.Platform.Maths.Color.White, v));
+        Assert.All(c[first..second], v => Assert.Equal(red, v));
+        Assert.All(c[second..], v => Assert.Equal(green, v));
+    }
 }
