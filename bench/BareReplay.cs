@@ -196,6 +196,7 @@ internal sealed unsafe class BareReplay : IDisposable
             case DrawKind.EndTexture: Raylib.EndTextureMode(); break;
             case DrawKind.Viewport: Rlgl.Viewport(0, 0, c.Int, c.Count); break;
             case DrawKind.Clear: Raylib.ClearBackground(c.Color); break;
+            case DrawKind.ClearDepth: Rlgl.DrawRenderBatchActive(); GlCalls.ClearDepth(); break;
             case DrawKind.ClipPlanes: Rlgl.SetClipPlanes(c.F0, c.F1); break;
             case DrawKind.BeginMode3D: Raylib.BeginMode3D(c.Camera); break;
             case DrawKind.EndMode3D: Raylib.EndMode3D(); break;

@@ -7,7 +7,7 @@ namespace Rodovia.Platform.Window;
 /// <summary>What one recorded drawing call does.</summary>
 internal enum DrawKind
 {
-    BeginTexture, EndTexture, Viewport, Clear, ClipPlanes, BeginMode3D, EndMode3D, FlushBatch, Flush,
+    BeginTexture, EndTexture, Viewport, Clear, ClearDepth, ClipPlanes, BeginMode3D, EndMode3D, FlushBatch, Flush,
     Culling, CullFace, ColorBlend, DepthMask,
     Uniform, UniformArray, UniformMatrix,
     Mesh, MeshInstanced,
@@ -162,6 +162,14 @@ internal static unsafe class Gpu
     {
         if (Recording != null) Add(new DrawCommand { Kind = DrawKind.Clear, Color = c });
         Raylib.ClearBackground(c);
+    }
+
+    /// <summary>Clears only the depth of the bound target; its colours stay as they were.</summary>
+    public static void ClearDepth()
+    {
+        if (Recording != null) Add(new DrawCommand { Kind = DrawKind.ClearDepth });
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.ClearDepth();
     }
 
     public static void ClipPlanes(double near, double far)

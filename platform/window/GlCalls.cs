@@ -14,12 +14,21 @@ internal static unsafe class GlCalls
     private static readonly nint Library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
     private static readonly delegate* unmanaged<void>* FlushEntry = (delegate* unmanaged<void>*)Entry("glad_glFlush");
     private static readonly delegate* unmanaged<int, int, int, void>* TexParameteriEntry = (delegate* unmanaged<int, int, int, void>*)Entry("glad_glTexParameteri");
+    private static readonly delegate* unmanaged<int, void>* ClearEntry = (delegate* unmanaged<int, void>*)Entry("glad_glClear");
     private static nint Entry(string name) => NativeLibrary.TryGetExport(Library, name, out var p) ? p : 0;
 
     /// <summary>Hands the calls so far to the GL to carry out now.</summary>
     public static void Flush()
     {
         if (FlushEntry != null && *FlushEntry != null) (*FlushEntry)();
+    }
+
+    /// <summary>Clears the depth of the bound target; where the call is missing, its colours go too.</summary>
+    public static void ClearDepth()
+    {
+        const int depthBufferBit = 0x100;
+        if (ClearEntry != null && *ClearEntry != null) (*ClearEntry)(depthBufferBit);
+        else Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>Sets a parameter of the bound 2D texture; false where the call is missing.</summary>

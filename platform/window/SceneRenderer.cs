@@ -67,7 +67,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _materialInstanced = Raylib.LoadMaterialDefault();
         _materialInstanced.Shader = _lit.AnyInstanced.Shader;
         _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyDome = Raylib.GenMeshSphere(1f, 24, 24);
+        _skyDome = SkyTriangle();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _noShadow = new Texture2D { Id = Rlgl.LoadTextureDepth(1, 1, false), Width = 1, Height = 1, Mipmaps = 1, Format = (PixelFormat)19 };
         if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
@@ -312,7 +312,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int BeginView(in ViewPoint view, float far, in QualityLevel q, in SkyState sky, Vector3 sunDir,
         Texture2D shadowMap, int kernel, float texel, Matrix4x4 lightVP)
     {
-        Gpu.Clear(ToRl(sky.Horizon));
+        // Only the depth: the sky, drawn after the scene, colours every pixel nothing else covers.
+        Gpu.ClearDepth();
         Gpu.ClipPlanes(view.Near, far);
         Gpu.BeginMode3D(view.ToRaylib());
         Gpu.Culling(true);
@@ -399,12 +400,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _skyMaterial.Shader = _sky.For(sky, sunDir);
         Gpu.Culling(false);
         Gpu.DepthMask(false);
-        // The dome is drawn on the far plane whatever its size; it only has to lie beyond the near plane.
-        float radius = MathF.Max(10f, view.Near * 20f);
-        var model = Matrix4x4.Transpose(Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(GlSpace.Point(view.Position)));
+        // At the eye, so the shader finds the way through each corner from the view and projection alone.
+        var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(GlSpace.Point(view.Position)));
         Gpu.Mesh(_skyDome, _skyMaterial, model);
         Gpu.DepthMask(true);
         Gpu.Culling(true);
+    }
+
+    /// <summary>One triangle whose corners, on the screen, lie at (-1, -1), (3, -1) and (-1, 3): it covers the view.</summary>
+    private static Raylib_cs.Mesh SkyTriangle()
+    {
+        var m = new Raylib_cs.Mesh(3, 1);
+        m.AllocVertices();
+        var corners = m.VerticesAs<Vector3>();
+        corners[0] = new Vector3(-1f, -1f, 0f);
+        corners[1] = new Vector3(3f, -1f, 0f);
+        corners[2] = new Vector3(-1f, 3f, 0f);
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     private static void Bounds(MeshRenderer r, out Vector3 centre, out float radius)

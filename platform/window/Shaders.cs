@@ -228,16 +228,22 @@ internal static class Shaders
         """;
 
     /// <summary>The sky dome: colour from the view direction's height, the sun's disc and glow.</summary>
+    /// <summary>
+    /// The sky: one triangle over the whole view, on the far plane, whose corners carry the way the view looks
+    /// through them. Drawn after the scene, it shades only the pixels nothing else covers; a dome would cost the
+    /// software rasteriser hundreds of clipped triangles over the same pixels.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
+        in vec3 vertexPosition;   // the corner on the screen, -1 to 3
+        uniform mat4 mvp;         // the view and projection of a model at the eye
         out vec3 dir;
         void main() {
-            dir = vertexPosition;
-            // On the far plane: drawn after the scene, the sky shades only the pixels nothing else covers.
-            vec4 p = mvp * vec4(vertexPosition, 1.0);
-            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
+            // The point of the far plane behind the corner, from the eye: a plane square to the view, so the way
+            // through each pixel is the corners' ways blended straight across the screen.
+            vec4 far = inverse(mvp) * vec4(vertexPosition.xy, 1.0, 1.0);
+            dir = far.xyz / far.w;
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 
@@ -256,7 +262,8 @@ internal static class Shaders
         void main() {
             vec3 d = normalize(dir);
             float h = d.y;
-            vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - pow(1.0 - clamp(h, 0.0, 1.0), 3.0)) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
+            float u = 1.0 - clamp(h, 0.0, 1.0);
+            vec3 col = h >= 0.0 ? mix(horizon, zenith, 1.0 - u * u * u) : mix(horizon, ground, clamp(-h * 4.0, 0.0, 1.0));
             float s = dot(d, -sunDir);
             if (s > 0.6) col += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 12.0) * 0.25); // only near the sun
             if (STARS && stars > 0.0 && h > 0.02) {

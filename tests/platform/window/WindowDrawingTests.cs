@@ -115,6 +115,51 @@ public class WindowDrawingTests
         }
     }
 
+    /// <summary>
+    /// The sky is the last thing drawn and the view's colours are not cleared before it, so it must fill every pixel
+    /// nothing else covers, each with the colour of the way it looks: straight on the horizon's, up the zenith's and
+    /// down the ground's, and none left over from the frame before.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(0)] // a smaller image, scaled up
+    [InlineData(2)] // straight into the window
+    [InlineData(3)] // through the smoothed image
+    public void The_sky_fills_what_nothing_covers_with_the_colour_of_its_direction(int level)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-sky-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = level;
+        var board = engine.CreateObject("Board").AddComponent<MeshRenderer>();
+        board.Mesh = MeshBuilder.Box(new Vector3(4, 4, 0.2f));
+        board.SharedMaterial = new Material("red", Color.Red) { Unlit = true };
+        var cam = engine.CreateObject("Cam");
+        cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        var sky = Sky.Default;
+        void Near(Color want, SKColor got, string where)
+        {
+            int d = Math.Max(Math.Abs(got.Red - (int)(want.R * 255)), Math.Max(Math.Abs(got.Green - (int)(want.G * 255)), Math.Abs(got.Blue - (int)(want.B * 255))));
+            Assert.True(d <= 14, $"level {level}, {where}: {got}, the sky's colour there is {want}");
+        }
+        using var host = new WindowHost(engine);
+        try
+        {
+            Assert.True(IsRed(Sample(host, dir.FullName, (640, 360))[0]), "the board is not drawn");
+            board.Enabled = false;
+            var c = Sample(host, dir.FullName, (640, 360), (20, 360), (1260, 360));
+            foreach (var p in c) Near(sky.Horizon, p, "where the board was, level");
+            cam.Transform.EulerAngles = new Vector3(-89, 0, 0);
+            Near(sky.Zenith, Sample(host, dir.FullName, (640, 360))[0], "straight up");
+            cam.Transform.EulerAngles = new Vector3(89, 0, 0);
+            Near(sky.Ground, Sample(host, dir.FullName, (640, 360))[0], "straight down");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [DisplayFact]
     public void The_shadow_map_is_kept_while_nothing_in_it_moves_and_drawn_again_when_a_caster_changes()
     {
