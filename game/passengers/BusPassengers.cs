@@ -83,9 +83,6 @@ public sealed class BusPassengers : Component
         Partida = new float[n];
         Atendido = new bool[n];
         NovaViagem();
-        // Each stop's tickets show as one summed row of the money notices: their texts are made now.
-        if (Engine.FindComponent<MoneyNotices>() is { } notices)
-            for (int k = 0; k < Nomes.Length; k++) notices.Expect(MoneyReason.Fare, Nomes[k], Passagem, Capacidade);
     }
 
     /// <summary>A new trip: the clock starts, the stops are all ahead.</summary>

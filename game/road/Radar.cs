@@ -29,12 +29,16 @@ public class Radar : Component
     private int vazio = 0;
 
     private float _mostrado = float.NaN;
-    private string _texto = "";
-    // PERF: a reading or a fine seen before is the same text again, not a new one.
-    private readonly TextCache<double> _leituras = new();
-    private readonly TextCache<(double, double)> _multas = new();
+    // PERF: the reading is written in place into the display, so a speed never read before makes no string.
+    private readonly char[] _texto = new char[ReadingRoom];
+    private int _textoLength;
 
-    protected override void OnStart() => motoca = Engine.FindWithTag("Player");
+    protected override void OnStart()
+    {
+        motoca = Engine.FindWithTag("Player");
+        velocidade?.Reserve(ReadingRoom);
+        PrepareFines(Limite);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -53,9 +57,9 @@ public class Radar : Component
         if (!velocidadi.Equals(_mostrado))
         {
             _mostrado = velocidadi;
-            _texto = _leituras.Get(Arredondada(velocidadi), static r => Leitura((float)r));
+            _textoLength = Leitura(velocidadi, _texto);
         }
-        if (velocidade != null) velocidade.Text = _texto;
+        if (velocidade != null) velocidade.SetText(_texto.AsSpan(0, _textoLength));
     }
 
     public void Radair()
@@ -72,7 +76,7 @@ public class Radar : Component
         Multaa.SetActive(true);
         StartSequence(Wait.Seconds(4f), HideNotice);
         Engine.Log.Line("Multado");
-        Ledger.Add(-520f, MoneyReason.Fine, DetalheMulta(_multas, velocidadi, Limite));
+        Ledger.Add(-520f, MoneyReason.Fine, DetalheMulta(velocidadi, Limite));
     }
 
     // PERF: one wait then one call each, not iterators: a passage allocates nothing.
@@ -85,17 +89,45 @@ public class Radar : Component
     /// </summary>
     internal static string Leitura(float kmh)
     {
-        double r = Arredondada(kmh);
-        if (r == 0d || !double.IsFinite(r)) return "";
-        return r.ToString("0", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[ReadingRoom];
+        return new string(text[..Leitura(kmh, text)]);
     }
+
+    /// <summary>The reading as <see cref="Leitura(float)"/> gives it, written into <paramref name="into"/>; its length.</summary>
+    internal static int Leitura(float kmh, Span<char> into)
+    {
+        double r = Arredondada(kmh);
+        if (r == 0d || !double.IsFinite(r)) return 0;
+        return r.TryFormat(into, out int n, "0", CultureInfo.InvariantCulture) ? n : throw new ArgumentException($"room for {into.Length} characters, {ReadingRoom} needed", nameof(into));
+    }
+
+    // A float reads as at most 39 digits and a sign.
+    private const int ReadingRoom = 48;
 
     private static double Arredondada(float kmh) => Math.Round((double)kmh, MidpointRounding.AwayFromZero);
 
-    /// <summary>The fine's detail (the speed and the limit, as the display reads them), from the camera's cache.</summary>
-    internal static string DetalheMulta(TextCache<(double, double)> cache, float kmh, float limite) =>
-        cache.Get((Arredondada(kmh), Arredondada(limite)),
+    // PERF: the fines' details, shared by every camera of the scene (all on the frame thread): a fine at a speed seen
+    // before, here or at another camera of the same limit, is the same text again, not a new one.
+    private static readonly TextCache<(double, double)> Multas = new(1024);
+
+    /// <summary>Readings above the limit whose fine details each camera makes when it starts, so a fine makes no text then.</summary>
+    public const int PreparedKmhOver = 80;
+
+    /// <summary>The fine's detail (the speed and the limit, as the display reads them), from the cameras' cache.</summary>
+    internal static string DetalheMulta(float kmh, float limite) =>
+        Multas.Get((Arredondada(kmh), Arredondada(limite)),
             static k => Texts.Format("screens.money.fineDetail", Leitura((float)k.Item1), Leitura((float)k.Item2)));
+
+    /// <summary>
+    /// Makes now the details of the fines a camera of this limit can give, from a reading of the limit (a speed a
+    /// little above it reads as it) to <see cref="PreparedKmhOver"/> above; a faster one is made when it comes.
+    /// </summary>
+    internal static void PrepareFines(float limite)
+    {
+        double top = Arredondada(limite);
+        if (!double.IsFinite(top) || top < 0) return;
+        for (int over = 0; over <= PreparedKmhOver; over++) DetalheMulta((float)(top + over), limite);
+    }
 
     private VehiclePhysicsController? Controlador() =>
         motoca == null || motoca.IsDestroyed ? null : motoca.GetComponent<VehiclePhysicsController>();

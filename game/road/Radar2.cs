@@ -20,10 +20,11 @@ public class Radar2 : Component
     public float Vel;
     public SceneObject Multaa = null!;
 
-    // PERF: a fine at a speed seen before is the same text again.
-    private readonly TextCache<(double, double)> _multas = new();
-
-    protected override void OnStart() => Bus = Engine.FindComponent<VehiclePhysicsController>();
+    protected override void OnStart()
+    {
+        Bus = Engine.FindComponent<VehiclePhysicsController>();
+        Radar.PrepareFines(Limite);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -46,7 +47,7 @@ public class Radar2 : Component
         // The fine notice shows for 4 seconds.
         Multaa.SetActive(true);
         StartSequence(Wait.Seconds(4f), HideNotice);
-        Ledger.Add(-520f, MoneyReason.Fine, Radar.DetalheMulta(_multas, Vel, Limite));
+        Ledger.Add(-520f, MoneyReason.Fine, Radar.DetalheMulta(Vel, Limite));
     }
 
     // PERF: one wait then one call, not an iterator: a fine allocates nothing here.

@@ -69,10 +69,10 @@ public static class HighwayPassengers
         var left = Notice(e, c.Hud.Canvas, "Deixados", new Vector2(0, 300), new Color(0.75f, 0.4f, 0.05f, 0.92f));
         var leftNotice = left.Panel.AddComponent<TimedNotice>();
         leftNotice.Texto = left.Text;
-        // PERF: the notice for a stop and a number left behind is made once (in each language), not at each departure.
-        var leftTexts = new TextCache<(int stop, int people)>();
-        Func<(int stop, int people), string> leftText = k => Texts.Format("passengers.leftBehind", k.people, Texts.Get(table.Stops[k.stop].Title));
-        people.Deixados += (k, n) => leftNotice.Show(leftTexts.Get((k, n), leftText));
+        // PERF: the notice is written in place: room for it and its text read now, so a departure makes nothing.
+        left.Text.Reserve(128);
+        TextBuffer.Prepare("passengers.leftBehind");
+        people.Deixados += (k, n) => leftNotice.Show("passengers.leftBehind", n, table.Stops[k].Title);
 
         var account = e.CreateObject("Resumo").AddComponent<ViagemResumo>();
         account.Passageiros = people;

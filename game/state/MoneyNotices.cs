@@ -27,64 +27,54 @@ public sealed class MoneyNotices : Component
 
     private long _seen;
     private double[] _until = [];
-    // What the first row sums: changes of one reason and detail in a row (a stop's tickets) share it.
-    private MoneyReason _topReason;
-    private string _topDetail = "";
-    private float _topAmount;
-    private int _topCount;
-    // PERF: a fare, a toll or a fine seen before (and a stop's run of tickets) is the same text again, not a new one.
-    // Room for every stop's run of tickets of a route as well as the tolls and fines.
-    private readonly TextCache<(MoneyReason, string, int)> _motivos = new(2048);
-    private readonly TextCache<(float, CultureInfo)> _valores = new(1024);
-
-    // Runs of changes the scene expects (a stop's tickets), made ahead; made again in a new language or culture.
-    private readonly List<(MoneyReason Reason, string DetailKey, float Amount, int Most)> _expected = new();
-    private int _preparedLanguage = -1;
-    private CultureInfo? _preparedCulture;
+    // Each row's parts, so its texts can be written again in another language or culture. The first row sums changes
+    // of one reason and detail in a row (a stop's tickets).
+    private MoneyReason[] _reasons = [];
+    private string[] _details = [];
+    private float[] _amounts = [];
+    private int[] _counts = [];
+    // PERF: the rows' texts are written in place into their labels from these buffers: a fare, a toll, a fine at a
+    // speed never seen, a stop's run of tickets, none makes a string.
+    private readonly TextBuffer _part = new(RowRoom), _line = new(RowRoom), _amount = new();
+    private int _language;
+    private CultureInfo? _culture;
 
     protected override void OnCreate() => _seen = Ledger.Count;
 
-    /// <summary>
-    /// Makes ahead the texts of a run of up to <paramref name="most"/> changes of one amount, reason and detail (the
-    /// text key of the detail: a stop's tickets), as they will show summed on the first row, so the run shows
-    /// without making any text then.
-    /// </summary>
-    public void Expect(MoneyReason reason, string detailKey, float amount, int most)
-    {
-        _expected.Add((reason, detailKey, amount, Math.Max(0, most)));
-        _preparedLanguage = -1;
-    }
-
-    private void Prepare()
-    {
-        var culture = Engine.Device.Culture;
-        if (_preparedLanguage == Texts.Version && ReferenceEquals(_preparedCulture, culture)) return;
-        _preparedLanguage = Texts.Version;
-        _preparedCulture = culture;
-        foreach (var (reason, key, amount, most) in _expected)
-        {
-            var change = new MoneyChange(0, reason, amount, Texts.Get(key));
-            // Summed as Push sums them, so each sum is the very number that will be shown.
-            float sum = 0f;
-            for (int n = 1; n <= most; n++)
-            {
-                sum = n == 1 ? amount : sum + amount;
-                Reason(change, n);
-                AmountText(sum);
-            }
-        }
-    }
-
     protected override void OnStart()
     {
-        _until = new double[Linhas.Length];
-        for (int i = 0; i < Linhas.Length; i++) Linhas[i].SetActive(false);
+        int n = Linhas.Length;
+        _until = new double[n];
+        _reasons = new MoneyReason[n];
+        _details = new string[n];
+        Array.Fill(_details, "");
+        _amounts = new float[n];
+        _counts = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            Linhas[i].SetActive(false);
+            Motivos[i].Reserve(RowRoom);
+            Valores[i].Reserve(RowRoom);
+        }
+        Prepare();
+        _culture = Engine.Device.Culture;
+    }
+
+    // Characters a row's texts are given room for when the scene starts (a reason, a long stop name and a count).
+    private const int RowRoom = 96;
+
+    // The texts a row is written from, read ahead in the language in force, so the first change shown makes nothing.
+    private void Prepare()
+    {
+        _language = Texts.Version;
+        TextBuffer.Prepare("screens.money.withDetail");
+        TextBuffer.Prepare("screens.money.repeated");
     }
 
     protected override void OnLateFrame()
     {
-        if (_expected.Count > 0) Prepare();
         double now = Engine.Clock.GameTimeExact;
+        if (_language != Texts.Version || !ReferenceEquals(_culture, Engine.Device.Culture)) Rewrite();
         // A reader that fell behind by more than the ledger keeps starts at the oldest change still there.
         if (_seen < Ledger.Count - Ledger.Capacity) _seen = Ledger.Count - Ledger.Capacity;
         for (; _seen < Ledger.Count; _seen++)
@@ -95,43 +85,66 @@ public sealed class MoneyNotices : Component
 
     private void Push(MoneyChange change, double now)
     {
-        if (Linhas[0].ActiveSelf && _topCount > 0 && change.Reason == _topReason && change.Detail == _topDetail
-            && (change.Amount >= 0) == (_topAmount >= 0))
+        if (Linhas[0].ActiveSelf && _counts[0] > 0 && change.Reason == _reasons[0] && change.Detail == _details[0]
+            && (change.Amount >= 0) == (_amounts[0] >= 0))
         {
-            _topCount++;
-            _topAmount += change.Amount;
-            Motivos[0].Text = Reason(change, _topCount);
-            Valores[0].Text = AmountText(_topAmount);
+            _counts[0]++;
+            _amounts[0] += change.Amount;
+            Write(0);
             _until[0] = now + Duracao;
             return;
         }
         // Older rows move down one; the last one falls off.
         for (int i = Linhas.Length - 1; i > 0; i--)
         {
-            Motivos[i].Text = Motivos[i - 1].Text;
-            Valores[i].Text = Valores[i - 1].Text;
+            _reasons[i] = _reasons[i - 1];
+            _details[i] = _details[i - 1];
+            _amounts[i] = _amounts[i - 1];
+            _counts[i] = _counts[i - 1];
+            Motivos[i].SetText(Motivos[i - 1].Chars);
+            Valores[i].SetText(Valores[i - 1].Chars);
             Valores[i].Color = Valores[i - 1].Color;
             _until[i] = _until[i - 1];
             Linhas[i].SetActive(Linhas[i - 1].ActiveSelf);
         }
-        _topReason = change.Reason;
-        _topDetail = change.Detail;
-        _topAmount = change.Amount;
-        _topCount = 1;
-        Motivos[0].Text = Reason(change, 1);
-        Valores[0].Text = AmountText(change.Amount);
+        _reasons[0] = change.Reason;
+        _details[0] = change.Detail;
+        _amounts[0] = change.Amount;
+        _counts[0] = 1;
+        Write(0);
         Valores[0].Color = change.Amount >= 0 ? CorGanho : CorGasto;
         _until[0] = now + Duracao;
         Linhas[0].SetActive(true);
     }
 
-    private string Reason(MoneyChange change, int count) => _motivos.Get((change.Reason, change.Detail, count), static k =>
+    private void Write(int row)
     {
-        string text = Text(new MoneyChange(0, k.Item1, 0f, k.Item2));
-        return k.Item3 == 1 ? text : Texts.Format("screens.money.repeated", text, k.Item3);
-    });
+        Motivos[row].SetText(Reason(_reasons[row], _details[row], _counts[row]));
+        Valores[row].SetText(WriteAmount(_amount, _amounts[row], Engine.Device.Culture).Chars);
+    }
 
-    private string AmountText(float amount) => _valores.Get((amount, Engine.Device.Culture), static k => Amount(k.Item1, k.Item2));
+    // The rows on screen in the language and culture now in force; a detail that came from the tables is made again.
+    private void Rewrite()
+    {
+        Prepare();
+        _culture = Engine.Device.Culture;
+        for (int i = 0; i < Linhas.Length; i++)
+        {
+            if (_counts[i] == 0) continue;
+            _details[i] = Texts.Refresh(_details[i]);
+            Write(i);
+        }
+    }
+
+    // The reason, with its detail when there is one, and the count of a run of changes summed on one row.
+    private ReadOnlySpan<char> Reason(MoneyReason reason, string detail, int count)
+    {
+        string text = Texts.Get(ReasonKey(reason));
+        if (detail.Length == 0)
+            return count == 1 ? text : _line.Format("screens.money.repeated", text, count).Chars;
+        _part.Format("screens.money.withDetail", text, detail);
+        return count == 1 ? _part.Chars : _line.Format("screens.money.repeated", _part.Chars, count).Chars;
+    }
 
     /// <summary>The reason in the language in force, with its detail when there is one.</summary>
     public static string Text(MoneyChange change)
@@ -140,26 +153,30 @@ public sealed class MoneyNotices : Component
         return change.Detail.Length == 0 ? reason : Texts.Format("screens.money.withDetail", reason, change.Detail);
     }
 
-    public static string ReasonKey(MoneyReason reason) => reason == MoneyReason.Fare ? "passengers.money.fare" : "screens.money." + reason switch
+    // Whole keys, not joined from parts: a row written while driving makes no string.
+    public static string ReasonKey(MoneyReason reason) => reason switch
     {
-        MoneyReason.Fine => "fine",
-        MoneyReason.Toll => "toll",
-        MoneyReason.Refuel => "refuel",
-        MoneyReason.Tow => "tow",
-        MoneyReason.Trip => "trip",
-        MoneyReason.Purchase => "purchase",
-        MoneyReason.Advert => "advert",
-        MoneyReason.Water => "water",
-        MoneyReason.Expense => "expense",
-        MoneyReason.Income => "income",
-        _ => "tester",
+        MoneyReason.Fare => "passengers.money.fare",
+        MoneyReason.Fine => "screens.money.fine",
+        MoneyReason.Toll => "screens.money.toll",
+        MoneyReason.Refuel => "screens.money.refuel",
+        MoneyReason.Tow => "screens.money.tow",
+        MoneyReason.Trip => "screens.money.trip",
+        MoneyReason.Purchase => "screens.money.purchase",
+        MoneyReason.Advert => "screens.money.advert",
+        MoneyReason.Water => "screens.money.water",
+        MoneyReason.Expense => "screens.money.expense",
+        MoneyReason.Income => "screens.money.income",
+        _ => "screens.money.tester",
     };
 
     /// <summary>A signed amount in the culture's currency format: a gain with a plus sign, a cost in the culture's negative pattern.</summary>
-    public static string Amount(float amount, CultureInfo culture)
+    public static string Amount(float amount, CultureInfo culture) => WriteAmount(new TextBuffer(), amount, culture).ToString();
+
+    /// <summary>The signed amount as <see cref="Amount"/> gives it, written into a buffer.</summary>
+    internal static TextBuffer WriteAmount(TextBuffer into, float amount, CultureInfo culture)
     {
         if (amount == 0f) amount = 0f; // a free purchase is no cost: never "-0"
-        string text = amount.ToString("C0", culture);
-        return amount > 0 ? culture.NumberFormat.PositiveSign + text : text;
+        return into.Number(amount > 0 ? culture.NumberFormat.PositiveSign : "", amount, "C0", culture);
     }
 }

@@ -44,7 +44,7 @@ public sealed class ShowWhileText : Component
         for (int i = 0; i < Textos.Length; i++)
         {
             var panel = Textos[i].Owner.Parent;
-            bool shown = Textos[i].Text.Length > 0;
+            bool shown = Textos[i].Chars.Length > 0; // not Text: a text written in place would be made a string
             if (panel != null && panel.ActiveSelf != shown) panel.SetActive(shown);
         }
     }

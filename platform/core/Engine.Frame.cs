@@ -217,7 +217,7 @@ public sealed partial class Engine
         c.IsDestroyed = true;
         try { c.CallDestroyed(); }
         catch (Exception e) { HandlerFailed(c, "destruction", e); }
-        c.Owner.ComponentList.Remove(c);
+        c.Owner.ComponentList.RemoveSame(c);
         _listsDirty = true;
         StructureVersion++;
     }

@@ -13,7 +13,13 @@ public class Log
     private readonly List<Action<string>> _sinks = new();
     private readonly List<Action<ReadOnlySpan<char>>> _spanSinks = new();
 
-    public Log(bool toStandardError = true) => ToStandardError = toStandardError;
+    public Log(bool toStandardError = true)
+    {
+        ToStandardError = toStandardError;
+        // The thread that makes the log (the game's frame thread) has its line buffer from now, so its first line
+        // while driving (the first stop left) allocates nothing.
+        LogLine.Ready();
+    }
 
     public bool ToStandardError { get; set; }
 
@@ -121,7 +127,7 @@ public class Log
             int want = literalLength + formattedCount * 12 + (prefix?.Length + 2 ?? 0);
             var b = t_buffer;
             t_buffer = null;
-            _buffer = b != null && b.Length >= want ? b : new char[Math.Max(256, want)];
+            _buffer = b != null && b.Length >= want ? b : new char[Math.Max(FirstRoom, want)];
             _length = 0;
             if (prefix != null)
             {
@@ -129,6 +135,11 @@ public class Log
                 AppendLiteral(": ");
             }
         }
+
+        /// <summary>Gives the calling thread its buffer now, when it has none.</summary>
+        internal static void Ready() => t_buffer ??= new char[FirstRoom];
+
+        private const int FirstRoom = 256;
 
         internal readonly ReadOnlySpan<char> Text => _buffer.AsSpan(0, _length);
 

@@ -123,7 +123,7 @@ public sealed class Transform
         Vector3 worldPos = default;
         Quaternion worldRot = default;
         if (keepWorldPose) { worldPos = Position; worldRot = Rotation; }
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         _parent = parent;
         parent?._children.Add(this);
         Changed();
@@ -133,7 +133,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         _parent = null;
     }
 

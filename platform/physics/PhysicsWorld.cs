@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     {
         if (rb.JBody != null) { World.Remove(rb.JBody); rb.JBody = null; }
         if (rb.ParkedBody != null) { World.Remove(rb.ParkedBody); rb.ParkedBody = null; }
-        _bodies.Remove(rb);
+        _bodies.RemoveSame(rb);
         rb.World = null;
         CollidersChanged = HierarchyChanged = _liveDirty = true;
         _wheelsChanged = true;
@@ -160,8 +160,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     internal void RemoveCollider(Collider c)
     {
         TakeOut(c);
-        _colliders.Remove(c);
-        _triggers.Remove(c);
+        _colliders.RemoveSame(c);
+        _triggers.RemoveSame(c);
         c.World = null;
         CollidersChanged = true;
     }
@@ -176,7 +176,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
 
     internal void RemoveWheel(WheelCollider w)
     {
-        _wheels.Remove(w);
+        _wheels.RemoveSame(w);
         w.World = null;
         _wheelsChanged = true;
     }

@@ -108,6 +108,18 @@ public class Label : UiElement
     /// <summary>Goes up by one whenever the text changes, so what is made of it (its encoded bytes) can be made again.</summary>
     public int TextVersion { get; private set; }
 
+    /// <summary>
+    /// Makes room now for a text of this many characters written in place, so the first one written while driving
+    /// allocates nothing; what the label shows does not change.
+    /// </summary>
+    public void Reserve(int chars)
+    {
+        if (_chars.Length >= chars) return;
+        var room = new char[chars];
+        _chars.AsSpan(0, _length).CopyTo(room);
+        _chars = room;
+    }
+
     /// <summary>Shows these characters, copied into the label's own buffer; the same text again changes nothing.</summary>
     public void SetText(ReadOnlySpan<char> text)
     {

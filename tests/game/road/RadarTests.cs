@@ -136,17 +136,23 @@ public class RadarTests
         Assert.Equal(960f, DataGame.Result);
     }
 
-    [Fact]
-    public void A_fine_at_a_speed_fined_before_allocates_nothing_from_the_passage_to_the_end_of_its_notice()
+    // The last passage at the speed of the first two, or at speeds never read nor fined before (within the range the
+    // camera makes ahead, up to its limit and 80 km/h).
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(13f)]
+    [InlineData(30f)]
+    public void A_fine_allocates_nothing_from_the_passage_to_the_end_of_its_notice(float lastSpeed)
     {
         DataGame.Result = 5000f;
         var road = new CameraRoad();
         road.AddRadar(30f);
         var bus = road.Bus(10f);
+        float speed = 10f;
         void Pass()
         {
             bus.Transform.Position = new System.Numerics.Vector3(0, 0, 7.5f);
-            bus.Velocity = new System.Numerics.Vector3(0, 0, 10f);
+            bus.Velocity = new System.Numerics.Vector3(0, 0, speed);
             // Frame by frame here: the fixture's waiting helper makes a delegate of its own.
             for (int i = 0; i < 300 && !road.Notice.ActiveSelf; i++) road.W.Frame();
             Assert.True(road.Notice.ActiveSelf);
@@ -156,6 +162,7 @@ public class RadarTests
         Pass();
         Assert.Equal(2, road.W.Captured.Count("Multado"));
         road.W.Captured.Detach();
+        speed = lastSpeed;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Pass();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

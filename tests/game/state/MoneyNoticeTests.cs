@@ -124,11 +124,10 @@ public class MoneyNoticeTests
     }
 
     [Fact]
-    public void A_stops_run_of_tickets_expected_ahead_shows_the_first_time_without_making_text_and_in_a_new_language_too()
+    public void A_stops_run_of_tickets_shows_the_first_time_without_making_text_and_in_a_new_language_too()
     {
         var (w, notices, _) = Screen();
         const float ticket = 4.2f; // sums that float rounding makes uneven
-        notices.Expect(MoneyReason.Fare, "content.stop.market", ticket, 30);
         w.Frame();
         string stop = Texts.Get("content.stop.market");
         // Reported, not added: the balance stays, so only the notices' texts are at stake.

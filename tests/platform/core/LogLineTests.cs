@@ -72,6 +72,30 @@ public class LogLineTests
     }
 
     [Fact]
+    public void The_first_line_of_the_thread_that_made_the_log_allocates_nothing()
+    {
+        // Lines of the kind written before on this thread (the code made ready), then a thread of its own, on
+        // which no line was ever put together.
+        var warm = new Log(toStandardError: false);
+        warm.Info("passageiros", $"stop {3} of {6}: stood there at {12.5f:0} s, left at {20.25f:0} s, {40} on board, {0} left behind");
+        long bytes = -1;
+        var thread = new Thread(() =>
+        {
+            // The thread's figures formatted once before (as the game's do long before its first line of the kind).
+            Span<char> figures = stackalloc char[32];
+            _ = 12.5f.TryFormat(figures, out _, "0") && 40.TryFormat(figures, out _);
+            var log = new Log(toStandardError: false);
+            log.AddSpanSink(static _ => { });
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            log.Info("passageiros", $"stop {3} of {6}: stood there at {12.5f:0} s, left at {20.25f:0} s, {40} on board, {0} left behind");
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Lines_with_figures_allocate_nothing_when_no_sink_wants_a_string()
     {
         var log = new Log(toStandardError: false);
