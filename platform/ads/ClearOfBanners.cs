@@ -23,6 +23,9 @@ public sealed class ClearOfBanners : Component
     /// <summary>Elements that keep their place beside this one (a title's subtitle).</summary>
     public UiElement[] Grupo = [];
 
+    // The banner stays up in the pause, over the pause's own panels.
+    public override bool RunsWhilePaused => true;
+
     private UiElement? _element;
     private Vector2[] _bases = [];
     private float _push; // element units the element and its group are moved down by

@@ -94,10 +94,13 @@ public class ScreenLayoutTests : IDisposable
     public void The_settings_panel_moves_below_the_banner_as_far_as_the_window_lets_it(string scene, string canvas, int width, int height)
     {
         var (e, host) = Start(scene, width, height);
-        At<SettingsPanel>(e, canvas).Abrir();
         var panel = At<UiElement>(e, canvas + "/Configuracoes/Painel");
         var place = panel.Position;
         host.Run(90); // the banner loads and shows
+        // On the road the settings open from the pause, which stops the game's clock and its frame ticks.
+        if (scene != GameScenes.Menu) At<PauseMenu>(e, canvas).Pausar();
+        At<SettingsPanel>(e, canvas).Abrir();
+        host.Run(2);
         var banner = AdNetwork.For(e).ScreenObject.Find("Banners/Banner 1")!.GetComponent<Image>()!;
         Assert.True(banner.Owner.ActiveInHierarchy);
         var r = panel.ScreenRect;
