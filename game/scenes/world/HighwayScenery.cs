@@ -276,7 +276,8 @@ public static class HighwayScenery
         tile.Paint(pal.Trunk.Color);
         tile.Prism(m, 6, 0.25f, 0.18f, 0f, h * 0.45f, caps: false);
         tile.Paint(crown.Color);
-        tile.Prism(m, 8, r, r * 0.35f, h * 0.35f, h * 0.8f);
+        // The lower crown's top lies inside the upper cone (narrower than the cone there): never seen, not drawn.
+        tile.Prism(m, 8, r, r * 0.35f, h * 0.35f, h * 0.8f, topCap: false);
         tile.Prism(m, 8, r * 0.75f, 0f, h * 0.75f, h);
     }
 

@@ -118,8 +118,11 @@ public sealed class ShapeBuffer
 
     public void Box(Vector3 centre, Vector3 size, float uvMetres = 0f, bool bottom = false) => Box(Matrix4x4.Identity, centre, size, uvMetres, bottom);
 
-    /// <summary>A prism (or a cone when <paramref name="topRadius"/> is 0) along the local Y axis, from y0 to y1.</summary>
-    public void Prism(Matrix4x4 m, int sides, float radius, float topRadius, float y0, float y1, bool caps = true)
+    /// <summary>
+    /// A prism (or a cone when <paramref name="topRadius"/> is 0) along the local Y axis, from y0 to y1; without
+    /// <paramref name="topCap"/> its top is left open (where it lies inside another shape).
+    /// </summary>
+    public void Prism(Matrix4x4 m, int sides, float radius, float topRadius, float y0, float y1, bool caps = true, bool topCap = true)
     {
         int baseIndex = _v.Count;
         float slope = (radius - topRadius) / MathF.Max(1e-3f, y1 - y0);
@@ -139,7 +142,7 @@ public sealed class ShapeBuffer
             _i.Add(a); _i.Add(a + 3); _i.Add(a + 2);
         }
         if (!caps) return;
-        Cap(m, sides, topRadius, y1, up: true);
+        if (topCap) Cap(m, sides, topRadius, y1, up: true);
         Cap(m, sides, radius, y0, up: false);
     }
 
