@@ -31,11 +31,12 @@ public sealed class MoneyNotices : Component
     // of one reason and detail in a row (a stop's tickets).
     private MoneyReason[] _reasons = [];
     private string[] _details = [];
+    private MoneyDetail[] _parts = [];
     private float[] _amounts = [];
     private int[] _counts = [];
     // PERF: the rows' texts are written in place into their labels from these buffers: a fare, a toll, a fine at a
     // speed never seen, a stop's run of tickets, none makes a string.
-    private readonly TextBuffer _part = new(RowRoom), _line = new(RowRoom), _amount = new();
+    private readonly TextBuffer _part = new(RowRoom), _line = new(RowRoom), _amount = new(), _detail = new(RowRoom), _figure = new();
     private int _language;
     private CultureInfo? _culture;
 
@@ -48,6 +49,7 @@ public sealed class MoneyNotices : Component
         _reasons = new MoneyReason[n];
         _details = new string[n];
         Array.Fill(_details, "");
+        _parts = new MoneyDetail[n];
         _amounts = new float[n];
         _counts = new int[n];
         for (int i = 0; i < n; i++)
@@ -86,7 +88,7 @@ public sealed class MoneyNotices : Component
     private void Push(MoneyChange change, double now)
     {
         if (Linhas[0].ActiveSelf && _counts[0] > 0 && change.Reason == _reasons[0] && change.Detail == _details[0]
-            && (change.Amount >= 0) == (_amounts[0] >= 0))
+            && MoneyDetail.Same(change.Parts, _parts[0]) && (change.Amount >= 0) == (_amounts[0] >= 0))
         {
             _counts[0]++;
             _amounts[0] += change.Amount;
@@ -99,6 +101,7 @@ public sealed class MoneyNotices : Component
         {
             _reasons[i] = _reasons[i - 1];
             _details[i] = _details[i - 1];
+            _parts[i] = _parts[i - 1];
             _amounts[i] = _amounts[i - 1];
             _counts[i] = _counts[i - 1];
             Motivos[i].SetText(Motivos[i - 1].Chars);
@@ -109,6 +112,7 @@ public sealed class MoneyNotices : Component
         }
         _reasons[0] = change.Reason;
         _details[0] = change.Detail;
+        _parts[0] = change.Parts;
         _amounts[0] = change.Amount;
         _counts[0] = 1;
         Write(0);
@@ -119,7 +123,9 @@ public sealed class MoneyNotices : Component
 
     private void Write(int row)
     {
-        Motivos[row].SetText(Reason(_reasons[row], _details[row], _counts[row]));
+        // A detail given as parts is written here, then stands as the detail's text.
+        var detail = _parts[row].IsEmpty ? _details[row].AsSpan() : _parts[row].WriteTo(_detail, _figure).Chars;
+        Motivos[row].SetText(Reason(_reasons[row], detail, _counts[row]));
         Valores[row].SetText(WriteAmount(_amount, _amounts[row], Engine.Device.Culture).Chars);
     }
 
@@ -137,7 +143,7 @@ public sealed class MoneyNotices : Component
     }
 
     // The reason, with its detail when there is one, and the count of a run of changes summed on one row.
-    private ReadOnlySpan<char> Reason(MoneyReason reason, string detail, int count)
+    private ReadOnlySpan<char> Reason(MoneyReason reason, ReadOnlySpan<char> detail, int count)
     {
         string text = Texts.Get(ReasonKey(reason));
         if (detail.Length == 0)
@@ -150,7 +156,8 @@ public sealed class MoneyNotices : Component
     public static string Text(MoneyChange change)
     {
         string reason = Texts.Get(ReasonKey(change.Reason));
-        return change.Detail.Length == 0 ? reason : Texts.Format("screens.money.withDetail", reason, change.Detail);
+        string detail = change.DetailText;
+        return detail.Length == 0 ? reason : Texts.Format("screens.money.withDetail", reason, detail);
     }
 
     // Whole keys, not joined from parts: a row written while driving makes no string.

@@ -57,6 +57,15 @@ public class testegasolina : Component
         if (v != null) _pedido = v;
     }
 
+    // The charge's detail and price read now, so the first charge while driving makes nothing.
+    protected override void OnStart()
+    {
+        TextBuffer.Prepare(DetailKey);
+        PriceText();
+    }
+
+    private const string DetailKey = "screens.money.refuelDetail";
+
     // Stay calls come once per collider inside; the pump pours once per step whatever the vehicle's colliders.
     protected override void OnPhysicsStep() => _vertidoNestePasso = false;
 
@@ -83,10 +92,28 @@ public class testegasolina : Component
         // The stop ends with the first of the vehicle's colliders to leave: charged once, for what was put in.
         DataGame.Result -= _postos * precoPorLitro;
         // Leaving the pumps with nothing bought tells nothing.
+        // PERF: the detail goes as its parts (the litres change every stop) and is written where it shows; the
+        // price's text is made again only when the price or the culture changed.
         if (_postos != 0f)
-            Ledger.Report(-_postos * precoPorLitro, MoneyReason.Refuel, Texts.Format("screens.money.refuelDetail", MathF.Round(_postos, 1), MoneyText.Of(Engine, precoPorLitro)));
+            Ledger.Report(-_postos * precoPorLitro, MoneyReason.Refuel, new MoneyDetail(DetailKey, MathF.Round(_postos, 1), PriceText()));
         _postos = 0f;
         _pedido = null;
+    }
+
+    private string _price = "";
+    private float _pricedAt = float.NaN;
+    private System.Globalization.CultureInfo? _pricedIn;
+
+    private string PriceText()
+    {
+        var culture = MoneyText.Culture(Engine);
+        if (!precoPorLitro.Equals(_pricedAt) || !ReferenceEquals(culture, _pricedIn))
+        {
+            _price = MoneyText.Of(Engine, precoPorLitro);
+            _pricedAt = precoPorLitro;
+            _pricedIn = culture;
+        }
+        return _price;
     }
 
     private static VehiclePhysicsController? VeiculoEm(Collider col) =>

@@ -216,6 +216,51 @@ public class MoneyNoticeTests
     }
 
     [Fact]
+    public void A_refuel_of_litres_never_seen_shows_its_detail_without_making_text_and_follows_a_new_language()
+    {
+        var (w, notices, _) = Screen();
+        var pt = CultureInfo.GetCultureInfo("pt-BR");
+        string price = MoneyNotices.Amount(-5f, pt).TrimStart('-');
+        MoneyDetail Litres(float l) => new("screens.money.refuelDetail", l, price);
+        Ledger.Report(-62.5f, MoneyReason.Refuel, Litres(12.5f));
+        w.Frame();
+        Assert.True(Ledger.TryGet(Ledger.Count - 1, out var first));
+        Assert.Equal(MoneyNotices.Text(first), notices.Motivos[0].Text);
+        Assert.Equal("Combustível: " + 12.5f.ToString(CultureInfo.CurrentCulture) + " L a R$ 5/L", StateFixture.Plain(notices.Motivos[0].Text));
+        long best = long.MaxValue;
+        // The best of three windows: a one-off allocation by the runtime itself is not the notices'.
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i <= 10; i++)
+            {
+                Ledger.Report(-5f * (window * 10 + i + 0.3f), MoneyReason.Refuel, Litres(window * 10 + i + 0.3f));
+                w.Frame();
+            }
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+        Assert.True(Ledger.TryGet(Ledger.Count - 1, out var last));
+        Assert.True(Ledger.TryGet(Ledger.Count - 2, out var previous));
+        Assert.Equal(MoneyNotices.Text(last), notices.Motivos[0].Text);
+        Assert.Equal(MoneyNotices.Text(previous), notices.Motivos[1].Text);
+        Assert.Contains(30.3f.ToString(CultureInfo.CurrentCulture) + " L a", notices.Motivos[0].Text);
+        try
+        {
+            Texts.SetLanguage(Texts.English);
+            w.Frame();
+            // The rows on screen, written again in the language now in force.
+            Assert.Equal(MoneyNotices.Text(last), notices.Motivos[0].Text);
+            Assert.Equal(MoneyNotices.Text(previous), notices.Motivos[1].Text);
+            Assert.StartsWith("Fuel: " + 30.3f.ToString(CultureInfo.CurrentCulture) + " L at", notices.Motivos[0].Text);
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
+    [Fact]
     public void The_ledger_keeps_its_recent_changes_and_says_when_one_is_gone()
     {
         for (int i = 0; i < Ledger.Capacity + 3; i++) Ledger.Add(1, MoneyReason.Tester);

@@ -176,7 +176,7 @@ public class FuelStationTests
         Assert.True(Ledger.TryGet(told, out var refuel));
         Assert.Equal(MoneyReason.Refuel, refuel.Reason);
         Assert.Equal(-5f * poured, refuel.Amount, 0.01f);
-        Assert.Contains(Math.Round(poured, 1).ToString(System.Globalization.CultureInfo.CurrentCulture), refuel.Detail);
+        Assert.Contains(Math.Round(poured, 1).ToString(System.Globalization.CultureInfo.CurrentCulture), refuel.DetailText);
         // A traffic car passing through, and the same bus coming back and leaving without asking: nothing more.
         float after = DataGame.Result;
         var car = TriggerScene.Vehicle(s.W, "Carro", "Untagged", new Vector3(0, 0, 4f));
