@@ -50,6 +50,36 @@ public sealed class EngineSynth : IAudioGenerator
     /// <summary>The frequency heard loudest at given revolutions: the firing frequency.</summary>
     public float FiringFrequency(float rpm) => rpm / 60f * Cylinders / 2f;
 
+    /// <summary>
+    /// The harmonics' sum at the firing's angle (given by its sine and cosine): Σ strength × sin((k + 1) angle +
+    /// 0.7 k). Each harmonic's angle comes from the one before by the angle-sum rule, so a sample costs one sine
+    /// and one cosine instead of six sines.
+    /// </summary>
+    internal static float Harmonics(double sin, double cos, float load)
+    {
+        double s = sin, c = cos, v = 0;
+        for (int k = 0; k < Base.Length; k++)
+        {
+            v += (Base[k] + LoadGain[k] * load) * (s * ShiftCos[k] + c * ShiftSin[k]);
+            (s, c) = (s * cos + c * sin, c * cos - s * sin);
+        }
+        return (float)v;
+    }
+
+    /// <summary>
+    /// The half-order beat, sin(π × phase), from the whole cycles of the phase and the cosine of the angle within
+    /// the cycle: the sine of half that angle, its sign flipping every other cycle.
+    /// </summary>
+    internal static double HalfOrder(double cycles, double cos)
+    {
+        double half = Math.Sqrt(Math.Max(0.0, 0.5 - 0.5 * cos));
+        return ((long)cycles & 1) == 0 ? half : -half;
+    }
+
+    // cos and sin of each harmonic's fixed shift, 0.7 k.
+    private static readonly double[] ShiftCos = [1, Math.Cos(0.7), Math.Cos(1.4), Math.Cos(2.1), Math.Cos(2.8), Math.Cos(3.5)];
+    private static readonly double[] ShiftSin = [0, Math.Sin(0.7), Math.Sin(1.4), Math.Sin(2.1), Math.Sin(2.8), Math.Sin(3.5)];
+
     public void Generate(Span<float> into, int sampleRate)
     {
         if (_curRpm < 0f) { _curRpm = _rpm; _curLoad = _load; }
@@ -66,18 +96,19 @@ public sealed class EngineSynth : IAudioGenerator
             float f = FiringFrequency(rpm) * (1f + Math.Clamp(_wobble, -0.008f, 0.008f));
             _phase += f / sampleRate;
             if (_phase > 1e6) _phase -= Math.Floor(_phase);
-            double ph = 2 * Math.PI * (_phase - Math.Floor(_phase));
+            double cycles = Math.Floor(_phase);
+            double ph = 2 * Math.PI * (_phase - cycles);
+            var (sin, cos) = Math.SinCos(ph);
 
-            float v = 0f;
-            for (int k = 0; k < Base.Length; k++)
-                v += (Base[k] + LoadGain[k] * load) * (float)Math.Sin((k + 1) * ph + k * 0.7);
-            v += 0.12f * (float)Math.Sin(0.5 * 2 * Math.PI * _phase); // the half-order beat
+            float v = Harmonics(sin, cos, load);
+            v += 0.12f * (float)HalfOrder(cycles, cos);
 
             // Combustion noise, low-passed and pulsed at each firing.
             _noise ^= _noise << 13; _noise ^= _noise >> 17; _noise ^= _noise << 5;
             float white = (_noise & 0xFFFFFF) / (float)0x800000 - 1f;
             _noiseLow += (white - _noiseLow) * 0.25f;
-            float pulse = (float)Math.Pow(0.5 + 0.5 * Math.Cos(ph), 8);
+            double p2 = (0.5 + 0.5 * cos) * (0.5 + 0.5 * cos), p4 = p2 * p2;
+            float pulse = (float)(p4 * p4);
             v += _noiseLow * pulse * (0.25f + 0.6f * load);
 
             float revs = Math.Clamp((rpm - IdleRpm) / Math.Max(1f, MaxRpm - IdleRpm), 0f, 1f);

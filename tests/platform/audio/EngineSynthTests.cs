@@ -64,4 +64,22 @@ public class EngineSynthTests
         Assert.Equal(heldLoad, s.Load);
         Assert.All(Make(s, 0.05), v => Assert.True(float.IsFinite(v)));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    public void The_harmonics_and_the_half_order_beat_are_the_sines_they_stand_for(float load)
+    {
+        // Strengths of harmonics 1..6 as the synth weighs them, and the shift of each.
+        float[] strength = [1f, 0.42f + 0.15f * load, 0.26f + 0.22f * load, 0.16f + 0.2f * load, 0.1f + 0.16f * load, 0.06f + 0.12f * load];
+        for (double phase = 0; phase < 7; phase += 0.01037)
+        {
+            double cycles = Math.Floor(phase), angle = 2 * Math.PI * (phase - cycles);
+            double want = 0;
+            for (int k = 0; k < 6; k++) want += strength[k] * Math.Sin((k + 1) * angle + k * 0.7);
+            Assert.Equal(want, EngineSynth.Harmonics(Math.Sin(angle), Math.Cos(angle), load), 1e-5);
+            Assert.Equal(Math.Sin(Math.PI * phase), EngineSynth.HalfOrder(cycles, Math.Cos(angle)), 1e-7);
+        }
+    }
 }
