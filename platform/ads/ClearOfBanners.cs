@@ -15,8 +15,8 @@ public sealed class ClearOfBanners : Component
     public float Margin = 4f;
 
     /// <summary>
-    /// Whether the element moves down no further than the window's bottom edge (a tall panel in a small window
-    /// then stays whole, and the banner covers less of it instead of none).
+    /// Whether the element moves down no further than the window's bottom edge: a tall panel in a small window
+    /// then stays whole, and the banner covers as little of it as the window allows.
     /// </summary>
     public bool StayInWindow;
 
