@@ -15,7 +15,8 @@ namespace Rodovia.Bench;
 /// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
 /// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_SCENE (the headless run's scene, default
 /// Highway1), GAME_AUTOPILOT=1 (the headless bus driven by the autopilot, stops and all), GAME_ALLOC=1 (where the steady-state
-/// bytes are allocated, by type, from the runtime's allocation events), GAME_WINDOW=0 (skip the window),
+/// bytes are allocated, by type, from the runtime's allocation events, and by step: each handler by component, the physics
+/// step, the drawing), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
 /// GAME_QUALITY (the quality levels of the windowed runs, such as 3 or 0,4; default: every level), GAME_SIZES (window sizes, default
 /// 1280x720,1920x1080), GAME_SHOTS (a folder for a screenshot of each windowed run), GAME_VARIANTS=1 (the cost of
@@ -114,6 +115,7 @@ public static class GameBench
         int vehicles = traffic?.Simulation?.Vehicles.Count ?? 0;
 
         using var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
+        if (alloc != null) engine.Allocations = new AllocationWatch();
         var times = new double[frames];
         var sw = new Stopwatch();
         int gc0 = GC.CollectionCount(0);
@@ -135,6 +137,7 @@ public static class GameBench
         long others = GC.GetTotalAllocatedBytes(precise: true) - all0 - bytes;
         int gcs = GC.CollectionCount(0) - gc0;
         alloc?.Print();
+        PrintWatch(engine);
         Array.Sort(times);
         string driving = driver != null ? FormattableString.Invariant($"the bus driving its lanes ({driver.Distance:F0} m by the end)") : "the autopilot driving its trips";
         Add(results, $"headless {scene}, {vehicles} AI vehicles, {driving}; after {WarmupFrames} warm-up frames, {frames} frames at 1/60 s:");
@@ -219,6 +222,7 @@ public static class GameBench
                     if (Environment.GetEnvironmentVariable("GAME_PASSES") == "shaders") ShaderCosts(results, replay, size, host.Scene.Describe);
                     for (int i = 0; i < 30; i++) replay.Frame();
                     var alloc = Environment.GetEnvironmentVariable("GAME_ALLOC") == "1" ? new AllocationListener() : null;
+                    if (alloc != null) engine.Allocations = new AllocationWatch();
                     var game = new List<double>(ReplayRounds * RoundFrames);
                     var bare = new List<double>(ReplayRounds * RoundFrames);
                     long bytes = 0, others = 0;
@@ -257,6 +261,7 @@ public static class GameBench
                     double shadowsPer = (host.ShadowRedraws - shadows0) / (double)stepped, mirrorsPer = (host.MirrorRedraws - mirrors0) / (double)stepped;
                     alloc?.Print();
                     alloc?.Dispose();
+                    PrintWatch(engine);
                     var g = Stats(game);
                     var b = Stats(bare);
                     var (draws, instanced) = replay.Meshes();
@@ -365,10 +370,12 @@ public static class GameBench
         return (mine, GC.GetTotalAllocatedBytes(precise: true) - all0 - mine);
     }
 
-    /// <summary>The game's next frames, each recorded as it draws them.</summary>
+    /// <summary>The game's next frames, each recorded as it draws them (the recording's own bytes not watched).</summary>
     private static List<DrawList> Record(WindowHost host)
     {
         var lists = new List<DrawList>();
+        var watch = host.Engine.Allocations;
+        host.Engine.Allocations = null;
         for (int i = 0; i < RecordedFrames; i++)
         {
             Gpu.Recording = new DrawList();
@@ -376,7 +383,20 @@ public static class GameBench
             lists.Add(Gpu.Recording);
         }
         Gpu.Recording = null;
+        host.Engine.Allocations = watch;
         return lists;
+    }
+
+    /// <summary>Where the frame thread allocated while watched (GAME_ALLOC=1), by step; the watch then ends.</summary>
+    private static void PrintWatch(Engine engine)
+    {
+        var watch = engine.Allocations;
+        if (watch == null) return;
+        engine.Allocations = null;
+        Console.WriteLine("frame thread's bytes by step:");
+        var largest = watch.Largest(30);
+        foreach (var (where, bytes, times) in largest) Console.WriteLine(FormattableString.Invariant($"  {bytes,10:N0} B in {times,6} calls  {where}"));
+        if (largest.Count == 0) Console.WriteLine("  none");
     }
 
     /// <summary>The window host's steps of each timed frame, for their medians.</summary>

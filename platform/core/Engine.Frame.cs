@@ -53,8 +53,11 @@ public sealed partial class Engine
         if (!Paused) RunPhysicsSteps();
 
         // 4. Input, then the user interface's events.
+        var watch = Allocations;
+        long since = watch != null ? AllocationWatch.Now : 0;
         Input.Sample();
         Ui?.Dispatch();
+        watch?.Add(typeof(Engine), "input and interface events (clicks included)", since);
 
         // 5. Frame ticks; while paused only those of the components that run the pause itself.
         for (int i = 0; i < _frameList.Count; i++)
@@ -64,7 +67,9 @@ public sealed partial class Engine
         }
 
         // 6. Timed sequences (a pause begun in this frame's ticks holds them already).
+        since = watch != null ? AllocationWatch.Now : 0;
         if (!Paused) Sequences.ResumeDue();
+        watch?.Add(typeof(Engine), "timed sequences", since);
 
         // 7. Late frame ticks.
         for (int i = 0; i < _lateList.Count; i++)
@@ -75,7 +80,9 @@ public sealed partial class Engine
         _pauseAsked = false;
 
         // 8. Destruction that is due; a quit then takes effect once the frame's writes are in (RunFrame).
+        since = watch != null ? AllocationWatch.Now : 0;
         RunDestruction(all: false);
+        watch?.Add(typeof(Engine), "destruction", since);
     }
 
     /// <summary>
@@ -114,8 +121,11 @@ public sealed partial class Engine
 
     private void CallGui(Component c, Gui gui)
     {
+        var watch = Allocations;
+        long since = watch != null ? AllocationWatch.Now : 0;
         try { c.CallGui(gui); }
         catch (Exception e) { HandlerFailed(c, "GUI pass", e); }
+        watch?.Add(c.GetType(), "GUI pass", since);
     }
 
     private void RunStarts()
@@ -153,8 +163,11 @@ public sealed partial class Engine
                 var c = _physicsList[i];
                 if (c.Started && c.IsActiveAndEnabled) Call(c, static x => x.CallPhysicsStep(), "physics tick");
             }
+            var watch = Allocations;
+            long since = watch != null ? AllocationWatch.Now : 0;
             try { Physics?.Step(step); }
             catch (Exception e) { Log.Error($"physics: step failed: {e}"); HandlerErrors++; }
+            watch?.Add(typeof(Engine), "physics world step (trigger calls included)", since);
             Clock.InPhysicsStep = false;
         }
         if (steps == _maxSteps && _accumulator >= step) _accumulator = 0; // drop what a stalled frame cannot catch up
@@ -250,9 +263,15 @@ public sealed partial class Engine
 
     private void Call(Component c, Action<Component> handler, string what)
     {
+        var watch = Allocations;
+        long since = watch != null ? AllocationWatch.Now : 0;
         try { handler(c); }
         catch (Exception e) { HandlerFailed(c, what, e); }
+        watch?.Add(c.GetType(), what, since);
     }
+
+    /// <summary>Where the frame thread allocates, step by step, while set (the benchmarks' GAME_ALLOC).</summary>
+    public AllocationWatch? Allocations { get; set; }
 
     private void HandlerFailed(Component c, string what, Exception e)
     {
@@ -268,6 +287,8 @@ public sealed partial class Engine
         {
             var c = list[i];
             if ((c.Hooks & HookMask.Trigger) == 0 || !c.Created || !c.IsActiveAndEnabled) continue;
+            var watch = Allocations;
+            long since = watch != null ? AllocationWatch.Now : 0;
             try
             {
                 switch (phase)
@@ -278,6 +299,7 @@ public sealed partial class Engine
                 }
             }
             catch (Exception e) { HandlerFailed(c, "trigger " + phase, e); }
+            watch?.Add(c.GetType(), phase == TriggerPhase.Enter ? "trigger enter" : phase == TriggerPhase.Stay ? "trigger stay" : "trigger exit", since);
         }
     }
 }

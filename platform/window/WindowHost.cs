@@ -100,6 +100,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>The scene's renderer, for tests and benchmarks that look inside it.</summary>
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>The engine whose frames the host runs.</summary>
+    public Engine Engine => _engine;
+
     /// <summary>
     /// Whether the engine's next frame runs while the window's last pixels of this one are still being drawn by
     /// the GL's own threads, between handing the frame over and showing it, instead of at the start of the next
@@ -147,12 +150,19 @@ public sealed class WindowHost : IDisposable
         // No clear of the window: the scene covers all of it, by its own clear or by the copy of its image, and a
         // clear of a large window costs as much as any other full-window pass.
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var watch = _engine.Allocations;
+        long since = watch != null ? AllocationWatch.Now : 0;
         _scene.Draw(w, h);
+        watch?.Add(typeof(SceneRenderer), "scene drawing", since);
         t = ph.Mark(ref ph.Scene, t);
         Gpu.MarkUi();
+        since = watch != null ? AllocationWatch.Now : 0;
         _ui.Layout(); // frame ticks may have moved or shown elements since the input step
+        watch?.Add(typeof(UiSystem), "layout", since);
         t = ph.Mark(ref ph.Layout, t);
+        since = watch != null ? AllocationWatch.Now : 0;
         _uiRenderer.DrawCanvas(w, h);
+        watch?.Add(typeof(UiRenderer), "canvas drawing", since);
         t = ph.Mark(ref ph.Canvas, t);
         _gui.Clear();
         var p = _engine.Input.Pointer;
@@ -163,7 +173,9 @@ public sealed class WindowHost : IDisposable
         _gui.PointerY = p.Position.Y / guiScale;
         _gui.PointerReleased = p.WentUp;
         _engine.RunGuiPass(_gui);
+        since = watch != null ? AllocationWatch.Now : 0;
         _uiRenderer.DrawGui(_gui, guiScale);
+        watch?.Add(typeof(UiRenderer), "GUI drawing", since);
         t = ph.Mark(ref ph.Gui, t);
         if (screenshotPath != null && (last || _engine.HasQuit)) Screenshot.Write(screenshotPath, _engine.Log);
         if (RunAhead && !last && !_engine.HasQuit && !WaitComes())
