@@ -107,13 +107,15 @@ internal sealed unsafe class GpuMeshes
 /// <summary>Textures uploaded when first drawn and again after each change of their pixels.</summary>
 internal sealed unsafe class GpuTextures
 {
-    private sealed class Entry
+    // PERF: entries are values in a table sized for a scene's textures, so a texture first drawn while driving (one
+    // the scene's load did not upload) costs its upload but no managed allocation.
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;
     }
 
-    private readonly Dictionary<GameTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameTexture, Entry> _textures = new(128, ReferenceEqualityComparer.Instance);
 
     /// <summary>Textures on the GPU now.</summary>
     public int Count => _textures.Count;
@@ -135,14 +137,16 @@ internal sealed unsafe class GpuTextures
     public Texture2D Get(GameTexture t)
     {
         if (_shown.Count > 0 && _shown.TryGetValue(t, out var shown)) return shown;
-        if (_textures.TryGetValue(t, out var e))
+        ref var e = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_textures, t);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref e))
         {
-            if (e.Version != t.Version) Update(t, e);
+            if (e.Version != t.Version) Update(t, ref e);
             return e.Texture;
         }
-        e = new Entry { Texture = Load(t), Version = t.Version };
-        _textures.Add(t, e);
-        return e.Texture;
+        // Loaded before it is added: a load that fails leaves no entry behind.
+        var loaded = Load(t);
+        _textures.Add(t, new Entry { Texture = loaded, Version = t.Version });
+        return loaded;
     }
 
     private Texture2D Load(GameTexture t)
@@ -159,7 +163,7 @@ internal sealed unsafe class GpuTextures
         return tex;
     }
 
-    private void Update(GameTexture t, Entry e)
+    private void Update(GameTexture t, ref Entry e)
     {
         e.Version = t.Version;
         if (e.Texture.Width == t.Width && e.Texture.Height == t.Height)
