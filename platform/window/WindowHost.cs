@@ -137,8 +137,11 @@ public sealed class WindowHost : IDisposable
     {
         var ph = Phases;
         long t = ph.Start();
+        var watch = _engine.Allocations;
+        long since = watch != null ? AllocationWatch.Now : 0;
         _display.Update(_input.TakeFullScreenToggle());
         UpdateScreen();
+        watch?.Add(typeof(WindowHost), "display", since);
         if (_ranAhead) _ranAhead = false;
         else
         {
@@ -150,8 +153,7 @@ public sealed class WindowHost : IDisposable
         // No clear of the window: the scene covers all of it, by its own clear or by the copy of its image, and a
         // clear of a large window costs as much as any other full-window pass.
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var watch = _engine.Allocations;
-        long since = watch != null ? AllocationWatch.Now : 0;
+        since = watch != null ? AllocationWatch.Now : 0;
         _scene.Draw(w, h);
         watch?.Add(typeof(SceneRenderer), "scene drawing", since);
         t = ph.Mark(ref ph.Scene, t);
@@ -182,20 +184,24 @@ public sealed class WindowHost : IDisposable
         {
             // The GL draws the frame's last passes on its own threads meanwhile; the window's events polled
             // now are the ones this engine frame would have seen at the start of the next step.
+            since = watch != null ? AllocationWatch.Now : 0;
             Gpu.Flush();
             t = ph.Mark(ref ph.Present, t);
             PollAndGather();
+            watch?.Add(typeof(WindowHost), "present, window events and pacing", since);
             t = ph.Mark(ref ph.Input, t);
             EngineFrame();
             t = ph.Mark(ref ph.Engine, t);
             _ranAhead = true;
         }
+        since = watch != null ? AllocationWatch.Now : 0;
         Raylib.EndDrawing();
         t = ph.Mark(ref ph.Present, t);
         _input.Gather();
         t = ph.Mark(ref ph.Input, t);
         Pace();
         ph.Mark(ref ph.Pace, t);
+        watch?.Add(typeof(WindowHost), "present, window events and pacing", since);
     }
 
     /// <summary>The engine's frame, with the time since the last one, and the sound it made.</summary>
@@ -214,7 +220,10 @@ public sealed class WindowHost : IDisposable
         float dt = FixedDelta > 0f ? FixedDelta : _engine.Clock.FrameCount == 0 ? 1f / 60f : (float)(now - _lastFrameAt);
         _lastFrameAt = now;
         _engine.RunFrame(dt);
+        var watch = _engine.Allocations;
+        long since = watch != null ? AllocationWatch.Now : 0;
         _audio?.Pump(_engine.Clock.GameTimeExact);
+        watch?.Add(typeof(WindowHost), "sound", since);
     }
 
     /// <summary>Whether the frame cap will wait before the next frame.</summary>
