@@ -39,43 +39,44 @@ public static class HighwayPassengers
         var stops = new PassengerStop[table.Stops.Count];
         var numbers = Numbers(PassengerStopMax);
         var blank = PixelFont.Sign("", 32, 16, new Color(0.05f, 0.05f, 0.08f), Color.White, "Placa Apagada");
+        var people = new FigureKit();
         for (int i = 0; i < stops.Length; i++)
         {
             var rig = c.Stops.First(s => s.Plan == table.Stops[i]);
-            stops[i] = Stop(e, c.Palette, rig.Root, road, i, numbers, blank);
+            stops[i] = Stop(e, people, rig.Root, road, i, numbers, blank);
             stops[i].Dia = day;
             stops[i].Onibus = c.Bus.Root.Transform;
         }
 
-        var people = c.Bus.Root.AddComponent<BusPassengers>();
-        people.Posicao = position;
-        people.Pontos = stops;
-        people.PontoS = table.Stops.Select(s => s.S).ToArray();
-        people.Nomes = table.Stops.Select(s => s.Title).ToArray();
-        people.Portas = c.Bus.DoorHinges.Select(h => h.GetComponent<botaotest>()!).ToArray();
-        people.LadoBaia = road.HalfWidth - 0.5f;
-        people.TerminalDe = route.Terminal.S + Reach.PayZone.From;
-        people.TerminalAte = route.Terminal.S + Reach.PayZone.To;
-        people.Capacidade = c.Model.Figures.Capacity;
-        people.Passagem = c.Model.Figures.Ticket;
-        people.Semente = route.Seed + e.Seed;
+        var riders = c.Bus.Root.AddComponent<BusPassengers>();
+        riders.Posicao = position;
+        riders.Pontos = stops;
+        riders.PontoS = table.Stops.Select(s => s.S).ToArray();
+        riders.Nomes = table.Stops.Select(s => s.Title).ToArray();
+        riders.Portas = c.Bus.DoorHinges.Select(h => h.GetComponent<botaotest>()!).ToArray();
+        riders.LadoBaia = road.HalfWidth - 0.5f;
+        riders.TerminalDe = route.Terminal.S + Reach.PayZone.From;
+        riders.TerminalAte = route.Terminal.S + Reach.PayZone.To;
+        riders.Capacidade = c.Model.Figures.Capacity;
+        riders.Passagem = c.Model.Figures.Ticket;
+        riders.Semente = route.Seed + e.Seed;
 
         var mood = c.Bus.Root.AddComponent<Satisfacao>();
         mood.Onibus = body;
         mood.Batidas = hits;
 
         RedLights(c, position, mood);
-        Hud(c, people, table);
+        Hud(c, riders, table);
         var left = Notice(e, c.Hud.Canvas, "Deixados", new Vector2(0, 300), new Color(0.75f, 0.4f, 0.05f, 0.92f));
         var leftNotice = left.Panel.AddComponent<TimedNotice>();
         leftNotice.Texto = left.Text;
         // PERF: the notice is written in place: room for it and its text read now, so a departure makes nothing.
         left.Text.Reserve(128);
         TextBuffer.Prepare("passengers.leftBehind");
-        people.Deixados += (k, n) => leftNotice.Show("passengers.leftBehind", n, table.Stops[k].Title);
+        riders.Deixados += (k, n) => leftNotice.Show("passengers.leftBehind", n, table.Stops[k].Title);
 
         var account = e.CreateObject("Resumo").AddComponent<ViagemResumo>();
-        account.Passageiros = people;
+        account.Passageiros = riders;
         account.Satisfacao = mood;
         account.Horario = table;
         account.Rota = route.Name;
@@ -97,8 +98,38 @@ public static class HighwayPassengers
         return t;
     }
 
+    /// <summary>
+    /// The figures' shapes, shared by every stop: one mesh for each shirt, a figure of unit height whose colours are
+    /// in its vertices, scaled to each figure's height. Figures in the same shirt are then one draw of copies.
+    /// </summary>
+    private sealed class FigureKit
+    {
+        private static readonly Color Trousers = new(0.2f, 0.2f, 0.28f);
+        private static readonly Color[] Shirts =
+        {
+            new(0.9f, 0.84f, 0.7f), new(0.55f, 0.68f, 0.82f), new(0.72f, 0.42f, 0.32f), new(0.93f, 0.93f, 0.9f),
+        };
+
+        public readonly Material Material = new("Pessoa", Color.White);
+        public readonly Mesh[] Meshes = new Mesh[Shirts.Length];
+
+        public FigureKit()
+        {
+            for (int i = 0; i < Shirts.Length; i++)
+            {
+                var b = new ShapeBuffer();
+                b.Paint(Trousers);
+                b.Box(new Vector3(0, 0.22f, 0), new Vector3(0.36f, 0.44f, 0.22f));
+                b.Box(new Vector3(0, 0.9f, 0), new Vector3(0.22f, 0.16f, 0.22f));
+                b.Paint(Shirts[i]);
+                b.Box(new Vector3(0, 0.62f, 0), new Vector3(0.45f, 0.38f, 0.26f));
+                Meshes[i] = b.ToMesh("Pessoa " + i);
+            }
+        }
+    }
+
     /// <summary>A stop's people: figures on the sidewalk behind the bay, and a lit board with their number on the stop's post.</summary>
-    private static PassengerStop Stop(Engine e, Palette pal, SceneObject root, RoadPlan road, int index, Texture[] numbers, Texture blank)
+    private static PassengerStop Stop(Engine e, FigureKit kit, SceneObject root, RoadPlan road, int index, Texture[] numbers, Texture blank)
     {
         float x0 = road.HalfWidth;
         var group = e.CreateObject("Passageiros", root);
@@ -109,14 +140,13 @@ public static class HighwayPassengers
             var f = e.CreateObject("Pessoa" + i, group);
             f.Transform.LocalPosition = new Vector3(x0 + 3.8f + (i % 2) * 0.8f + (float)rng.NextDouble() * 0.3f, 0.14f, -5.5f + (i / 2) * 1.6f);
             f.Transform.LocalEulerAngles = new Vector3(0, -90f + (float)rng.NextDouble() * 40f - 20f, 0);
-            var shirt = new ShapeBuffer();
             float h = 1.55f + (float)rng.NextDouble() * 0.3f;
-            shirt.Box(new Vector3(0, h * 0.62f, 0), new Vector3(0.45f, h * 0.38f, 0.26f));
-            HighwayScenery.Add(e, f, "Corpo", shirt, pal.Facades[i % pal.Facades.Length], castShadows: false);
-            var legs = new ShapeBuffer();
-            legs.Box(new Vector3(0, h * 0.22f, 0), new Vector3(0.36f, h * 0.44f, 0.22f));
-            legs.Box(new Vector3(0, h * 0.9f, 0), new Vector3(0.22f, h * 0.16f, 0.22f));
-            HighwayScenery.Add(e, f, "Pernas", legs, Palette.Plain("Pessoa", new Color(0.2f, 0.2f, 0.28f)), castShadows: false);
+            var body = e.CreateObject("Corpo", f);
+            body.Transform.LocalScale = new Vector3(1f, h, 1f);
+            var r = body.AddComponent<MeshRenderer>();
+            r.Mesh = kit.Meshes[i % kit.Meshes.Length];
+            r.SharedMaterial = kit.Material;
+            r.CastShadows = false;
             figures[i] = f;
         }
         var board = new ShapeBuffer();

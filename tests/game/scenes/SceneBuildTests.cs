@@ -46,6 +46,26 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_people_at_the_stops_share_a_few_plain_figures_each_scaled_to_its_height()
+    {
+        using var temp = new TempFolder();
+        var (engine, _) = Start("Highway1", temp.Path);
+        new HeadlessHost(engine).Run(1);
+        var renderers = new List<Rodovia.Platform.Rendering.MeshRenderer>();
+        engine.FindComponents(renderers, includeInactive: true);
+        var people = renderers.Where(r => r.Owner.Parent?.Name.StartsWith("Pessoa", StringComparison.Ordinal) == true).ToList();
+        Assert.True(people.Count >= 2 * HighwayPassengers.Figures, $"{people.Count} figures");
+        // One draw of copies for each shirt: a handful of meshes under one material, whatever the number of stops.
+        Assert.InRange(people.Select(r => r.Mesh).Distinct().Count(), 2, 4);
+        Assert.Single(people.Select(r => r.SharedMaterial).Distinct());
+        // Plain clothes, not a building's windows (which light up after dark).
+        Assert.All(people, r => Assert.Null(r.SharedMaterial!.MainTexture));
+        Assert.All(people, r => Assert.InRange(r.Transform.LocalScale.Y, 1.55f, 1.85f));
+        Assert.True(people.Select(r => r.Transform.LocalScale.Y).Distinct().Count() > 1, "all the same height");
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
     public void The_highway_road_surfaces_and_trees_are_tiled_and_only_the_trees_cast_shadows()
     {
         using var temp = new TempFolder();
