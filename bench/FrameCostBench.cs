@@ -51,7 +51,7 @@ public static class FrameCostBench
             ("image copied", () => Copy(false)),
             ("image copied, smoothed", () => Copy(true)),
             ("image blitted", () => { Rlgl.DrawRenderBatchActive(); Gl.Blit(target.Id, w, h); }),
-            ("image depth cleared", () => { Raylib.BeginTextureMode(flat); Gl.ClearDepth(); Raylib.EndTextureMode(); }),
+            ("image depth cleared", () => { Raylib.BeginTextureMode(flat); GlCalls.ClearDepth(); Raylib.EndTextureMode(); }),
             ("image copied, whole-texel reads", () => CopyWith(fetch)),
             ("window cleared, image cleared and smoothed", () =>
             {
@@ -144,14 +144,12 @@ public static class FrameCostBench
     {
         private static delegate* unmanaged[Cdecl]<int, uint, void> _bind;
         private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> _blit;
-        private static delegate* unmanaged[Cdecl]<int, void> _clear;
 
         static Gl()
         {
             var lib = System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1");
             _bind = (delegate* unmanaged[Cdecl]<int, uint, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glBindFramebuffer");
             _blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glBlitFramebuffer");
-            _clear = (delegate* unmanaged[Cdecl]<int, void>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "glClear");
         }
 
         public static void Blit(uint from, int w, int h)
@@ -161,8 +159,6 @@ public static class FrameCostBench
             _blit(0, 0, w, h, 0, 0, w, h, 0x4000, 0x2600);
             _bind(0x8D40, 0);
         }
-
-        public static void ClearDepth() => _clear(0x100);
     }
 
     private static double Time(Action draw)

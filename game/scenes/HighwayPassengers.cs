@@ -39,7 +39,7 @@ public static class HighwayPassengers
         var stops = new PassengerStop[table.Stops.Count];
         var numbers = Numbers(PassengerStopMax);
         var blank = PixelFont.Sign("", 32, 16, new Color(0.05f, 0.05f, 0.08f), Color.White, "Placa Apagada");
-        var people = new FigureKit();
+        var people = new FigureKit(c.Palette);
         for (int i = 0; i < stops.Length; i++)
         {
             var rig = c.Stops.First(s => s.Plan == table.Stops[i]);
@@ -110,11 +110,12 @@ public static class HighwayPassengers
             new(0.9f, 0.84f, 0.7f), new(0.55f, 0.68f, 0.82f), new(0.72f, 0.42f, 0.32f), new(0.93f, 0.93f, 0.9f),
         };
 
-        public readonly Material Material = new("Pessoa", Color.White);
+        public readonly Material Material;
         public readonly Mesh[] Meshes = new Mesh[Shirts.Length];
 
-        public FigureKit()
+        public FigureKit(Palette pal)
         {
+            Material = pal.Painted;
             for (int i = 0; i < Shirts.Length; i++)
             {
                 var b = new ShapeBuffer();

@@ -26,7 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Shader _smoothShader;
     private readonly int _smoothTexel;
     private readonly ShadowPass _shadows;
-    private readonly Raylib_cs.Mesh _skyDome;
+    private readonly Raylib_cs.Mesh _skyTriangle;
     private RlMaterial _material, _materialInstanced, _skyMaterial;
     private readonly Texture2D _white;
 
@@ -67,7 +67,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _materialInstanced = Raylib.LoadMaterialDefault();
         _materialInstanced.Shader = _lit.AnyInstanced.Shader;
         _skyMaterial = Raylib.LoadMaterialDefault();
-        _skyDome = SkyTriangle();
+        _skyTriangle = SkyTriangle();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _noShadow = new Texture2D { Id = Rlgl.LoadTextureDepth(1, 1, false), Width = 1, Height = 1, Mipmaps = 1, Format = (PixelFormat)19 };
         if (!ShadowSampling.Compare(_noShadow.Id)) engine.Log.Info("window", "no GL library to set the shadow map's sampling: shadows may be wrong");
@@ -402,7 +402,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Gpu.DepthMask(false);
         // At the eye, so the shader finds the way through each corner from the view and projection alone.
         var model = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(GlSpace.Point(view.Position)));
-        Gpu.Mesh(_skyDome, _skyMaterial, model);
+        Gpu.Mesh(_skyTriangle, _skyMaterial, model);
         Gpu.DepthMask(true);
         Gpu.Culling(true);
     }
@@ -547,7 +547,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DropUploads();
         _shadows.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        Raylib.UnloadMesh(_skyDome);
+        Raylib.UnloadMesh(_skyTriangle);
         Rlgl.UnloadTexture(_noShadow.Id);
         _sky.Dispose();
         Raylib.UnloadShader(_smoothShader);

@@ -227,7 +227,6 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky dome: colour from the view direction's height, the sun's disc and glow.</summary>
     /// <summary>
     /// The sky: one triangle over the whole view, on the far plane, whose corners carry the way the view looks
     /// through them. Drawn after the scene, it shades only the pixels nothing else covers; a dome would cost the

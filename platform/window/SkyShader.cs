@@ -5,7 +5,7 @@ using Rodovia.Platform.Rendering;
 namespace Rodovia.Platform.Window;
 
 /// <summary>
-/// The sky dome's shader, in two programs: with the stars for the dark hours and without for the day, since the
+/// The sky's shader, in two programs: with the stars for the dark hours and without for the day, since the
 /// software rasteriser would pay for the field of stars on every sky pixel behind a branch on a uniform.
 /// </summary>
 internal sealed class SkyShader : IDisposable
