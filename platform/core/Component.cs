@@ -27,6 +27,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value) Owner?.Engine.OnEnabled();
             EnabledChanged();
         }
     }

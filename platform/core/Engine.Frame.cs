@@ -132,6 +132,8 @@ public sealed partial class Engine
     {
         if (_unstarted.Count == 0) return;
         RunPendingCreation();
+        if (_unstartedLookedAt == _wakes) return;
+        _unstartedLookedAt = _wakes;
         // Starts may add components; those wait for the next frame's start step.
         int count = _unstarted.Count;
         bool any = false;

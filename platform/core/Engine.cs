@@ -61,6 +61,10 @@ public sealed partial class Engine
     // PERF: room for the destructions a scene asks for while driving (a notice zone removing itself), from the start.
     private readonly List<(SceneObject obj, double due)> _destroyQueue = new(16);
     private readonly List<Component> _pendingCreation = new();
+    // Counts the moments a waiting component may have become ready (one added, made, enabled, or its object made
+    // active); the waiting lists are looked through again only after it moved, not every frame.
+    private long _wakes;
+    private long _pendingLookedAt = -1, _unstartedLookedAt = -1;
     private readonly int _maxSteps;
     private long _serial;
     private int _deferDepth;
@@ -224,13 +228,18 @@ public sealed partial class Engine
         if ((c.Hooks & HookMask.Gui) != 0) _guiList.Add(c);
         _unstarted.Add(c);
         _pendingCreation.Add(c);
+        _wakes++;
         if (_deferDepth == 0) RunPendingCreation();
     }
+
+    /// <summary>A component was enabled: it may start.</summary>
+    internal void OnEnabled() => _wakes++;
 
     internal void OnActiveChanged(SceneObject obj, bool active)
     {
         if (active)
         {
+            _wakes++;
             if (_deferDepth == 0) RunPendingCreation();
         }
         else
@@ -241,8 +250,9 @@ public sealed partial class Engine
 
     private void RunPendingCreation()
     {
-        if (_pendingCreation.Count == 0) return;
         // Components of inactive objects wait until their object first becomes active.
+        if (_pendingCreation.Count == 0 || _pendingLookedAt == _wakes) return;
+        _pendingLookedAt = _wakes;
         // PERF: into scratch kept between calls (one set per nesting, as a creation handler may activate another
         // object), so an object shown for the first time while driving allocates nothing here.
         if (_creationNesting == _creationScratch.Count) _creationScratch.Add(new CreationScratch());
@@ -268,6 +278,7 @@ public sealed partial class Engine
                 var c = ready.Items[i]!;
                 if (c.Created || c.IsDestroyed) continue;
                 c.Created = true;
+                _wakes++; // made, it may start
                 if ((c.Hooks & HookMask.Create) != 0) Call(c, static x => x.CallCreate(), "creation");
             }
         }

@@ -18,6 +18,7 @@ public sealed class Transform
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
+    private int _worldVersion;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -86,6 +87,15 @@ public sealed class Transform
     public Matrix4x4 LocalToWorld
     {
         get { EnsureWorld(); return _localToWorld; }
+    }
+
+    /// <summary>
+    /// Counts the times the world pose was worked out anew, after a change of this transform or of an ancestor: while
+    /// it stays, <see cref="LocalToWorld"/> is the same matrix, so what was made from it may be kept.
+    /// </summary>
+    public int WorldVersion
+    {
+        get { EnsureWorld(); return _worldVersion; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -167,5 +177,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _worldDirty = false;
+        _worldVersion++;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
 
@@ -60,6 +61,22 @@ public abstract class Renderer : Component
 /// <summary>Draws a mesh with its materials, one material per sub-mesh (the last repeats).</summary>
 public sealed class MeshRenderer : Renderer
 {
+    public Mesh? Mesh;
+
+    /// <summary>Where the mesh was last placed for drawing (kept by the window's renderer while the pose and mesh stay).</summary>
+    internal DrawPlace Place;
+}
+
+/// <summary>
+/// A mesh renderer's mesh as placed in the world for drawing: the sphere round it and its model matrix in the GL's
+/// layout, with the pose and the mesh they were made from.
+/// </summary>
+internal struct DrawPlace
+{
+    public Vector3 Centre;
+    public float Radius;
+    public Matrix4x4 Model;
+    public int WorldVersion;
     public Mesh? Mesh;
 }
 

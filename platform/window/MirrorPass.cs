@@ -63,9 +63,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh == null || HasTransparent(r)) continue;
-            Bounds(r, out var centre, out float radius);
-            if (!frustum.Sees(centre, radius) || !frustum.LargeEnough(centre, radius, target.Texture.Height, SmallestPixelRadius)) continue;
-            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh, mat, GlSpace.Model(r.Transform.LocalToWorld), LampMask(centre, radius, lamps));
+            ref readonly var place = ref Placed(r);
+            if (!frustum.Sees(place.Centre, place.Radius) || !frustum.LargeEnough(place.Centre, place.Radius, target.Texture.Height, SmallestPixelRadius)) continue;
+            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh, mat, place.Model, LampMask(place.Centre, place.Radius, lamps));
             else DrawRenderer(r, lamps);
         }
         DrawBatches();

@@ -247,7 +247,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = _renderers[i];
             if (!r.Enabled || r.Mesh == null) continue;
-            Bounds(r, out var centre, out float radius);
+            ref readonly var place = ref Placed(r);
+            var centre = place.Centre;
+            float radius = place.Radius;
             if (!frustum.Sees(centre, radius) || !frustum.LargeEnough(centre, radius, h, SmallestPixelRadius)) continue;
             if (HasTransparent(r))
             {
@@ -277,7 +279,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = _sorted[i]!;
             // Repeated meshes with a shared material go into instanced draws: one call for all their copies.
-            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, GlSpace.Model(r.Transform.LocalToWorld), LampMaskOf(r, lamps));
+            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, r.Place.Model, LampMaskOf(r, lamps));
             else DrawRenderer(r, lamps);
         }
         Array.Clear(_sorted, 0, opaque);
@@ -420,14 +422,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return m;
     }
 
-    private static void Bounds(MeshRenderer r, out Vector3 centre, out float radius)
+    /// <summary>
+    /// The renderer's mesh as placed in the world: the sphere round it and its GL model matrix, worked out again only
+    /// after its object (or one above it) moved or its mesh was swapped, so standing things cost nothing a frame.
+    /// </summary>
+    internal static ref readonly DrawPlace Placed(MeshRenderer r)
     {
+        ref var p = ref r.Place;
         var m = r.Mesh!;
+        int version = r.Transform.WorldVersion;
+        if (version == p.WorldVersion && ReferenceEquals(m, p.Mesh)) return ref p;
         var world = r.Transform.LocalToWorld;
-        centre = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world);
+        p.Centre = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        radius = ((m.BoundsMax - m.BoundsMin) * 0.5f).Length() * scale;
+        p.Radius = ((m.BoundsMax - m.BoundsMin) * 0.5f).Length() * scale;
+        p.Model = GlSpace.Model(world);
+        p.WorldVersion = version;
+        p.Mesh = m;
+        return ref p;
     }
 
     private void EnsureSortCapacity(int n)
@@ -469,8 +482,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private int LampMaskOf(MeshRenderer r, int lamps)
     {
-        Bounds(r, out var centre, out float radius);
-        return LampMask(centre, radius, lamps);
+        ref readonly var place = ref Placed(r);
+        return LampMask(place.Centre, place.Radius, lamps);
     }
 
     private void DrawBatches()
@@ -495,7 +508,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         int lampMask = LampMaskOf(r, lamps);
         var gpu = _meshes.Get(r.Mesh!);
-        var model = GlSpace.Model(r.Transform.LocalToWorld);
+        var model = Placed(r).Model;
         var mats = r.DrawnMaterials;
         var lamp = r.Owner.GetComponent<Light>();
         var glow = lamp is { Kind: LightKind.Point, Enabled: true } ? lamp.Color * MathF.Min(1f, lamp.Intensity) : GameColor.Black;

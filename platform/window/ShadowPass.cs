@@ -86,21 +86,20 @@ internal sealed unsafe class ShadowPass : IDisposable
         {
             var r = renderers[i];
             if (!r.Enabled || !r.CastShadows || r.Mesh == null) continue;
-            var world = r.Transform.LocalToWorld;
-            var m = r.Mesh;
-            var rel = GlSpace.Point(Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world)) - focusGl;
-            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-            float radius = ((m.BoundsMax - m.BoundsMin) * 0.5f).Length() * scale;
+            ref readonly var place = ref SceneRenderer.Placed(r);
+            var rel = GlSpace.Point(place.Centre) - focusGl;
+            float radius = place.Radius;
             if (MathF.Abs(Vector3.Dot(rel, vx)) > half + radius || MathF.Abs(Vector3.Dot(rel, vy)) > half + radius) continue;
             float depth = Vector3.Dot(rel, vz); // towards the sun
             if (depth > 250f - 1f + radius || depth < 250f - 600f - radius) continue;
+            var m = r.Mesh;
             var gpu = meshes.Get(m);
-            var model = GlSpace.Model(world);
+            // The same renderer with the same mesh at the same pose draws the same depths.
+            digest.Add(RuntimeHelpers.GetHashCode(r));
             digest.Add(RuntimeHelpers.GetHashCode(m));
-            digest.Add(model);
-            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _batches.Add(m, null, model, 0); // depth only: the material does not matter
-            else _singles.Add((gpu, model));
+            digest.Add(place.WorldVersion);
+            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _batches.Add(m, null, place.Model, 0); // depth only: the material does not matter
+            else _singles.Add((gpu, place.Model));
         }
         // Nothing moved in the map and the view kept it where it was: the last map still holds.
         int hash = digest.ToHashCode();
