@@ -106,3 +106,56 @@ public class FirstActivationTests
         Assert.Equal(0, best);
     }
 }
+
+public class WaitingComponentTests
+{
+    private sealed class Counted : Component
+    {
+        public int Creations, Starts;
+        protected override void OnCreate() => Creations++;
+        protected override void OnStart() => Starts++;
+    }
+
+    private sealed class Trigger : Component
+    {
+        public Action? Once;
+        protected override void OnFrame()
+        {
+            Once?.Invoke();
+            Once = null;
+        }
+    }
+
+    public static TheoryData<string> Ways => new() { "its object shown", "its parent shown", "enabled", "enabled by a frame tick", "shown by a frame tick", "added by a frame tick" };
+
+    // A component that waits (hidden, disabled) starts on the frame after it became ready, however many frames it
+    // waited through, and only once.
+    [Theory]
+    [MemberData(nameof(Ways))]
+    public void A_waiting_component_starts_once_it_is_ready_after_frames_of_waiting(string way)
+    {
+        var w = new TestWorld();
+        var parent = w.Create("parent");
+        var o = w.Create("o", parent);
+        var trigger = w.Create("trigger").AddComponent<Trigger>();
+        Counted? c = way == "added by a frame tick" ? null : o.AddComponent<Counted>();
+        if (way == "its parent shown") parent.SetActive(false);
+        else if (way is "enabled" or "enabled by a frame tick") c!.Enabled = false;
+        else if (c != null) o.SetActive(false);
+        w.Frame(5);
+        if (c != null) Assert.Equal(0, c.Starts);
+
+        switch (way)
+        {
+            case "its object shown": o.SetActive(true); break;
+            case "its parent shown": parent.SetActive(true); break;
+            case "enabled": c!.Enabled = true; break;
+            case "enabled by a frame tick": trigger.Once = () => c!.Enabled = true; break;
+            case "shown by a frame tick": trigger.Once = () => o.SetActive(true); break;
+            case "added by a frame tick": trigger.Once = () => c = o.AddComponent<Counted>(); break;
+        }
+        w.Frame(3);
+        Assert.Equal(1, c!.Creations);
+        Assert.Equal(1, c.Starts);
+    }
+}

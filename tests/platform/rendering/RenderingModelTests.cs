@@ -1,6 +1,8 @@
 using System.Numerics;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.Rendering;
+using Rodovia.Platform.Window;
+using Rodovia.Tests.Platform.Core;
 
 namespace Rodovia.Tests.Platform.Rendering;
 
@@ -127,5 +129,36 @@ public class FrustumTests
         // Off to the side as well as ahead: the test is by distance, not by depth along the view.
         var centre = Vector3.Normalize(new Vector3(0.3f, 0.1f, 1f)) * distance;
         Assert.Equal(kept, f.LargeEnough(centre, radius, imageHeight, 0.75f));
+    }
+}
+
+public class DrawPlaceTests
+{
+    [Fact]
+    public void A_renderers_place_follows_its_own_moves_its_parents_and_a_new_mesh_and_stays_otherwise()
+    {
+        var w = new TestWorld();
+        var parent = w.Create("bus");
+        var wheel = w.Create("wheel", parent);
+        wheel.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var r = wheel.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(2, 2, 2));
+
+        Vector3 Centre() => SceneRenderer.Placed(r).Centre;
+        var near = new MathsTests.VecEq(1e-4f);
+        Assert.Equal(new Vector3(1, 0, 0), Centre(), near);
+        int version = r.Place.WorldVersion;
+        Assert.Equal(new Vector3(1, 0, 0), Centre(), near);
+        Assert.Equal(version, r.Place.WorldVersion); // nothing moved: kept, not worked out again
+
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        Assert.Equal(new Vector3(1, 0, 10), Centre(), near);
+        wheel.Transform.LocalScale = new Vector3(3, 3, 3);
+        Assert.Equal(MathF.Sqrt(3) * 3, SceneRenderer.Placed(r).Radius, 3);
+        r.Mesh = MeshBuilder.Merge([MeshPart.At(MeshBuilder.Box(new Vector3(2, 2, 2)), new Vector3(0, 1, 0))]); // a mesh swapped in place
+        Assert.Equal(new Vector3(1, 3, 10), Centre(), near);
+        // The model matrix the GL draws with follows too (mirrored into the GL's space, column-major).
+        var model = SceneRenderer.Placed(r).Model;
+        Assert.Equal(new Vector3(1, 0, -10), new Vector3(model.M14, model.M24, model.M34), near);
     }
 }
