@@ -23,6 +23,7 @@ namespace Rodovia.Bench;
 /// each of the last level's features, one changed at a time), GAME_EXE=0 (skip the built game's capped and uncapped runs),
 /// GAME_REALTIME=1 (the windowed runs' game time by the clock rather than 1/60 s a frame),
 /// GAME_PARTS=stills (one paused moment at every level and size: what each pass sends, and with GAME_SHOTS its pictures),
+/// GAME_ROUNDS and GAME_ROUND_FRAMES (the windowed runs' alternating rounds of game and bare replay, default 20 of 30 frames),
 /// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
 /// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
 /// </summary>
@@ -267,7 +268,7 @@ public static class GameBench
                     var (draws, instanced) = replay.Meshes();
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
                     Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads), {GC.CollectionCount(0) - collections0} gen-0 collections; ",
-                        $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios ({ratios[0]:F2} to {ratios[^1]:F2})");
+                        $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios (middle half {ratios[ratios.Count / 4]:F3} to {ratios[ratios.Count * 3 / 4]:F3}, all {ratios[0]:F2} to {ratios[^1]:F2})");
                     Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms; {host.UiCache.CachedElements} of its elements drawn from its image, made {host.UiCache.Builds - uiBuilds0} times over the rounds");
                     Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
@@ -291,8 +292,13 @@ public static class GameBench
         }
     }
 
-    // The mirrors draw in turns every third frame: six recorded frames hold whole turns of every pass.
-    private const int ReplayRounds = 20, RoundFrames = 30, RecordedFrames = 6;
+    // The mirrors draw in turns every third frame: six recorded frames hold whole turns of every pass. More, shorter
+    // rounds (GAME_ROUNDS, GAME_ROUND_FRAMES) follow a machine whose speed drifts more closely.
+    private static readonly int ReplayRounds = EnvInt("GAME_ROUNDS", 20), RoundFrames = EnvInt("GAME_ROUND_FRAMES", 30);
+    private const int RecordedFrames = 6;
+
+    private static int EnvInt(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out int v) && v > 0 ? v : fallback;
 
     /// <summary>
     /// What each pass's meshes cost: the recorded frames replayed bare with one pass's meshes left out at a time, then
