@@ -279,7 +279,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var r = _sorted[i]!;
             // Repeated meshes with a shared material go into instanced draws: one call for all their copies.
-            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, r.Place.Model, LampMaskOf(r, lamps));
+            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, Placed(r).Model, LampMaskOf(r, lamps));
             else DrawRenderer(r, lamps);
         }
         Array.Clear(_sorted, 0, opaque);
