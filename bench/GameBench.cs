@@ -233,12 +233,16 @@ public static class GameBench
                     var phases = new PhaseTimes(ReplayRounds * RoundFrames);
                     int shadows0 = host.ShadowRedraws, mirrors0 = host.MirrorRedraws, uiBuilds0 = host.UiCache.Builds;
                     var barePresents = new List<double>(ReplayRounds * RoundFrames);
+                    // Which timed frames held a collection (the recording between rounds allocates, and so may another thread).
+                    var collectedIn = new List<bool>(ReplayRounds * RoundFrames);
+                    // And how long each spent compiling code on the frame thread (a path first taken).
+                    var compiledIn = new List<double>(ReplayRounds * RoundFrames);
                     for (int round = 0; round < ReplayRounds; round++)
                     {
                         // The bus drives on between rounds: each round's replay is of the frames the game draws just then.
                         if (round > 0) replay.Play(Record(host));
                         int g0 = game.Count, b0 = bare.Count;
-                        var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game, phases);
+                        var (mine, theirs) = TimeWindowFrames(host, RoundFrames, game, phases, collectedIn, compiledIn);
                         bytes += mine;
                         others += theirs;
                         TimeReplay(replay, RoundFrames, bare, barePresents);
@@ -265,12 +269,21 @@ public static class GameBench
                     PrintWatch(engine);
                     var g = Stats(game);
                     var b = Stats(bare);
+                    int slowCollected = 0, slowCompiling = 0;
+                    for (int i = 0; i < game.Count; i++)
+                    {
+                        if (game[i] <= 2 * g.median) continue;
+                        if (collectedIn[i]) slowCollected++;
+                        if (compiledIn[i] > 0.5 * g.median) slowCompiling++;
+                    }
                     var (draws, instanced) = replay.Meshes();
                     Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
-                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads), {GC.CollectionCount(0) - collections0} gen-0 collections; ",
+                    Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x, {slowCollected} of them holding a collection, {slowCompiling} compiling code for half a median frame or more), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads), {GC.CollectionCount(0) - collections0} gen-0 collections; ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios (middle half {ratios[ratios.Count / 4]:F3} to {ratios[ratios.Count * 3 / 4]:F3}, all {ratios[0]:F2} to {ratios[^1]:F2})");
                     Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms; {host.UiCache.CachedElements} of its elements drawn from its image, made {host.UiCache.Builds - uiBuilds0} times over the rounds");
                     Add(results, $"    game frame's steps, median ms: {phases.Summary()}; the bare replay's calls {b.median - Stats(barePresents).median:F3}, present {Stats(barePresents).median:F3}");
+                    int worst = game.IndexOf(g.max);
+                    Add(results, $"    the worst frame's steps, ms: {phases.Of(worst)}; compiling code {compiledIn[worst]:F3}; frames compiling code: {compiledIn.Count(c => c > 0)}, {compiledIn.Sum():F1} ms in all");
                     if (Environment.GetEnvironmentVariable("GAME_SHOTS") is { } shots)
                         host.Step(Path.Combine(shots, FormattableString.Invariant($"game-{size}-level{level}.png")), last: true);
                 }
@@ -359,17 +372,22 @@ public static class GameBench
     }
 
     /// <summary>Times frames of the game into <paramref name="times"/>; returns the managed bytes they allocated on the frame thread, and on the others.</summary>
-    private static (long frameThread, long others) TimeWindowFrames(WindowHost host, int frames, List<double> times, PhaseTimes? phases = null)
+    private static (long frameThread, long others) TimeWindowFrames(WindowHost host, int frames, List<double> times, PhaseTimes? phases = null,
+        List<bool>? collected = null, List<double>? compiling = null)
     {
         var sw = new Stopwatch();
         long all0 = GC.GetTotalAllocatedBytes(precise: true);
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
+            int gcs = GC.CollectionCount(0);
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             sw.Restart();
             host.Step();
             times.Add(sw.Elapsed.TotalMilliseconds);
             phases?.Add(host.Phases);
+            collected?.Add(GC.CollectionCount(0) != gcs);
+            compiling?.Add((System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds);
         }
         long mine = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         // Every other thread meanwhile: the sound's mixing thread, the background store writer.
@@ -428,6 +446,10 @@ public static class GameBench
             }
             return string.Join(", ", parts);
         }
+
+        /// <summary>The steps of one timed frame.</summary>
+        public string Of(int frame) =>
+            string.Join(", ", Names.Select((n, i) => FormattableString.Invariant($"{n} {_times[i][frame]:F3}")));
     }
 
     private static void TimeReplay(BareReplay replay, int frames, List<double> times, List<double>? presents = null)
