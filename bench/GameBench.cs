@@ -13,8 +13,8 @@ namespace Rodovia.Bench;
 /// The whole game: the highway headless in steady state (time and managed bytes per frame), the time from
 /// process start to the menu's first frame, and the highway's windowed frame time when there is a display.
 /// Windowed figures: <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench -- game</c>.
-/// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_SCENE (the headless run's scene, default
-/// Highway1), GAME_AUTOPILOT=1 (the headless bus driven by the autopilot, stops and all), GAME_ALLOC=1 (where the steady-state
+/// Environment: GAME_FRAMES (measured headless frames, default 10000), GAME_SCENE (the headless and windowed runs' scene, default
+/// Highway1), GAME_AUTOPILOT=1 (the bus driven by the autopilot, stops and all), GAME_ALLOC=1 (where the steady-state
 /// bytes are allocated, by type, from the runtime's allocation events, and by step: each handler by component, the physics
 /// step, the drawing), GAME_WINDOW=0 (skip the window),
 /// GAME_PARTS (which of start,headless,process,window to run; default all),
@@ -191,9 +191,13 @@ public static class GameBench
     private static void Windowed(List<string> results)
     {
         // In this process: the window host stepped frame by frame, no frame-rate cap, each frame timed.
-        var (engine, dir) = Build(Highway, headless: false);
+        string scene = Environment.GetEnvironmentVariable("GAME_SCENE") ?? Highway;
+        bool autopilot = Environment.GetEnvironmentVariable("GAME_AUTOPILOT") == "1";
+        Rodovia.Game.Autopiloto.Ligado = autopilot;
+        var (engine, dir) = Build(scene, headless: false);
+        Rodovia.Game.Autopiloto.Ligado = false;
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
-        RouteDriver.Attach(engine);
+        if (!autopilot) RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);
         using (var host = new WindowHost(engine)
         {
@@ -277,7 +281,7 @@ public static class GameBench
                         if (compiledIn[i] > 0.5 * g.median) slowCompiling++;
                     }
                     var (draws, instanced) = replay.Meshes();
-                    Add(results, $"windowed {Highway} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
+                    Add(results, $"windowed {scene}{(autopilot ? " (autopilot)" : "")} {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, level {level} ({QualitySettings.Levels[level].Name}), no frame cap, {host.DrawnRenderers} renderers, {draws:F0} mesh draws ({instanced:F0} instanced copies), {replay.Commands:F0} recorded calls a frame over {replay.Frames} recorded frames; {ReplayRounds} alternating rounds of {RoundFrames} frames (load average {Measure.LoadAverage()}):");
                     Add(results, $"    game median {g.median:F2} ms ({1000 / g.median:F0} fps), p99 {g.p99:F2} ms, worst {g.max:F2} ms ({g.max / g.median:F2}x median, {g.slow} frames over 2x, {slowCollected} of them holding a collection, {slowCompiling} compiling code for half a median frame or more), {bytes / (double)game.Count:F1} B/frame ({others / (double)game.Count:F1} on other threads), {GC.CollectionCount(0) - collections0} gen-0 collections; ",
                         $"bare replay median {b.median:F2} ms; game / bare {g.median / b.median:F3}x overall, {ratios[ratios.Count / 2]:F3}x the median of the rounds' ratios (middle half {ratios[ratios.Count / 4]:F3} to {ratios[ratios.Count * 3 / 4]:F3}, all {ratios[0]:F2} to {ratios[^1]:F2})");
                     Add(results, $"    the recorded frames draw into {replay.Targets:F2} images each; the game's frames redraw the shadow map {shadowsPer:F2} and a mirror {mirrorsPer:F2} times a frame; the user interface's calls cost the bare replay {uiCost:F2} ms; {host.UiCache.CachedElements} of its elements drawn from its image, made {host.UiCache.Builds - uiBuilds0} times over the rounds");
