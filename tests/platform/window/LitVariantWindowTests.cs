@@ -134,11 +134,15 @@ public class LitVariantWindowTests
     }
 
     /// <summary>
-    /// At night a headlight (a spot lamp) and a bulb light the ground around them through the variants with room for
-    /// lamps, as the any-material shader lights it; switched off, the ground goes dark there.
+    /// At night a headlight (a spot lamp) and bulbs light the ground around them through the variants with room for
+    /// lamps (two lamps, four, six), as the any-material shader lights it, with no draw left without its variant;
+    /// switched off, the ground goes dark there.
     /// </summary>
-    [DisplayFact]
-    public void Lamps_light_the_ground_at_night_through_the_variants()
+    [DisplayTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Lamps_light_the_ground_at_night_through_the_variants(int moreBulbs)
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-lit-variants-");
         var (e, _) = Scene(level: 3);
@@ -151,10 +155,21 @@ public class LitVariantWindowTests
         head.Intensity = 3f;
         head.Transform.Position = new Vector3(3, 1.2f, -6);
         head.Transform.EulerAngles = new Vector3(20, 0, 0); // ahead and a little down, onto the ground
+        // With the scene's bulb and the headlight: 2, 4 or 6 lamps reach the ground.
+        for (int i = 0; i < moreBulbs; i++)
+        {
+            var bulb = e.CreateObject("Bulb" + i).AddComponent<Light>();
+            bulb.Kind = LightKind.Point;
+            bulb.Range = 6f;
+            bulb.Intensity = 1.5f;
+            bulb.Color = i % 2 == 0 ? new Color(0.3f, 0.5f, 1f) : new Color(0.4f, 1f, 0.4f);
+            bulb.Transform.Position = new Vector3(-6 + 4 * i, 1.5f, -3 + 2 * (i % 2));
+        }
         try
         {
             using var host = new WindowHost(e);
             using var lit = Shot(host, dir.FullName, variants: true);
+            Assert.Equal(0, host.Scene.LitPrograms.fallbacks); // every room the lamps need was there
             using var any = Shot(host, dir.FullName, variants: false);
             var (diff, x, y) = Compare(lit, any);
             Assert.True(diff <= 2, $"at night the variants' picture differs by {diff} at ({x}, {y}): {lit.GetPixel(x, y)} against {any.GetPixel(x, y)}");
