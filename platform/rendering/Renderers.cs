@@ -68,13 +68,14 @@ public sealed class MeshRenderer : Renderer
 }
 
 /// <summary>
-/// A mesh renderer's mesh as placed in the world for drawing: the sphere round it and its model matrix in the GL's
-/// layout, with the pose and the mesh they were made from.
+/// A mesh renderer's mesh as placed in the world for drawing: the sphere and the upright box round it, and its model
+/// matrix in the GL's layout, with the pose and the mesh they were made from.
 /// </summary>
 internal struct DrawPlace
 {
     public Vector3 Centre;
     public float Radius;
+    public Vector3 BoxMin, BoxMax;
     public Matrix4x4 Model;
     public int WorldVersion;
     public Mesh? Mesh;

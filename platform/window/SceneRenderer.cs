@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Rodovia.Platform.Core;
@@ -327,6 +328,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _viewKernel = kernel;
         _material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
         _materialInstanced.Maps[(int)MaterialMapIndex.Brdf].Texture = shadowMap;
+        _handedOverAt = Stopwatch.GetTimestamp();
         return lamps;
     }
 
@@ -433,10 +435,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int version = r.Transform.WorldVersion;
         if (version == p.WorldVersion && ReferenceEquals(m, p.Mesh)) return ref p;
         var world = r.Transform.LocalToWorld;
+        var half = (m.BoundsMax - m.BoundsMin) * 0.5f;
         p.Centre = Vector3.Transform((m.BoundsMin + m.BoundsMax) * 0.5f, world);
         float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
-        p.Radius = ((m.BoundsMax - m.BoundsMin) * 0.5f).Length() * scale;
+        p.Radius = half.Length() * scale;
+        // The box's half size along each world axis: each local axis's half length, turned and scaled, laid along it.
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        p.BoxMin = p.Centre - reach;
+        p.BoxMax = p.Centre + reach;
         p.Model = GlSpace.Model(world);
         p.WorldVersion = version;
         p.Mesh = m;
@@ -450,18 +460,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Array.Resize(ref _sorted, n * 2);
     }
 
-    /// <summary>Which of the frame's lamps can light a sphere.</summary>
-    private int LampMask(Vector3 centre, float radius, int lamps)
+    /// <summary>
+    /// Which of the frame's lamps can light a mesh: those whose reach meets the upright box round it. A merged tile's
+    /// sphere takes in lamps well beyond the tile's own ground and above its roofs; every pixel of it then runs them.
+    /// </summary>
+    private int LampMask(in DrawPlace place, int lamps)
     {
         int mask = 0;
         for (int k = 0; k < lamps; k++)
         {
             var l = _lampPick[k]!;
-            float reach = l.Range + radius;
-            if (Vector3.DistanceSquared(l.Transform.Position, centre) < reach * reach) mask |= 1 << k;
+            if (Reaches(l.Transform.Position, l.Range, place)) mask |= 1 << k;
         }
         return mask;
     }
+
+    /// <summary>Whether a lamp's light, reaching <paramref name="range"/> metres, meets a placed mesh's box.</summary>
+    internal static bool Reaches(Vector3 lamp, float range, in DrawPlace place) =>
+        Vector3.DistanceSquared(lamp, Vector3.Clamp(lamp, place.BoxMin, place.BoxMax)) < range * range;
 
     private static bool HasTransparent(MeshRenderer r)
     {
@@ -483,7 +499,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int LampMaskOf(MeshRenderer r, int lamps)
     {
         ref readonly var place = ref Placed(r);
-        return LampMask(place.Centre, place.Radius, lamps);
+        return LampMask(place, lamps);
     }
 
     private void DrawBatches()
@@ -497,10 +513,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             {
                 ApplyMaterial(b.Material!, GameColor.Black, b.LampMask, ref _material, instanced: false);
                 Gpu.Mesh(piece, _material, b.Transforms[0]);
+                HandOverWhenDue();
                 continue;
             }
             ApplyMaterial(b.Material!, GameColor.Black, b.LampMask, ref _materialInstanced, instanced: true);
             Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
+            HandOverWhenDue();
         }
     }
 
@@ -519,6 +537,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var pieces = gpu.SubMeshes[s];
             for (int p = 0; p < pieces.Length; p++) Gpu.Mesh(pieces[p], _material, model);
         }
+        HandOverWhenDue();
+    }
+
+    /// <summary>
+    /// How long a view's draws are sent before they are handed to the GL. A software GL sorts what it is sent into
+    /// screen tiles on this thread, and its own threads start drawing only once they are handed the calls: with a
+    /// view handed over whole, the frame thread and the GL's threads take turns, each idle while the other works.
+    /// </summary>
+    private static readonly long HandOverEvery = Stopwatch.Frequency * 3 / 2000; // 1.5 ms
+
+    private long _handedOverAt;
+
+    /// <summary>Hands the draws sent so far to the GL once the view has been sending for <see cref="HandOverEvery"/>.</summary>
+    private void HandOverWhenDue()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (now - _handedOverAt < HandOverEvery) return;
+        Gpu.Flush();
+        _handedOverAt = Stopwatch.GetTimestamp();
     }
 
     /// <summary>Sets up the lit program compiled for the material's kind under the view's kernel, and its values.</summary>

@@ -161,4 +161,47 @@ public class DrawPlaceTests
         var model = SceneRenderer.Placed(r).Model;
         Assert.Equal(new Vector3(1, 0, -10), new Vector3(model.M14, model.M24, model.M34), near);
     }
+
+    [Fact]
+    public void A_placed_box_holds_every_corner_of_a_turned_scaled_mesh_and_is_tight_when_it_is_not_turned()
+    {
+        var w = new TestWorld();
+        var o = w.Create("sign");
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Box(new Vector3(4, 1, 0.2f));
+        o.Transform.Position = new Vector3(10, 2, -5);
+        o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
+        var place = SceneRenderer.Placed(r);
+        foreach (var v in r.Mesh.Vertices)
+        {
+            var p = Vector3.Transform(v, o.Transform.LocalToWorld);
+            Assert.Equal(p, Vector3.Clamp(p, place.BoxMin - new Vector3(1e-4f), place.BoxMax + new Vector3(1e-4f)));
+        }
+
+        o.Transform.Rotation = Quaternion.Identity;
+        var near = new MathsTests.VecEq(1e-4f);
+        place = SceneRenderer.Placed(r);
+        Assert.Equal(new Vector3(6, 1.5f, -5.1f), place.BoxMin, near);
+        Assert.Equal(new Vector3(14, 2.5f, -4.9f), place.BoxMax, near);
+    }
+
+    // A flat 300 x 20 m tile of road at the origin, as the towns' scenery is merged, and a lamp reaching 6 m. Its
+    // sphere (radius about 150 m) takes in lamps far off its ends and high above it, whose light never meets it.
+    [Theory]
+    [InlineData(0, 4, 0, true)]        // above its middle
+    [InlineData(149, 4, 14, true)]     // just beyond a corner, within reach of it
+    [InlineData(0, 3, 14, true)]       // beside it, 4 m off its edge
+    [InlineData(155, 4, 0, false)]     // 5 m past its end, 4 m up
+    [InlineData(0, 7, 0, false)]       // 7 m above it
+    [InlineData(-100, 0.5f, 40, false)] // 30 m off its side, inside its sphere
+    public void A_lamp_lights_a_mesh_only_where_its_reach_meets_the_meshs_box(float x, float y, float z, bool lit)
+    {
+        var w = new TestWorld();
+        var r = w.Create("tile").AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Plane(300, 20);
+        var place = SceneRenderer.Placed(r);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), place.Centre) < place.Radius + 6); // the sphere's test would light it
+        Assert.Equal(lit, SceneRenderer.Reaches(new Vector3(x, y, z), 6, place));
+    }
 }
