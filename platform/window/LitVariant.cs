@@ -1,4 +1,5 @@
 using Rodovia.Platform.Rendering;
+using Rodovia.Platform.Maths;
 
 namespace Rodovia.Platform.Window;
 
@@ -10,13 +11,21 @@ namespace Rodovia.Platform.Window;
 /// </summary>
 internal readonly record struct LitVariant(bool MainTex, bool EmissionMap, bool Gloss, bool Unlit, int Kernel, int LampSlots = 0)
 {
-    /// <summary>The variant drawing a material under a kernel; an unlit surface takes neither sun, shadow nor highlight.</summary>
-    public static LitVariant Of(Material m, int kernel, int lamps)
+    /// <summary>
+    /// The variant drawing a material (on a lamp's object, with the lamp's <paramref name="glow"/> added to its own)
+    /// under a kernel; an unlit surface takes neither sun, shadow nor highlight. A map of where a surface glows shows
+    /// nothing while the glow is off (the town's windows by day), so it is not sampled then.
+    /// </summary>
+    public static LitVariant Of(Material m, int kernel, int lamps, Color glow = default)
     {
         bool main = m.Slots.TryGetValue(Material.MainTex, out var ms) && ms.Texture != null;
-        bool emis = m.Slots.TryGetValue(Material.EmissionMap, out var es) && es.Texture != null;
-        return new LitVariant(main, emis, m.Gloss > 0f, m.Unlit, kernel, SlotsFor(lamps)).Normalized();
+        var e = m.Emission;
+        bool glows = e.R + glow.R > 0f || e.G + glow.G > 0f || e.B + glow.B > 0f;
+        return new LitVariant(main, HasEmissionMap(m) && glows, m.Gloss > 0f, m.Unlit, kernel, SlotsFor(lamps)).Normalized();
     }
+
+    /// <summary>Whether a material has a map of where it glows: it is drawn by two variants, glowing and not.</summary>
+    public static bool HasEmissionMap(Material m) => m.Slots.TryGetValue(Material.EmissionMap, out var es) && es.Texture != null;
 
     /// <summary>The same picture with the features that change nothing left out (unlit ignores gloss, shadows and lamps).</summary>
     public LitVariant Normalized() => Unlit ? this with { Gloss = false, Kernel = 0, LampSlots = 0 } : this;

@@ -179,6 +179,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                         var v = LitVariant.Of(mat, k == 0 ? 0 : kernel, slots);
                         ms += _lit.Prepare(v, instanced: false);
                         if (instanced && mat == only) ms += _lit.Prepare(v, instanced: true);
+                        if (!LitVariant.HasEmissionMap(mat)) continue;
+                        // Its glow may come or go (dusk, a lamp switched on): the other form is ready too.
+                        var other = v with { EmissionMap = !v.EmissionMap };
+                        ms += _lit.Prepare(other, instanced: false);
+                        if (instanced && mat == only) ms += _lit.Prepare(other, instanced: true);
                     }
                 }
             }
@@ -559,9 +564,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Sets up the lit program compiled for the material's kind under the view's kernel, and its values.</summary>
-    private void ApplyMaterial(GameMaterial mat, GameColor glow, int lampMask, ref RlMaterial target, bool instanced)
+    private void ApplyMaterial(GameMaterial mat, GameColor glow, int lampMask, ref RlMaterial target, bool instanced) =>
+        ApplyVariant(LitVariant.Of(mat, _viewKernel, _lit.Frame.LampsIn(lampMask), glow), mat, glow, lampMask, ref target, instanced);
+
+    /// <summary>Sets up a lit program for a material, and its values.</summary>
+    private void ApplyVariant(LitVariant variant, GameMaterial mat, GameColor glow, int lampMask, ref RlMaterial target, bool instanced)
     {
-        var lit = !CompiledVariants ? (instanced ? _lit.AnyInstanced : _lit.Any) : _lit.For(LitVariant.Of(mat, _viewKernel, _lit.Frame.LampsIn(lampMask)), instanced);
+        var lit = !CompiledVariants ? (instanced ? _lit.AnyInstanced : _lit.Any) : _lit.For(variant, instanced);
         target.Shader = lit.Shader;
         lit.Use();
         lit.SetLamps(lampMask);

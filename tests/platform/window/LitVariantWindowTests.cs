@@ -190,6 +190,38 @@ public class LitVariantWindowTests
     }
 
     /// <summary>
+    /// A surface with a map of where it glows (the town's windows) is drawn without the map while its glow is off, and
+    /// with it once the glow comes on: both forms are ready from the start, each draws as the any-material shader
+    /// draws it, and the glow shows only when on.
+    /// </summary>
+    [DisplayFact]
+    public void A_glow_map_is_drawn_through_its_own_variant_with_the_glow_off_and_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-lit-variants-");
+        var (e, _) = Scene(level: 3);
+        var glowing = e.Find("Glowing")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        var on = glowing.Emission;
+        glowing.Emission = Color.Black;
+        try
+        {
+            using var host = new WindowHost(e);
+            using var off = Shot(host, dir.FullName, variants: true);
+            using var offAny = Shot(host, dir.FullName, variants: false);
+            glowing.Emission = on;
+            using var lit = Shot(host, dir.FullName, variants: true);
+            Assert.Equal(0, host.Scene.LitPrograms.fallbacks);
+            using var litAny = Shot(host, dir.FullName, variants: false);
+            foreach (var (own, any, what) in new[] { (off, offAny, "off"), (lit, litAny, "on") })
+            {
+                var (diff, x, y) = Compare(own, any);
+                Assert.True(diff <= 2, $"with the glow {what} the variant's picture differs by {diff} at ({x}, {y})");
+            }
+            Assert.True(Compare(off, lit).diff > 100, "the glow does not show when switched on");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    /// <summary>
     /// A material that becomes a new kind after the scene loaded (a skin put on) has no variant yet: it is drawn with the
     /// any-material shader as its new kind, rather than with the variant of its old kind.
     /// </summary>
