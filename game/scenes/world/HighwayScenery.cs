@@ -22,16 +22,17 @@ public static class HighwayScenery
     public static SceneObject Build(Engine e, Palette pal, Route route)
     {
         var root = e.CreateObject("Cenario");
-        var ground = new ShapeBuffer();
-        Flat(ground, route.GroundMin, route.GroundMax, 0f);
-        Add(e, root, "Chao", ground, route.SandGround ? pal.Sand : pal.Grass, castShadows: false);
-        var water = new ShapeBuffer();
-        var sand = new ShapeBuffer();
+        // The ground is tiled too: a lamp then lights the tiles it reaches, not every pixel of the ground in sight.
+        var ground = new TiledShapes();
+        ground.Flat(route.GroundMin, route.GroundMax, 0f);
+        ground.Build(e, root, "Chao", route.SandGround ? pal.Sand : pal.Grass, castShadows: false);
+        var water = new TiledShapes();
+        var sand = new TiledShapes();
         foreach (var a in route.Areas)
-            if (a.Kind == "water") Flat(water, a.Min, a.Max, 0.012f);
-            else if (a.Kind == "sand") Flat(sand, a.Min, a.Max, 0.006f);
-        if (!water.IsEmpty) Add(e, root, "Agua", water, pal.Water, castShadows: false);
-        if (!sand.IsEmpty) Add(e, root, "Areia", sand, pal.Sand, castShadows: false);
+            if (a.Kind == "water") water.Flat(a.Min, a.Max, 0.012f);
+            else if (a.Kind == "sand") sand.Flat(a.Min, a.Max, 0.006f);
+        if (!water.IsEmpty) water.Build(e, root, "Agua", pal.Water, castShadows: false);
+        if (!sand.IsEmpty) sand.Build(e, root, "Areia", pal.Sand, castShadows: false);
 
         // The road surfaces run the whole route, so they are tiled like the trees (the renderer can skip what is
         // out of sight), and, lying on the ground, they only receive shadows.
@@ -53,13 +54,6 @@ public static class HighwayScenery
         Buildings(e, root, pal, rnd, route, clear);
         StreetLamps(e, root, pal, route);
         return root;
-    }
-
-    /// <summary>A flat rectangle on the ground between two corners [x, z], its texture repeating every 6 m.</summary>
-    private static void Flat(ShapeBuffer b, Vector2 min, Vector2 max, float y)
-    {
-        var size = max - min;
-        b.Quad(new Vector3(min.X, y, min.Y), new Vector3(min.X, y, max.Y), new Vector3(max.X, y, max.Y), new Vector3(max.X, y, min.Y), Vector2.Zero, size / 6f);
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ public sealed class TiledShapes
 
     private (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _size), (int)MathF.Floor(p.Z / _size));
 
+    public bool IsEmpty => _tiles.Count == 0;
+
     /// <summary>The buffer of the tile that holds the point.</summary>
     public ShapeBuffer At(Vector3 p) => Buffer(Key(p));
 
@@ -41,6 +43,30 @@ public sealed class TiledShapes
             tile = next;
         }
         Buffer(tile).Ribbon(path, stations, first, stations.Count - 1, left, right, y, uvMetres);
+    }
+
+    /// <summary>
+    /// A flat rectangle between two corners [x, z] at a height, cut at the tiles' edges; its texture repeats every
+    /// <paramref name="uvMetres"/> metres each way from the first corner, across the cuts as over the whole.
+    /// </summary>
+    public void Flat(Vector2 min, Vector2 max, float y, float uvMetres = 6f)
+    {
+        for (float x0 = min.X; x0 < max.X;)
+        {
+            float x1 = MathF.Min(max.X, (MathF.Floor(x0 / _size) + 1f) * _size);
+            for (float z0 = min.Y; z0 < max.Y;)
+            {
+                float z1 = MathF.Min(max.Y, (MathF.Floor(z0 / _size) + 1f) * _size);
+                // Corners in the order that makes the face look up; the quad's first texture coordinate follows z.
+                var b = Buffer(Key(new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f)));
+                var from = (new Vector2(x0, z0) - min) / uvMetres;
+                var to = (new Vector2(x1, z1) - min) / uvMetres;
+                b.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0),
+                    new Vector2(from.Y, from.X), new Vector2(to.Y, to.X));
+                z0 = z1;
+            }
+            x0 = x1;
+        }
     }
 
     /// <summary>Dashes along a path: <paramref name="dash"/> metres painted, then a gap, between two distances.</summary>

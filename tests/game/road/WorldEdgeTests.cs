@@ -24,7 +24,9 @@ public sealed class WorldEdgeTests : IDisposable
     public void Held_straight_on_the_bus_leaves_the_road_and_is_stopped_by_the_edge_not_the_void()
     {
         Scenario.Parse("at 0 hold Vertical 1 until 400\n").Attach(_engine);
-        var chao = _engine.Find("Cenario/Chao")!.GetComponent<Rodovia.Platform.Rendering.MeshRenderer>()!.Mesh!;
+        var tiles = new List<Rodovia.Platform.Rendering.MeshRenderer>();
+        _engine.Find("Cenario/Chao")!.GetComponentsInChildren(tiles);
+        float groundEnd = tiles.Max(t => t.Mesh!.BoundsMax.X);
         float lowest = float.MaxValue, farthest = float.MinValue;
         for (int i = 0; i < 30 * 240; i++)
         {
@@ -34,8 +36,8 @@ public sealed class WorldEdgeTests : IDisposable
             farthest = MathF.Max(farthest, p.X);
         }
         Assert.True(lowest > -0.5f, $"the bus sank to {lowest:F1} m");
-        Assert.True(farthest < chao.BoundsMax.X - WorldEdge.Inset + 2f, $"the bus reached x = {farthest:F0} m, the edge's foot is at {chao.BoundsMax.X - WorldEdge.Inset:F0} m");
-        Assert.True(farthest > chao.BoundsMax.X - WorldEdge.Inset - 15f, $"the bus only reached x = {farthest:F0} m");
+        Assert.True(farthest < groundEnd - WorldEdge.Inset + 2f, $"the bus reached x = {farthest:F0} m, the edge's foot is at {groundEnd - WorldEdge.Inset:F0} m");
+        Assert.True(farthest > groundEnd - WorldEdge.Inset - 15f, $"the bus only reached x = {farthest:F0} m");
         Assert.True(_bus.GetComponent<RigidBody>()!.Velocity.Length() < 2f, "the bus is still moving against the wall");
     }
 

@@ -74,7 +74,7 @@ public class SceneBuildTests
         new HeadlessHost(engine).Run(1);
         var renderers = new List<Rodovia.Platform.Rendering.MeshRenderer>();
         engine.FindComponents(renderers);
-        foreach (var name in new[] { "Asfalto", "Faixas", "FaixasAmarelas", "Calcadas" })
+        foreach (var name in new[] { "Chao", "Asfalto", "Faixas", "FaixasAmarelas", "Calcadas" })
         {
             var tiles = renderers.Where(r => r.Owner.Parent?.Name == name && r.Owner.Parent.Parent?.Name == "Cenario").ToList();
             Assert.True(tiles.Count > 1, name);
@@ -95,9 +95,9 @@ public class SceneBuildTests
             Assert.Contains(new Color(0.4f, 0.27f, 0.15f), colours); // trunks
             Assert.True(colours.Count is 2 or 3 && !colours.Contains(Color.White), $"{r.Owner.Name}: {string.Join(", ", colours)}");
         });
-        // Only the ground, a single quad, is left spanning more than a kilometre.
+        // Nothing spans more than a kilometre: a lamp lights only the tiles of ground it reaches.
         var wide = renderers.Where(r => r.Mesh != null && (r.Mesh.BoundsMax - r.Mesh.BoundsMin).Length() > 1000f).Select(r => r.Owner.Name);
-        Assert.Equal(new[] { "Chao" }, wide);
+        Assert.Empty(wide);
         engine.Prefs.Dispose();
     }
 

@@ -48,6 +48,52 @@ public class TiledShapesTests
         }
     }
 
+    // A rectangle inside one tile, one along a tile's edge, one across four tiles and one across many.
+    [Theory]
+    [InlineData(10f, 20f, 250f, 280f, 1)]
+    [InlineData(0f, 0f, 300f, 300f, 1)]
+    [InlineData(-50f, 250f, 40f, 320f, 4)]
+    [InlineData(-1000f, -1000f, 1000f, 1000f, 64)]
+    public void A_flat_rectangle_cut_into_tiles_covers_it_once_faces_up_and_keeps_its_texture_across_the_cuts(
+        float x0, float z0, float x1, float z1, int tiles)
+    {
+        var flat = new TiledShapes();
+        flat.Flat(new Vector2(x0, z0), new Vector2(x1, z1), 0.5f);
+        var w = new TestWorld();
+        flat.Build(w.Engine, w.Create("Raiz"), "Chao", new Material("Chao", Rodovia.Platform.Maths.Color.White), castShadows: false);
+        var pieces = new List<MeshRenderer>();
+        w.Engine.FindComponents(pieces);
+
+        Assert.Equal(tiles, pieces.Count);
+        float area = 0f;
+        foreach (var r in pieces)
+        {
+            var m = r.Mesh!;
+            // Each piece within its own tile.
+            var parts = r.Owner.Name.Split('_');
+            float tx = int.Parse(parts[1]) * 300f, tz = int.Parse(parts[2]) * 300f;
+            Assert.InRange(m.BoundsMin.X, tx, tx + 300f);
+            Assert.InRange(m.BoundsMax.X, tx, tx + 300f);
+            Assert.InRange(m.BoundsMin.Z, tz, tz + 300f);
+            Assert.InRange(m.BoundsMax.Z, tz, tz + 300f);
+            foreach (var (a, b, c) in Triangles(m))
+            {
+                var n = Vector3.Cross(b - a, c - a);
+                Assert.True(n.Y > 0f, $"{r.Owner.Name} has a triangle facing down");
+                area += n.Length() / 2f;
+            }
+            // The texture repeats every 6 m from the rectangle's corner, in every piece alike.
+            for (int i = 0; i < m.Vertices.Length; i++)
+            {
+                var v = m.Vertices[i];
+                Assert.Equal(0.5f, v.Y);
+                Assert.Equal((v.Z - z0) / 6f, m.Uvs[i].X, 3);
+                Assert.Equal((v.X - x0) / 6f, m.Uvs[i].Y, 3);
+            }
+        }
+        Assert.Equal((x1 - x0) * (z1 - z0), area, (x1 - x0) * (z1 - z0) * 1e-5f);
+    }
+
     [Fact]
     public void Painted_shapes_carry_their_colours_in_their_vertices_and_unpainted_ones_none()
     {
