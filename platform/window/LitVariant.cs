@@ -27,6 +27,16 @@ internal readonly record struct LitVariant(bool MainTex, bool EmissionMap, bool 
     /// <summary>Whether a material has a map of where it glows: it is drawn by two variants, glowing and not.</summary>
     public static bool HasEmissionMap(Material m) => m.Slots.TryGetValue(Material.EmissionMap, out var es) && es.Texture != null;
 
+    /// <summary>
+    /// Every variant a material may be drawn with under a kernel and a room for lamps: its own now and, for one with a
+    /// map of its glow, the other form too, since the glow may come or go (dusk, a lamp switched on).
+    /// </summary>
+    public static LitVariant[] FormsOf(Material m, int kernel, int lamps)
+    {
+        var v = Of(m, kernel, lamps);
+        return HasEmissionMap(m) ? new[] { v, v with { EmissionMap = !v.EmissionMap } } : new[] { v };
+    }
+
     /// <summary>The same picture with the features that change nothing left out (unlit ignores gloss, shadows and lamps).</summary>
     public LitVariant Normalized() => Unlit ? this with { Gloss = false, Kernel = 0, LampSlots = 0 } : this;
 

@@ -72,11 +72,8 @@ internal sealed partial class SceneRenderer
                 for (int k = 0; k < (kernel == 0 ? 1 : 2); k++)
                 {
                     _viewKernel = k == 0 ? 0 : kernel;
-                    var v = LitVariant.Of(mat, _viewKernel, slots);
-                    // A material with a map of its glow is drawn glowing and not (see PrepareVariants).
-                    for (int form = 0; form < (LitVariant.HasEmissionMap(mat) ? 2 : 1); form++)
+                    foreach (var v in LitVariant.FormsOf(mat, _viewKernel, slots))
                     {
-                        if (form == 1) v = v with { EmissionMap = !v.EmissionMap };
                         ApplyVariant(v, mat, GameColor.Black, mask, ref _material, instanced: false);
                         Gpu.Mesh(plain, _material, Matrix4x4.Identity);
                         Gpu.Mesh(colored, _material, Matrix4x4.Identity);

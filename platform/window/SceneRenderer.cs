@@ -176,14 +176,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     if (slots > LitVariant.SlotsFor(q.MaxLamps)) break;
                     for (int k = 0; k < (kernel == 0 ? 1 : 2); k++)
                     {
-                        var v = LitVariant.Of(mat, k == 0 ? 0 : kernel, slots);
-                        ms += _lit.Prepare(v, instanced: false);
-                        if (instanced && mat == only) ms += _lit.Prepare(v, instanced: true);
-                        if (!LitVariant.HasEmissionMap(mat)) continue;
-                        // Its glow may come or go (dusk, a lamp switched on): the other form is ready too.
-                        var other = v with { EmissionMap = !v.EmissionMap };
-                        ms += _lit.Prepare(other, instanced: false);
-                        if (instanced && mat == only) ms += _lit.Prepare(other, instanced: true);
+                        foreach (var v in LitVariant.FormsOf(mat, k == 0 ? 0 : kernel, slots))
+                        {
+                            ms += _lit.Prepare(v, instanced: false);
+                            if (instanced && mat == only) ms += _lit.Prepare(v, instanced: true);
+                        }
                     }
                 }
             }

@@ -17,6 +17,7 @@ public sealed class TiledShapes
 
     private (int, int) Key(Vector3 p) => ((int)MathF.Floor(p.X / _size), (int)MathF.Floor(p.Z / _size));
 
+    /// <summary>Whether nothing was added to any tile.</summary>
     public bool IsEmpty => _tiles.Count == 0;
 
     /// <summary>The buffer of the tile that holds the point.</summary>
