@@ -25,7 +25,8 @@ namespace Rodovia.Bench;
 /// GAME_PARTS=stills (one paused moment at every level and size: what each pass sends, and with GAME_SHOTS its pictures),
 /// GAME_ROUNDS and GAME_ROUND_FRAMES (the windowed runs' alternating rounds of game and bare replay, default 20 of 30 frames),
 /// GAME_RUNAHEAD=0 (the window host runs each engine frame at the start of its step, not while the last frame is drawn),
-/// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay).
+/// GAME_PASSES=1 (what each pass's meshes cost, and their geometry alone, from the bare replay),
+/// GAME_HOUR (the game's hour of day when the windowed runs start, such as 22 for the dark of night).
 /// </summary>
 public static class GameBench
 {
@@ -196,6 +197,13 @@ public static class GameBench
         Rodovia.Game.Autopiloto.Ligado = autopilot;
         var (engine, dir) = Build(scene, headless: false);
         Rodovia.Game.Autopiloto.Ligado = false;
+        // The hour the day starts at (22: the dark of night, every lamp lit), with the sun turned to it.
+        if (float.TryParse(Environment.GetEnvironmentVariable("GAME_HOUR"), System.Globalization.CultureInfo.InvariantCulture, out var hour)
+            && engine.FindComponent<Rodovia.Game.Dia_Noite>() is { } day)
+        {
+            day.TempoAtual = hour;
+            day.RotacaoAtual = hour * 360f / 24f - 90f;
+        }
         // A minute of the highway first, so the traffic has filled in (as in the headless figures), then the window.
         if (!autopilot) RouteDriver.Attach(engine);
         new HeadlessHost(engine).Run(WarmupFrames);

@@ -38,7 +38,7 @@ public static class Backdrop
         var root = e.CreateObject("Cenario");
         var ground = new ShapeBuffer();
         ground.Quad(new Vector3(-300, 0, -300), new Vector3(-300, 0, 300), new Vector3(300, 0, 300), new Vector3(300, 0, -300), Vector2.Zero, new Vector2(100, 100));
-        HighwayScenery.Add(e, root, "Chao", ground, pal.Grass, castShadows: false);
+        HighwayScenery.Add(e, root, "Chao", ground, pal.Grass, castShadows: false, ground: true);
         var road = new RoadPath(new Vector2(-300, 0), 90f).Straight(600);
         // Flat on the ground: tiled so the renderer can skip what is out of sight, and casting no shadow.
         var asphalt = new TiledShapes();

@@ -16,6 +16,12 @@ public abstract class Renderer : Component
 
     public bool CastShadows = true;
 
+    /// <summary>
+    /// The land the rest stands on (ground, sand, water): drawn after the other opaque things, so what stands on it
+    /// hides its pixels before they are shaded.
+    /// </summary>
+    public bool IsGround;
+
     public Material[] SharedMaterials
     {
         get => _shared;

@@ -43,4 +43,33 @@ public readonly struct ViewFrustum
         float y = Vector3.Dot(d, _up);
         return MathF.Abs(y) - z * _tanV <= radius * _secV;
     }
+
+    /// <summary>
+    /// The rectangle of the image an upright box can cover, as fractions of the image from its top left corner
+    /// (x0, y0, x1, y1), cut to the image; false when part of the box is nearer than the near plane, where its picture
+    /// has no bound. The rectangle may be empty (x1 &lt;= x0) when the box is off to a side.
+    /// </summary>
+    public bool ImageRect(Vector3 boxMin, Vector3 boxMax, out Vector4 rect)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? boxMin.X : boxMax.X, (i & 2) == 0 ? boxMin.Y : boxMax.Y, (i & 4) == 0 ? boxMin.Z : boxMax.Z);
+            var d = corner - _eye;
+            float z = Vector3.Dot(d, _forward);
+            if (z < _near)
+            {
+                rect = new Vector4(0, 0, 1, 1);
+                return false;
+            }
+            float u = 0.5f + 0.5f * Vector3.Dot(d, _right) / (z * _tanH);
+            float v = 0.5f - 0.5f * Vector3.Dot(d, _up) / (z * _tanV);
+            x0 = MathF.Min(x0, u);
+            x1 = MathF.Max(x1, u);
+            y0 = MathF.Min(y0, v);
+            y1 = MathF.Max(y1, v);
+        }
+        rect = new Vector4(Math.Clamp(x0, 0f, 1f), Math.Clamp(y0, 0f, 1f), Math.Clamp(x1, 0f, 1f), Math.Clamp(y1, 0f, 1f));
+        return true;
+    }
 }

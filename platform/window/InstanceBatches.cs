@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rodovia.Platform.Rendering;
 using GameMaterial = Rodovia.Platform.Rendering.Material;
 using GameMesh = Rodovia.Platform.Rendering.Mesh;
 
@@ -12,14 +13,21 @@ internal sealed class InstanceBatch
     public Matrix4x4[] Transforms = new Matrix4x4[16];
     public int Count;
     public int LampMask;
+    /// <summary>Whether any copy lies where the sun's map may shadow it: then all are drawn with the view's kernel.</summary>
+    public bool Shadowed;
+    /// <summary>The upright box round every copy.</summary>
+    public Vector3 BoxMin, BoxMax;
     public int Frame = -1;
     public int Reserved;
 
-    public void Add(in Matrix4x4 glModel, int lampMask)
+    public void Add(in DrawPlace place, int lampMask, bool shadowed)
     {
         if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-        Transforms[Count++] = glModel;
+        BoxMin = Count == 0 ? place.BoxMin : Vector3.Min(BoxMin, place.BoxMin);
+        BoxMax = Count == 0 ? place.BoxMax : Vector3.Max(BoxMax, place.BoxMax);
+        Transforms[Count++] = place.Model;
         LampMask |= lampMask;
+        Shadowed |= shadowed;
     }
 }
 
@@ -57,7 +65,7 @@ internal sealed class InstanceBatches
         return b;
     }
 
-    public void Add(GameMesh mesh, GameMaterial? material, in Matrix4x4 glModel, int lampMask)
+    public void Add(GameMesh mesh, GameMaterial? material, in DrawPlace place, int lampMask, bool shadowed)
     {
         var b = Get(mesh, material);
         if (b.Frame != _frame)
@@ -65,9 +73,10 @@ internal sealed class InstanceBatches
             b.Frame = _frame;
             b.Count = 0;
             b.LampMask = 0;
+            b.Shadowed = false;
             _active.Add(b);
         }
-        b.Add(glModel, lampMask);
+        b.Add(place, lampMask, shadowed);
     }
 
     /// <summary>Forgets every batch (the scene's meshes and materials are gone).</summary>

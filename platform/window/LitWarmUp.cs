@@ -53,7 +53,7 @@ internal sealed partial class SceneRenderer
     /// Draws with every variant prepared for the scene's materials, in the state the view draws them: opaque ones
     /// now (blending off), the transparent ones when <paramref name="transparent"/>.
     /// </summary>
-    private void WarmUp(bool transparent, int viewKernel)
+    private void WarmUp(bool transparent)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var q = _engine.Quality.Current;
@@ -71,8 +71,7 @@ internal sealed partial class SceneRenderer
                 int mask = (1 << slots) - 1;
                 for (int k = 0; k < (kernel == 0 ? 1 : 2); k++)
                 {
-                    _viewKernel = k == 0 ? 0 : kernel;
-                    foreach (var v in LitVariant.FormsOf(mat, _viewKernel, slots))
+                    foreach (var v in LitVariant.FormsOf(mat, k == 0 ? 0 : kernel, slots))
                     {
                         ApplyVariant(v, mat, GameColor.Black, mask, ref _material, instanced: false);
                         Gpu.Mesh(plain, _material, Matrix4x4.Identity);
@@ -85,7 +84,6 @@ internal sealed partial class SceneRenderer
                 }
             }
         }
-        _viewKernel = viewKernel;
         // The next draws send their lamps again: the warm-up's masks are not theirs.
         _lit.Frame.Stamp++;
         LastWarmUpMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

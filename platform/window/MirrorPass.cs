@@ -65,7 +65,7 @@ internal sealed unsafe partial class SceneRenderer
             if (!r.Enabled || r.Mesh == null || HasTransparent(r)) continue;
             ref readonly var place = ref Placed(r);
             if (!frustum.Sees(place.Centre, place.Radius) || !frustum.LargeEnough(place.Centre, place.Radius, target.Texture.Height, SmallestPixelRadius)) continue;
-            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh, mat, place.Model, LampMask(place, lamps));
+            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh, mat, place, LampMask(place, lamps), shadowed: false);
             else DrawRenderer(r, lamps);
         }
         DrawBatches();

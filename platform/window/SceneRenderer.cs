@@ -42,6 +42,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     internal const float SmallestPixelRadius = 0.75f;
 
+    /// <summary>Added to the ground's sort keys: beyond any distance plus radius, so it sorts after every other opaque draw.</summary>
+    private const float GroundLast = 1e6f;
+
     private readonly List<MeshRenderer> _renderers = new();
     private MeshRenderer?[] _transparent = new MeshRenderer?[64];
     private float[] _transparentKeys = new float[64];
@@ -83,7 +86,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Whether materials are drawn with the lit variants compiled for their kind (off: all with the shader that draws any).</summary>
     public bool CompiledVariants = true;
 
-    /// <summary>The shadow kernel of the view being drawn (0 for none), which picks the lit variants.</summary>
+    /// <summary>The shadow kernel of the view being drawn (0 for none), which picks the lit variants of what the sun's map covers.</summary>
     private int _viewKernel;
 
     /// <summary>Lit shader variants compiled, and draws that had to use the shader that draws any material.</summary>
@@ -268,7 +271,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             EnsureSortCapacity(opaque + 1);
             // Near things first, so hidden pixels fail the depth test before shading; wide things (ground, roads) last.
-            _sortKeys[opaque] = Vector3.Distance(centre, view.Position) + radius;
+            // The ground after all the rest: the roads, walks and buildings standing on it hide most of its pixels.
+            _sortKeys[opaque] = Vector3.Distance(centre, view.Position) + radius + (r.IsGround ? GroundLast : 0f);
             _sorted[opaque] = r;
             opaque++;
         }
@@ -276,22 +280,26 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Opaque surfaces need no blending, and blending makes the software rasteriser read every pixel back.
         Gpu.FlushBatch();
         Gpu.ColorBlend(false);
-        if (_warmPending) WarmUp(transparent: false, kernel);
+        if (_warmPending) WarmUp(transparent: false);
         _batches.BeginFrame();
+        BeginLampPatches(frustum, w, h);
         for (int i = 0; i < opaque; i++)
         {
             var r = _sorted[i]!;
             // Repeated meshes with a shared material go into instanced draws: one call for all their copies.
-            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, Placed(r).Model, LampMaskOf(r, lamps));
+            ref readonly var place = ref Placed(r);
+            if (Instanceable(r, out var mat)) _batches.Add(r.Mesh!, mat, place, LampMask(place, lamps), KernelFor(place) != 0);
             else DrawRenderer(r, lamps);
         }
         Array.Clear(_sorted, 0, opaque);
         DrawBatches();
+        // Blended surfaces are not drawn twice over.
+        EndLampPatches();
         DrawSky(view, sky, sunDir);
         Gpu.ColorBlend(true);
         if (_warmPending)
         {
-            WarmUp(transparent: true, kernel);
+            WarmUp(transparent: true);
             _warmPending = false;
             _engine.Log.Info("window", FormattableString.Invariant($"lit variants drawn once in {LastWarmUpMilliseconds:F0} ms"));
         }
@@ -498,11 +506,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return _meshes.Get(r.Mesh).SubMeshes[0].Length == 1;
     }
 
-    private int LampMaskOf(MeshRenderer r, int lamps)
-    {
-        ref readonly var place = ref Placed(r);
-        return LampMask(place, lamps);
-    }
+    /// <summary>
+    /// The view's shadow kernel for a mesh the sun's map covers; none for one wholly off it, lit by the sun all over
+    /// (a town's far tiles and facades, most of the picture): its pixels skip the lookups that would find nothing.
+    /// </summary>
+    private int KernelFor(in DrawPlace place) => _viewKernel != 0 && _shadows.Area.Meets(place) ? _viewKernel : 0;
 
     private void DrawBatches()
     {
@@ -511,35 +519,66 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var b = list[i];
             var piece = _meshes.Get(b.Mesh).SubMeshes[0][0];
-            if (b.Count == 1)
+            int kernel = b.Shadowed ? _viewKernel : 0;
+            if (!LampPatch(b.LampMask, b.BoxMin, b.BoxMax, out var patch)) DrawBatch(b, piece, kernel, b.LampMask);
+            else
             {
-                ApplyMaterial(b.Material!, GameColor.Black, b.LampMask, ref _material, instanced: false);
-                Gpu.Mesh(piece, _material, b.Transforms[0]);
-                HandOverWhenDue();
-                continue;
+                DrawBatch(b, piece, kernel, 0);
+                if (patch.w > 0)
+                {
+                    InPatch(patch, on: true);
+                    DrawBatch(b, piece, kernel, b.LampMask);
+                    InPatch(patch, on: false);
+                }
             }
-            ApplyMaterial(b.Material!, GameColor.Black, b.LampMask, ref _materialInstanced, instanced: true);
-            Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
             HandOverWhenDue();
         }
     }
 
+    private void DrawBatch(InstanceBatch b, Raylib_cs.Mesh piece, int kernel, int lampMask)
+    {
+        if (b.Count == 1)
+        {
+            ApplyMaterial(b.Material!, GameColor.Black, lampMask, kernel, ref _material, instanced: false);
+            Gpu.Mesh(piece, _material, b.Transforms[0]);
+            return;
+        }
+        ApplyMaterial(b.Material!, GameColor.Black, lampMask, kernel, ref _materialInstanced, instanced: true);
+        Gpu.MeshInstanced(piece, _materialInstanced, b.Transforms, b.Count);
+    }
+
     private void DrawRenderer(MeshRenderer r, int lamps)
     {
-        int lampMask = LampMaskOf(r, lamps);
-        var gpu = _meshes.Get(r.Mesh!);
-        var model = Placed(r).Model;
-        var mats = r.DrawnMaterials;
+        ref readonly var place = ref Placed(r);
+        int lampMask = LampMask(place, lamps);
+        int kernel = KernelFor(place);
         var lamp = r.Owner.GetComponent<Light>();
         var glow = lamp is { Kind: LightKind.Point, Enabled: true } ? lamp.Color * MathF.Min(1f, lamp.Intensity) : GameColor.Black;
+        if (!LampPatch(lampMask, place.BoxMin, place.BoxMax, out var patch)) DrawPieces(r, place.Model, glow, lampMask, kernel);
+        else
+        {
+            DrawPieces(r, place.Model, glow, 0, kernel);
+            if (patch.w > 0)
+            {
+                InPatch(patch, on: true);
+                DrawPieces(r, place.Model, glow, lampMask, kernel);
+                InPatch(patch, on: false);
+            }
+        }
+        HandOverWhenDue();
+    }
+
+    private void DrawPieces(MeshRenderer r, Matrix4x4 model, GameColor glow, int lampMask, int kernel)
+    {
+        var gpu = _meshes.Get(r.Mesh!);
+        var mats = r.DrawnMaterials;
         for (int s = 0; s < gpu.SubMeshes.Length; s++)
         {
             var mat = mats.Length == 0 ? _defaultMaterial : mats[Math.Min(s, mats.Length - 1)];
-            ApplyMaterial(mat, glow, lampMask, ref _material, instanced: false);
+            ApplyMaterial(mat, glow, lampMask, kernel, ref _material, instanced: false);
             var pieces = gpu.SubMeshes[s];
             for (int p = 0; p < pieces.Length; p++) Gpu.Mesh(pieces[p], _material, model);
         }
-        HandOverWhenDue();
     }
 
     /// <summary>
@@ -560,9 +599,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _handedOverAt = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Sets up the lit program compiled for the material's kind under the view's kernel, and its values.</summary>
-    private void ApplyMaterial(GameMaterial mat, GameColor glow, int lampMask, ref RlMaterial target, bool instanced) =>
-        ApplyVariant(LitVariant.Of(mat, _viewKernel, _lit.Frame.LampsIn(lampMask), glow), mat, glow, lampMask, ref target, instanced);
+    /// <summary>Sets up the lit program compiled for the material's kind under a shadow kernel, and its values.</summary>
+    private void ApplyMaterial(GameMaterial mat, GameColor glow, int lampMask, int kernel, ref RlMaterial target, bool instanced) =>
+        ApplyVariant(LitVariant.Of(mat, kernel, _lit.Frame.LampsIn(lampMask), glow), mat, glow, lampMask, ref target, instanced);
 
     /// <summary>Sets up a lit program for a material, and its values.</summary>
     private void ApplyVariant(LitVariant variant, GameMaterial mat, GameColor glow, int lampMask, ref RlMaterial target, bool instanced)

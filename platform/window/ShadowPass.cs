@@ -11,9 +11,6 @@ namespace Rodovia.Platform.Window;
 /// </summary>
 internal sealed unsafe class ShadowPass : IDisposable
 {
-    /// <summary>Metres of ground the map covers, centred a little ahead of the camera.</summary>
-    private const float Extent = 110f;
-
     private readonly Shader _depthShader, _depthInstanced;
     private Raylib_cs.Material _material, _materialInstanced;
     private readonly InstanceBatches _batches = new();
@@ -55,27 +52,18 @@ internal sealed unsafe class ShadowPass : IDisposable
 
     public Texture2D DepthTexture => _target.Depth;
 
+    /// <summary>The square the last map drawn or kept covers.</summary>
+    public SunMapArea Area { get; private set; }
+
     /// <summary>Draws the map; returns the sun's view-projection in raylib's matrix layout.</summary>
     public Matrix4x4 Render(int size, in ViewPoint view, Vector3 sunDirGame, List<MeshRenderer> renderers, GpuMeshes meshes)
     {
         Ensure(size);
-        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
-        forward.Y = 0;
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        var focus = view.Position + forward * (Extent * 0.35f);
-        // Snap the focus to whole texels so the shadows' edges do not crawl as the camera moves.
-        float texel = Extent / size;
-        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
-        var sun = GlSpace.Point(Vector3.Normalize(sunDirGame));
-        var focusGl = GlSpace.Point(focus);
-        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var cam = new Camera3D(focusGl - sun * 250f, focusGl, up, Extent, CameraProjection.Orthographic);
-
-        // The casters inside the sun's box (with their own size as margin), and a digest of where they stand.
-        var vz = Vector3.Normalize(-sun);
-        var vx = Vector3.Normalize(Vector3.Cross(up, vz));
-        var vy = Vector3.Cross(vz, vx);
-        float half = Extent * 0.5f;
+        var area = SunMapArea.Of(view, sunDirGame, size);
+        Area = area;
+        var cam = area.Camera;
+        var focusGl = area.FocusGl;
+        var vz = area.AxisZ;
         var digest = new HashCode();
         digest.Add(size);
         digest.Add(cam.Position);
@@ -87,9 +75,10 @@ internal sealed unsafe class ShadowPass : IDisposable
             var r = renderers[i];
             if (!r.Enabled || !r.CastShadows || r.Mesh == null) continue;
             ref readonly var place = ref SceneRenderer.Placed(r);
+            // The casters whose box meets the map's square, between its near and far planes.
+            if (!area.Meets(place)) continue;
             var rel = GlSpace.Point(place.Centre) - focusGl;
             float radius = place.Radius;
-            if (MathF.Abs(Vector3.Dot(rel, vx)) > half + radius || MathF.Abs(Vector3.Dot(rel, vy)) > half + radius) continue;
             float depth = Vector3.Dot(rel, vz); // towards the sun
             if (depth > 250f - 1f + radius || depth < 250f - 600f - radius) continue;
             var m = r.Mesh;
@@ -98,7 +87,7 @@ internal sealed unsafe class ShadowPass : IDisposable
             digest.Add(RuntimeHelpers.GetHashCode(r));
             digest.Add(RuntimeHelpers.GetHashCode(m));
             digest.Add(place.WorldVersion);
-            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _batches.Add(m, null, place.Model, 0); // depth only: the material does not matter
+            if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _batches.Add(m, null, place, 0, shadowed: false); // depth only: the material does not matter
             else _singles.Add((gpu, place.Model));
         }
         // Nothing moved in the map and the view kept it where it was: the last map still holds.
@@ -165,4 +154,56 @@ internal sealed unsafe class ShadowPass : IDisposable
         Raylib.UnloadShader(_depthShader);
         Raylib.UnloadShader(_depthInstanced);
     }
+}
+
+/// <summary>
+/// The square of the world the sun's map covers, seen along the sunlight from 250 m up the sun's way: centred a little
+/// ahead of the camera, its centre on whole texels so shadow edges do not crawl as the camera moves. Only a point
+/// inside it can lie in a shadow.
+/// </summary>
+internal readonly record struct SunMapArea(Vector3 FocusGl, Vector3 SunGl, Vector3 Up, Vector3 AxisX, Vector3 AxisY, Vector3 AxisZ)
+{
+    /// <summary>Metres of ground the map covers each way.</summary>
+    public const float Extent = 110f;
+
+    /// <summary>Metres a box is widened by before it is found wholly outside: the test must never leave out a pixel the map covers.</summary>
+    private const float Margin = 0.5f;
+
+    public static SunMapArea Of(in ViewPoint view, Vector3 sunDirGame, int size)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var focus = view.Position + forward * (Extent * 0.35f);
+        float texel = Extent / size;
+        focus = new Vector3(MathF.Round(focus.X / texel) * texel, MathF.Round(focus.Y / texel) * texel, MathF.Round(focus.Z / texel) * texel);
+        var sun = GlSpace.Point(Vector3.Normalize(sunDirGame));
+        var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // The sun camera's own axes, as the GL's look-at makes them: across, up the map, and towards the sun.
+        var vz = Vector3.Normalize(-sun);
+        var vx = Vector3.Normalize(Vector3.Cross(up, vz));
+        var vy = Vector3.Cross(vz, vx);
+        return new SunMapArea(GlSpace.Point(focus), sun, up, vx, vy, vz);
+    }
+
+    /// <summary>The orthographic camera the map is drawn through.</summary>
+    public Camera3D Camera => new(FocusGl - SunGl * 250f, FocusGl, Up, Extent, CameraProjection.Orthographic);
+
+    /// <summary>
+    /// Whether a placed mesh's box meets the square, looking along the sunlight. One that does not is lit by the sun
+    /// all over (the shader finds each of its pixels off the map), so it needs no shadow lookups.
+    /// </summary>
+    public bool Meets(in DrawPlace place)
+    {
+        var rel = GlSpace.Point((place.BoxMin + place.BoxMax) * 0.5f) - FocusGl;
+        // The box's half size along GL's axes is its half size along the world's: the mirror only flips a sign.
+        var half = (place.BoxMax - place.BoxMin) * 0.5f;
+        float limit = Extent * 0.5f + Margin;
+        return MathF.Abs(Vector3.Dot(rel, AxisX)) <= limit + Spread(half, AxisX)
+            && MathF.Abs(Vector3.Dot(rel, AxisY)) <= limit + Spread(half, AxisY);
+    }
+
+    // How far a box of these half sizes reaches along an axis from its centre.
+    private static float Spread(Vector3 half, Vector3 axis) =>
+        MathF.Abs(axis.X) * half.X + MathF.Abs(axis.Y) * half.Y + MathF.Abs(axis.Z) * half.Z;
 }

@@ -25,14 +25,14 @@ public static class HighwayScenery
         // The ground is tiled too: a lamp then lights the tiles it reaches, not every pixel of the ground in sight.
         var ground = new TiledShapes();
         ground.Flat(route.GroundMin, route.GroundMax, 0f);
-        ground.Build(e, root, "Chao", route.SandGround ? pal.Sand : pal.Grass, castShadows: false);
+        ground.Build(e, root, "Chao", route.SandGround ? pal.Sand : pal.Grass, castShadows: false, ground: true);
         var water = new TiledShapes();
         var sand = new TiledShapes();
         foreach (var a in route.Areas)
             if (a.Kind == "water") water.Flat(a.Min, a.Max, 0.012f);
             else if (a.Kind == "sand") sand.Flat(a.Min, a.Max, 0.006f);
-        if (!water.IsEmpty) water.Build(e, root, "Agua", pal.Water, castShadows: false);
-        if (!sand.IsEmpty) sand.Build(e, root, "Areia", pal.Sand, castShadows: false);
+        if (!water.IsEmpty) water.Build(e, root, "Agua", pal.Water, castShadows: false, ground: true);
+        if (!sand.IsEmpty) sand.Build(e, root, "Areia", pal.Sand, castShadows: false, ground: true);
 
         // The road surfaces run the whole route, so they are tiled like the trees (the renderer can skip what is
         // out of sight), and, lying on the ground, they only receive shadows.
@@ -97,7 +97,7 @@ public static class HighwayScenery
         heads.Build(e, group, "Luminarias", pal.Lamp);
     }
 
-    public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material, bool castShadows = true)
+    public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material, bool castShadows = true, bool ground = false)
     {
         var o = e.CreateObject(name, parent);
         if (shapes.IsEmpty) return o;
@@ -105,6 +105,7 @@ public static class HighwayScenery
         r.Mesh = shapes.ToMesh(name);
         r.SharedMaterial = material;
         r.CastShadows = castShadows;
+        r.IsGround = ground;
         return o;
     }
 

@@ -84,10 +84,10 @@ public sealed class TiledShapes
     }
 
     /// <summary>One object per tile under a group object; flat things on the ground need cast no shadow.</summary>
-    public void Build(Engine e, SceneObject parent, string name, Material material, bool castShadows = true)
+    public void Build(Engine e, SceneObject parent, string name, Material material, bool castShadows = true, bool ground = false)
     {
         var group = e.CreateObject(name, parent);
         foreach (var ((x, z), b) in _tiles.OrderBy(t => t.Key))
-            HighwayScenery.Add(e, group, $"{name}_{x}_{z}", b, material, castShadows);
+            HighwayScenery.Add(e, group, $"{name}_{x}_{z}", b, material, castShadows, ground);
     }
 }

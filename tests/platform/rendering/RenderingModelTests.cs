@@ -114,6 +114,50 @@ public class FrustumTests
         Assert.Equal(seen, f.Sees(new Vector3(x, y, z), radius));
     }
 
+    /// <summary>
+    /// A box's rectangle on the image holds the picture of every point of it, as a perspective camera turned away
+    /// from the axes projects them, and is tight: its edges are the extreme corners' pictures.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 30, 2, true)]        // ahead: a small rectangle round the middle
+    [InlineData(25, -3, 40, 4, true)]      // off to the right and low: part of it cut off by the image's edge
+    [InlineData(0, 0, 0.5f, 1, false)]     // round the eye: no bound
+    [InlineData(0, 0, -20, 2, false)]      // behind
+    public void A_boxs_rectangle_on_the_image_holds_each_of_its_points_pictures(float x, float y, float z, float half, bool bounded)
+    {
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.15f, 0.1f, 0f);
+        var eye = new Vector3(3, 2, -1);
+        var f = new ViewFrustum(eye, rotation, fovDegrees: 60, aspect: 16f / 9f, near: 0.1f, far: 500);
+        var centre = eye + Vector3.Transform(new Vector3(x, y, z), rotation);
+        var min = centre - new Vector3(half);
+        var max = centre + new Vector3(half);
+        Assert.Equal(bounded, f.ImageRect(min, max, out var rect));
+        if (!bounded)
+        {
+            Assert.Equal(new Vector4(0, 0, 1, 1), rect); // the whole image, for a caller that does not check
+            return;
+        }
+        // The same camera as a projection matrix, in a right-handed space (z mirrored).
+        static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
+        var look = Matrix4x4.CreateLookAt(M(eye), M(eye + Vector3.Transform(Vector3.UnitZ, rotation)), M(Vector3.Transform(Vector3.UnitY, rotation)));
+        var viewProj = look * Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 16f / 9f, 0.1f, 500);
+        var rnd = new Random(7);
+        float x0 = 1, y0 = 1, x1 = 0, y1 = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var p = i < 8
+                ? new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)
+                : min + (max - min) * new Vector3(rnd.NextSingle(), rnd.NextSingle(), rnd.NextSingle());
+            var c = Vector4.Transform(new Vector4(M(p), 1), viewProj);
+            float u = Math.Clamp(0.5f + 0.5f * c.X / c.W, 0, 1), v = Math.Clamp(0.5f - 0.5f * c.Y / c.W, 0, 1);
+            Assert.InRange(u, rect.X - 1e-4f, rect.Z + 1e-4f);
+            Assert.InRange(v, rect.Y - 1e-4f, rect.W + 1e-4f);
+            x0 = MathF.Min(x0, u); x1 = MathF.Max(x1, u); y0 = MathF.Min(y0, v); y1 = MathF.Max(y1, v);
+        }
+        var seen = new Vector4(x0, y0, x1, y1);
+        for (int k = 0; k < 4; k++) Assert.Equal(seen[k], rect[k], 1e-4f);
+    }
+
     // With a 60° view an image 1080 pixels high shows a sphere of radius r at distance d about 935 r / d pixels in
     // radius; the cut is at 0.75 of a pixel.
     [Theory]

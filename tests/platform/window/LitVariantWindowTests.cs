@@ -71,7 +71,7 @@ public class LitVariantWindowTests
         return (e, plain);
     }
 
-    private static SKBitmap Shot(WindowHost host, string dir, bool variants)
+    internal static SKBitmap Shot(WindowHost host, string dir, bool variants)
     {
         host.Scene.CompiledVariants = variants;
         for (int i = 0; i < 2; i++) host.Step();
