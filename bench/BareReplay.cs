@@ -177,6 +177,8 @@ internal sealed unsafe class BareReplay : IDisposable
                 pass = PassAfter(c, pass);
                 if ((c.Kind == DrawKind.Mesh || c.Kind == DrawKind.MeshInstanced) && (Skip == "all" || (Skip == pass && (SkipShader == 0 || SkipShader == c.Shader.Id)))) continue;
                 if (Squeeze != null && before == Squeeze && pass != before) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+                // The pass's own rectangles (lamps lit apart) stay inside its one pixel.
+                if (Squeeze != null && pass == Squeeze && c.Kind is DrawKind.BeginScissor or DrawKind.EndScissor) continue;
                 Do(c);
                 if (Squeeze != null && pass == Squeeze && before != pass) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
                 continue;

@@ -7,7 +7,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string what, Action run)> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["frame"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
+        ["loop"] = ("frame loop: 1,000 objects with an empty frame tick", FrameLoopBench.Run),
         ["prefs"] = ("preference store: float writes on the frame thread", PrefsBench.Run),
         ["garage"] = ("garage frame and money display frame: time and bytes per frame", GarageBench.Run),
         ["clock"] = ("day-night clock: sun turn and clock text per frame", DayNightBench.Run),

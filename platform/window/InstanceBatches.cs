@@ -31,10 +31,14 @@ internal sealed class InstanceBatch
     }
 }
 
-/// <summary>The batches of a pass, kept across frames so gathering allocates nothing once they exist.</summary>
+/// <summary>
+/// The batches of a pass, kept across frames so gathering allocates nothing once they exist. The copies a lamp
+/// reaches are drawn apart from the rest: a batch runs the lamps of any copy on every copy's pixels, and the traffic's
+/// wheels would all pay for the one car waiting at a signal.
+/// </summary>
 internal sealed class InstanceBatches
 {
-    private readonly Dictionary<(GameMesh, GameMaterial?), InstanceBatch> _byKey = new();
+    private readonly Dictionary<(GameMesh, GameMaterial?, bool lit), InstanceBatch> _byKey = new();
     private readonly List<InstanceBatch> _active = new();
     private int _frame;
 
@@ -46,17 +50,23 @@ internal sealed class InstanceBatches
         _active.Clear();
     }
 
-    /// <summary>Makes room for one more copy of a mesh with a material, so a frame showing every copy allocates nothing.</summary>
-    public void Reserve(GameMesh mesh, GameMaterial? material)
+    /// <summary>
+    /// Makes room for one more copy of a mesh with a material, so a frame showing every copy allocates nothing: among
+    /// the copies no lamp reaches, and, where lamps light the pass, among those one does.
+    /// </summary>
+    public void Reserve(GameMesh mesh, GameMaterial? material, bool lamps)
     {
-        var b = Get(mesh, material);
-        b.Reserved++;
-        if (b.Transforms.Length < b.Reserved) Array.Resize(ref b.Transforms, Math.Max(b.Reserved, b.Transforms.Length * 2));
+        for (int lit = 0; lit < (lamps ? 2 : 1); lit++)
+        {
+            var b = Get(mesh, material, lit == 1);
+            b.Reserved++;
+            if (b.Transforms.Length < b.Reserved) Array.Resize(ref b.Transforms, Math.Max(b.Reserved, b.Transforms.Length * 2));
+        }
     }
 
-    private InstanceBatch Get(GameMesh mesh, GameMaterial? material)
+    private InstanceBatch Get(GameMesh mesh, GameMaterial? material, bool lit)
     {
-        var key = (mesh, material);
+        var key = (mesh, material, lit);
         if (!_byKey.TryGetValue(key, out var b))
         {
             b = new InstanceBatch { Mesh = mesh, Material = material };
@@ -67,7 +77,7 @@ internal sealed class InstanceBatches
 
     public void Add(GameMesh mesh, GameMaterial? material, in DrawPlace place, int lampMask, bool shadowed)
     {
-        var b = Get(mesh, material);
+        var b = Get(mesh, material, lampMask != 0);
         if (b.Frame != _frame)
         {
             b.Frame = _frame;

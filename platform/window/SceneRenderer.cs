@@ -142,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int m = 0; m < mats.Length; m++)
                 foreach (var slot in mats[m].Slots.Values)
                     if (slot.Texture != null) _textures.Get(slot.Texture);
-            if (Instanceable(r, out var mat)) _batches.Reserve(r.Mesh, mat);
+            if (Instanceable(r, out var mat)) _batches.Reserve(r.Mesh, mat, lamps: true);
             if (gpu.SubMeshes.Length == 1 && gpu.SubMeshes[0].Length == 1) _shadows.Reserve(r.Mesh);
             else singles++;
         }

@@ -37,7 +37,7 @@ internal sealed unsafe class ShadowPass : IDisposable
     }
 
     /// <summary>Makes room for one more copy of a mesh in the map's instanced draws.</summary>
-    public void Reserve(Rodovia.Platform.Rendering.Mesh mesh) => _batches.Reserve(mesh, null);
+    public void Reserve(Rodovia.Platform.Rendering.Mesh mesh) => _batches.Reserve(mesh, null, lamps: false);
 
     /// <summary>Makes room for meshes of several pieces.</summary>
     public void ReserveSingles(int count) => _singles.Capacity = Math.Max(_singles.Capacity, count);

@@ -147,3 +147,36 @@ public class SunMapAreaTests
         Assert.False(area.Meets(new DrawPlace { BoxMin = beyond - new Vector3(0.1f), BoxMax = beyond + new Vector3(0.1f) }));
     }
 }
+
+public class InstanceBatchesTests
+{
+    /// <summary>
+    /// Copies of one mesh with one material go into one batch, except those a lamp reaches: they go into a batch of
+    /// their own, with the union of their lamps and of their boxes, so the unlit copies run no lamp at all.
+    /// </summary>
+    [Fact]
+    public void The_copies_a_lamp_reaches_are_batched_apart_from_the_rest()
+    {
+        var mesh = MeshBuilder.Box(Vector3.One);
+        var material = new Material("wheel", Color.White);
+        var batches = new InstanceBatches();
+        for (int i = 0; i < 5; i++) batches.Reserve(mesh, material, lamps: true);
+        DrawPlace At(float x) => new() { BoxMin = new Vector3(x - 1, 0, 0), BoxMax = new Vector3(x + 1, 1, 1), Model = Matrix4x4.CreateTranslation(x, 0, 0) };
+        for (int frame = 0; frame < 2; frame++)
+        {
+            batches.BeginFrame();
+            batches.Add(mesh, material, At(0), 0, shadowed: false);
+            batches.Add(mesh, material, At(10), 0b100, shadowed: true);
+            batches.Add(mesh, material, At(20), 0, shadowed: false);
+            batches.Add(mesh, material, At(30), 0b001, shadowed: false);
+            batches.Add(mesh, material, At(40), 0, shadowed: false);
+            var unlit = Assert.Single(batches.Active, b => b.LampMask == 0);
+            var lit = Assert.Single(batches.Active, b => b.LampMask != 0);
+            Assert.Equal(2, batches.Active.Count);
+            Assert.Equal((3, false), (unlit.Count, unlit.Shadowed));
+            Assert.Equal((2, 0b101, true), (lit.Count, lit.LampMask, lit.Shadowed));
+            Assert.Equal((new Vector3(9, 0, 0), new Vector3(31, 1, 1)), (lit.BoxMin, lit.BoxMax));
+            Assert.Equal(new[] { 10f, 30f }, lit.Transforms[..lit.Count].Select(m => m.M41));
+        }
+    }
+}
