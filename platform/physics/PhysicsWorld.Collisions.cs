@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    private readonly List<Begun> _begun = new();
+    // Room for the contacts a step begins, so the first collisions in play do not grow it.
+    private readonly List<Begun> _begun = new(32);
 
     /// <summary>Collisions told so far (all bodies).</summary>
     public long CollisionCount { get; private set; }

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public PhysicsWorld(Engine engine)
     {
         Engine = engine;
+        if (PhysicsWarmUp.Once() is double warm) engine.Log.Info("physics", FormattableString.Invariant($"contact code compiled in {warm:F0} ms"));
         World = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
