@@ -17,8 +17,9 @@ public class Log
     {
         ToStandardError = toStandardError;
         // The thread that makes the log (the game's frame thread) has its line buffer from now, so its first line
-        // while driving (the first stop left) allocates nothing.
+        // while driving (the first stop left) allocates nothing, nor compiles the code that puts it together.
         LogLine.Ready();
+        LogLine.Warm(this);
     }
 
     public bool ToStandardError { get; set; }
@@ -138,6 +139,25 @@ public class Log
 
         /// <summary>Gives the calling thread its buffer now, when it has none.</summary>
         internal static void Ready() => t_buffer ??= new char[FirstRoom];
+
+        /// <summary>
+        /// Puts a line of the usual figures together once and drops it. Otherwise the first such line while
+        /// driving (the first stop left) compiles the line's code and each figure's formatting on the frame thread:
+        /// a stall of 5–7 ms in that frame.
+        /// </summary>
+        internal static void Warm(Log log)
+        {
+            var line = new LogLine(0, 8, log, "log", null);
+            line.AppendFormatted(1);
+            line.AppendFormatted(1, "0");
+            line.AppendFormatted(1L);
+            line.AppendFormatted(1.5f);
+            line.AppendFormatted(1.5f, "0.0");
+            line.AppendFormatted(1.5);
+            line.AppendFormatted(1.5, "0.0");
+            line.AppendFormatted("log");
+            line.Release();
+        }
 
         private const int FirstRoom = 256;
 
