@@ -99,10 +99,16 @@ public static class HighwayScenery
 
     public static SceneObject Add(Engine e, SceneObject? parent, string name, ShapeBuffer shapes, Material material, bool castShadows = true, bool ground = false)
     {
+        if (shapes.IsEmpty) return e.CreateObject(name, parent);
+        return Add(e, parent, name, shapes.ToMesh(name), material, castShadows, ground);
+    }
+
+    /// <summary>An object showing a mesh, which other objects may show too (copies of it are drawn together).</summary>
+    public static SceneObject Add(Engine e, SceneObject? parent, string name, Mesh mesh, Material material, bool castShadows = true, bool ground = false)
+    {
         var o = e.CreateObject(name, parent);
-        if (shapes.IsEmpty) return o;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = shapes.ToMesh(name);
+        r.Mesh = mesh;
         r.SharedMaterial = material;
         r.CastShadows = castShadows;
         r.IsGround = ground;

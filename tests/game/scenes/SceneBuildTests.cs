@@ -102,6 +102,25 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_traffic_lights_share_their_parts_so_each_part_is_drawn_for_all_of_them_at_once()
+    {
+        using var temp = new TempFolder();
+        var (engine, _) = Start("Highway1", temp.Path);
+        var lights = new List<Semaforos>();
+        engine.FindComponents(lights);
+        var renderers = new List<Rodovia.Platform.Rendering.MeshRenderer>();
+        engine.Find("Semaforos")!.GetComponentsInChildren(renderers, includeInactive: true);
+        // A post, a backplate, its rim and the amber lens; the red and the green lamp's lens unlit, lit and its glare.
+        const int parts = 10;
+        Assert.True(lights.Count >= 8, $"{lights.Count} lights");
+        Assert.Equal(parts * lights.Count, renderers.Count);
+        Assert.Equal(parts, renderers.Select(r => (r.Mesh, r.SharedMaterial)).Distinct().Count());
+        // Each light keeps lenses of its own to light: two, each shown while its lamp is on.
+        Assert.Equal(2 * lights.Count, renderers.Count(r => r.Owner.Name == "Acesa" && r.Owner.GetComponent<LampGlow>() != null));
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
     public void The_highway_has_every_part_a_drive_meets()
     {
         using var temp = new TempFolder();
