@@ -2,77 +2,98 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rodovia.Platform.Physics;
 
 /// <summary>
-/// The physics library's contact code, compiled while the first world is made instead of at the first collision
-/// in play. A first touch between two bodies (the bus nudging a car) runs some hundred and fifty of the library's
-/// methods for the first time, making contacts, their manifolds and islands, and parting them again: compiled then,
-/// on the frame thread, they hold that frame up for 15–20 ms. A small world of its own goes through all of it once
-/// a process: a box laid on a floor, a moving box pushed into it and drawn away again, the box left to sleep and
-/// woken. The game's worlds are not touched.
+/// A new world's first contacts, made and parted before the game puts a body in it, so that the first collision
+/// in play (the bus nudging a car) costs no more than any other.
+/// <list type="bullet">
+/// <item>The first time in a process it compiles the physics library's contact code: some hundred and fifty
+/// methods making contacts, their manifolds and islands, and parting them. Compiled in play, on the frame thread,
+/// they held that frame up for 15–20 ms.</item>
+/// <item>In every world it leaves the pooled contacts and the tables that find them made, so the first collisions
+/// in play allocate nothing.</item>
+/// </list>
+/// A row of boxes is laid on a floor, a moving box pushed along it and drawn away again; the first world in a
+/// process also lets a box sleep and wakes it. Every body it made is taken out again, leaving the world empty.
 /// </summary>
 internal static class PhysicsWarmUp
 {
     private const float Step = 1f / 60f;
-    private static int _done;
+    private const int Boxes = 6;
+    private static int _compiled;
 
     /// <summary>
-    /// Steps the warm-up world the first time it is called in a process and returns how long that took in
-    /// milliseconds; later calls return null at once.
+    /// Primes an empty world; returns how long it took in milliseconds when this was the process's first world
+    /// (the one that compiled the code), else null.
     /// </summary>
-    public static double? Once()
+    public static double? Prime(World world)
     {
-        if (Interlocked.Exchange(ref _done, 1) != 0) return null;
+        bool first = Interlocked.Exchange(ref _compiled, 1) == 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Run();
-        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Run(world, sleep: first);
+        return first ? System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds : null;
     }
 
-    /// <summary>Runs the warm-up world; returns how many contacts it made and parted, and whether the box slept.</summary>
-    internal static (int begun, int ended, bool slept) Run()
+    /// <summary>Runs the contacts in a world; returns how many began and ended, and whether a box slept.</summary>
+    internal static (int begun, int ended, bool slept) Run(World world, bool sleep)
     {
-        var world = new World { Gravity = new JVector(0f, -9.81f, 0f), SubstepCount = 4, AllowDeactivation = true };
+        int begun = 0, ended = 0;
+        var made = new List<JBody>(Boxes + 2);
+        JBody Body(JVector at, float x, float y, float z, MotionType motion)
+        {
+            var b = world.CreateRigidBody();
+            made.Add(b);
+            // Shapes as the game's colliders make them: a box placed in its body.
+            b.AddShape(new TransformedShape(new BoxShape(x, y, z), new JVector(0f, y * 0.5f, 0f), JMatrix.Identity));
+            b.Position = at;
+            b.MotionType = motion;
+            b.EnableCcd = motion == MotionType.Dynamic;
+            return b;
+        }
         try
         {
-            int begun = 0, ended = 0;
-            var floor = world.CreateRigidBody();
-            floor.AddShape(new TransformedShape(new BoxShape(40f, 1f, 40f), JVector.Zero, JMatrix.Identity));
-            floor.Position = new JVector(0f, -0.5f, 0f);
-            floor.MotionType = MotionType.Static;
-
-            // Shapes as the game's colliders make them: a box placed in its body.
-            var box = world.CreateRigidBody();
-            box.AddShape(new TransformedShape(new BoxShape(2f, 1f, 4f), new JVector(0f, 0.5f, 0f), JMatrix.Identity));
-            box.Position = new JVector(0f, 0.01f, 0f);
-            box.BeginCollide += _ => begun++;
-            box.EndCollide += _ => ended++;
-
-            var pusher = world.CreateRigidBody();
-            pusher.AddShape(new TransformedShape(new BoxShape(2f, 1f, 4f), new JVector(0f, 0.5f, 0f), JMatrix.Identity));
-            pusher.Position = new JVector(0f, 0.2f, -6f);
-            pusher.MotionType = MotionType.Kinematic;
+            // Far below the game's ground, though the world holds nothing else yet.
+            var floor = Body(new JVector(0f, -10001f, 0f), 80f, 1f, 80f, MotionType.Static);
+            var row = new JBody[Boxes];
+            for (int i = 0; i < Boxes; i++)
+            {
+                row[i] = Body(new JVector(-22f + 4f * i, -10000f + 0.01f, 0f), 2f, 1f, 2f, MotionType.Dynamic);
+                row[i].BeginCollide += _ => begun++;
+                row[i].EndCollide += _ => ended++;
+            }
+            var pusher = Body(new JVector(-24.5f, -9999.8f, 0f), 2f, 1f, 4f, MotionType.Kinematic);
             pusher.AffectedByGravity = false;
 
-            // Into the box, and back out of reach.
-            pusher.Velocity = new JVector(0f, 0f, 6f);
-            for (int i = 0; i < 30; i++) world.Step(Step, multiThread: false);
-            pusher.Velocity = new JVector(0f, 0f, -12f);
-            for (int i = 0; i < 30; i++) world.Step(Step, multiThread: false);
+            // Into the first box, which it pushes into the next, and back out of reach.
+            pusher.Velocity = new JVector(6f, 0f, 0f);
+            for (int i = 0; i < 20; i++) world.Step(Step, multiThread: false);
+            pusher.Position = new JVector(-30f, -9990f, 0f);
             pusher.Velocity = JVector.Zero;
+            for (int i = 0; i < 4; i++) world.Step(Step, multiThread: false);
 
-            // Left alone the box goes to sleep on the floor; a push wakes it.
-            for (int i = 0; i < 240 && box.IsActive; i++) world.Step(Step, multiThread: false);
-            bool slept = !box.IsActive;
-            box.SetActivationState(true);
-            box.Velocity = new JVector(0f, 0f, 1f);
-            for (int i = 0; i < 5; i++) world.Step(Step, multiThread: false);
+            bool slept = false;
+            if (sleep)
+            {
+                // Left alone the boxes go to sleep on the floor; a push wakes one.
+                for (int i = 0; i < 300 && !slept; i++)
+                {
+                    world.Step(Step, multiThread: false);
+                    slept = !row[0].IsActive;
+                }
+                row[0].SetActivationState(true);
+                row[0].Velocity = new JVector(0f, 0f, 1f);
+                for (int i = 0; i < 5; i++) world.Step(Step, multiThread: false);
+            }
             return (begun, ended, slept);
         }
         finally
         {
-            world.Dispose();
+            // The contacts go back to the world's pool with the bodies.
+            foreach (var b in made) world.Remove(b);
+            world.Step(Step, multiThread: false);
         }
     }
 }

@@ -37,13 +37,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem
     public PhysicsWorld(Engine engine)
     {
         Engine = engine;
-        if (PhysicsWarmUp.Once() is double warm) engine.Log.Info("physics", FormattableString.Invariant($"contact code compiled in {warm:F0} ms"));
         World = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 4,
             AllowDeactivation = true,
         };
+        // Before any body or callback of the game's is in it.
+        if (PhysicsWarmUp.Prime(World) is double warm) engine.Log.Info("physics", FormattableString.Invariant($"contact code compiled in {warm:F0} ms"));
         // PERF: the sub-step callback is made once, not per step.
         _preSubStep = OnPreSubStep;
         World.PreSubStep += _preSubStep;

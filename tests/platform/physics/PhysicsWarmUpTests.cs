@@ -1,25 +1,29 @@
+using Jitter2;
 using Rodovia.Platform.Physics;
 
 namespace Rodovia.Tests.Platform.Physics;
 
-/// <summary>The world of its own that compiles the library's contact code before play needs it.</summary>
+/// <summary>A new world's first contacts, made and parted before the game's bodies come.</summary>
 public class PhysicsWarmUpTests
 {
-    [Fact]
-    public void Goes_through_contacts_made_and_parted_and_a_body_put_to_sleep_and_woken()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacts_are_made_and_parted_and_the_world_is_left_empty(bool sleep)
     {
-        var (begun, ended, slept) = PhysicsWarmUp.Run();
-        // The box on the floor, and the pusher's touch that ends when it draws away.
-        Assert.True(begun >= 2, $"{begun} contacts begun");
-        Assert.True(ended >= 1, $"{ended} contacts ended");
-        Assert.True(slept, "the box never slept");
-    }
-
-    [Fact]
-    public void Runs_once_a_process()
-    {
-        // Any world made before (this one, if it is the first) has run it: no call after that does.
-        _ = PhysicsWorld.For(new TestWorld().Engine);
-        Assert.Null(PhysicsWarmUp.Once());
+        var world = new World { SubstepCount = 4, AllowDeactivation = true };
+        try
+        {
+            var (begun, ended, slept) = PhysicsWarmUp.Run(world, sleep);
+            // Every box on the floor, and the push, which parts again.
+            Assert.True(begun > 6, $"{begun} contacts begun");
+            Assert.True(ended >= 1, $"{ended} contacts ended");
+            Assert.Equal(sleep, slept);
+            Assert.Equal(1, world.RigidBodies.Count); // the world's own fixed body
+        }
+        finally
+        {
+            world.Dispose();
+        }
     }
 }
