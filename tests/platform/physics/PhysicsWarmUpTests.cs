@@ -26,4 +26,20 @@ public class PhysicsWarmUpTests
             world.Dispose();
         }
     }
+
+    [Fact]
+    public void Only_the_first_world_of_a_process_compiles_and_every_world_is_left_empty()
+    {
+        _ = PhysicsWorld.For(new TestWorld().Engine);
+        var world = new World { SubstepCount = 4, AllowDeactivation = true };
+        try
+        {
+            Assert.Null(PhysicsWarmUp.Prime(world));
+            Assert.Equal(1, world.RigidBodies.Count);
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
 }
