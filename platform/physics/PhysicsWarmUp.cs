@@ -13,11 +13,12 @@ namespace Rodovia.Platform.Physics;
 /// <item>The first time in a process it compiles the physics library's contact code: some hundred and fifty
 /// methods making contacts, their manifolds and islands, and parting them. Compiled in play, on the frame thread,
 /// they held that frame up for 15–20 ms.</item>
-/// <item>In every world it leaves the pooled contacts and the tables that find them made, so the first collisions
-/// in play allocate nothing.</item>
+/// <item>In every world it leaves the pooled contacts and the tables that find them made: the first collisions in
+/// play allocate only the lists the library keeps in each body, at that body's first contact.</item>
 /// </list>
-/// A row of boxes is laid on a floor, a moving box pushed along it and drawn away again; the first world in a
-/// process also lets a box sleep and wakes it. Every body it made is taken out again, leaving the world empty.
+/// A row of boxes is laid on a floor, and a moving box is pushed into the first of them and drawn away again; the
+/// first world in a process also lets a box sleep and wakes it. Every body it made is taken out again, leaving the
+/// world empty.
 /// </summary>
 internal static class PhysicsWarmUp
 {
@@ -67,7 +68,7 @@ internal static class PhysicsWarmUp
             var pusher = Body(new JVector(-24.5f, -9999.8f, 0f), 2f, 1f, 4f, MotionType.Kinematic);
             pusher.AffectedByGravity = false;
 
-            // Into the first box, which it pushes into the next, and back out of reach.
+            // Into the first box, and back out of reach.
             pusher.Velocity = new JVector(6f, 0f, 0f);
             for (int i = 0; i < 20; i++) world.Step(Step, multiThread: false);
             pusher.Position = new JVector(-30f, -9990f, 0f);
