@@ -57,7 +57,7 @@ internal static class PhysicsWarmUp
         try
         {
             // Far below the game's ground, though the world holds nothing else yet.
-            var floor = Body(new JVector(0f, -10001f, 0f), 80f, 1f, 80f, MotionType.Static);
+            Body(new JVector(0f, -10001f, 0f), 80f, 1f, 80f, MotionType.Static);
             var row = new JBody[Boxes];
             for (int i = 0; i < Boxes; i++)
             {

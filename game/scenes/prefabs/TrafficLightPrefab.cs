@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Rodovia.Content;
 using Rodovia.Platform.Core;
 using Rodovia.Platform.Maths;
