@@ -33,8 +33,8 @@ public class TrafficAllocationTests
         }
         // The code runs once on another road, so what is measured is this road's traffic, from its start.
         Drive(Road(), 60 * 20);
-        // What the process's earlier roads left behind is collected first: the physics library's clean-up after a
-        // world that is gone otherwise falls, a few kilobytes at a time, into the steps of this one.
+        // What the process's earlier roads left behind is collected and finalized first: otherwise a few kilobytes
+        // fell, now and then, into this road's physics steps while the physics worlds of those were being finalized.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
