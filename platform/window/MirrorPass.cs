@@ -38,6 +38,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 target = Raylib.LoadRenderTexture(Math.Max(8, m.Width), Math.Max(8, m.Height));
                 Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp); // the glass's edges show the view's, not the far side's
                 _mirrorTargets.Add(m, target);
             }
             _textures.Show(m.Glass, target.Texture);

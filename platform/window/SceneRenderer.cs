@@ -349,6 +349,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _target = Raylib.LoadRenderTexture(w, h);
         _hasTarget = true;
         Raylib.SetTextureFilter(_target.Texture, smoothScale ? TextureFilter.Bilinear : TextureFilter.Point);
+        // Scaling up and smoothing read past the outermost pixels: they must find those again, not the far edge's.
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
     }
 
     private void Present(int screenW, int screenH, int w, int h, bool smooth)

@@ -160,6 +160,44 @@ public class WindowDrawingTests
         }
     }
 
+    /// <summary>
+    /// The scene's own image, drawn smaller, is scaled up as it is put on the window; its outermost pixels keep their
+    /// colour instead of taking some of the opposite edge's.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(0)] // half the size, scaled up
+    [InlineData(1)] // three quarters, scaled up
+    public void The_edges_of_the_scene_image_take_nothing_from_the_opposite_edge(int level)
+    {
+        var dir = Directory.CreateTempSubdirectory("rodovia-edges-");
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = level;
+        // Red in the top left quarter of the view, black everywhere else.
+        var back = engine.CreateObject("Back").AddComponent<MeshRenderer>();
+        back.Mesh = MeshBuilder.Box(new Vector3(60, 60, 0.2f));
+        back.SharedMaterial = new Material("black", Color.Black) { Unlit = true };
+        back.Transform.Position = new Vector3(0, 0, 1);
+        var red = engine.CreateObject("Red").AddComponent<MeshRenderer>();
+        red.Mesh = MeshBuilder.Box(new Vector3(30, 30, 0.2f));
+        red.SharedMaterial = new Material("red", Color.Red) { Unlit = true };
+        red.Transform.Position = new Vector3(-15, 15, 0);
+        engine.CreateObject("Cam").AddComponent<Rodovia.Platform.Rendering.Camera>().Transform.Position = new Vector3(0, 0, -5);
+        using var host = new WindowHost(engine);
+        try
+        {
+            var c = Sample(host, dir.FullName, (320, 0), (0, 180), (320, 719), (1279, 180));
+            Assert.True(IsRed(c[0]) && c[0].Red > 240, $"level {level}: the top edge above the red takes the bottom's black: {c[0]}");
+            Assert.True(IsRed(c[1]) && c[1].Red > 240, $"level {level}: the left edge beside the red takes the right's black: {c[1]}");
+            Assert.True(c[2].Red < 16, $"level {level}: the bottom edge takes the top's red: {c[2]}");
+            Assert.True(c[3].Red < 16, $"level {level}: the right edge takes the left's red: {c[3]}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [DisplayFact]
     public void The_shadow_map_is_kept_while_nothing_in_it_moves_and_drawn_again_when_a_caster_changes()
     {
