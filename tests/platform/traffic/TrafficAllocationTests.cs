@@ -34,7 +34,7 @@ public class TrafficAllocationTests
         // The code runs once on another road, so what is measured is this road's traffic, from its start.
         Drive(Road(), 60 * 20);
         // What the process's earlier roads left behind is collected and finalized first: otherwise a few kilobytes
-        // fell, now and then, into this road's physics steps while the physics worlds of those were being finalized.
+        // fell, now and then, into this road's steps, depending on what those roads had left.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
