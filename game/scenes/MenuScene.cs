@@ -57,12 +57,18 @@ public static class MenuScene
         var play = Button(e, side, "Jogar", Texts.Get("menu.play"), Top, new Vector2(0, 25), new Vector2(280, 70), ButtonGreen, 34f);
         play.OnClick.Bind(ads, nameof(AdmobAds.ShowInterestitial)).Bind(menu, nameof(Menu.ChangeScene), GameScenes.Garage);
         Label(e, side, "Qualidade", Texts.Get("menu.quality"), Top, new Vector2(0, 112), new Vector2(280, 30), 20f);
-        for (int i = 0; i < 6; i++)
+        var levels = new Button[6];
+        for (int i = 0; i < levels.Length; i++)
         {
             var b = Button(e, side, "Graficos" + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Top,
                 new Vector2(-96f + (i % 3) * 96f, 150 + (i / 3) * 58), new Vector2(86, 50), ButtonGrey);
             b.OnClick.Bind(quality, "Graficos" + (i + 1));
+            levels[i] = b;
         }
+        var shown = side.AddComponent<QualityButtons>();
+        shown.Buttons = levels;
+        shown.Chosen = ButtonBlue;
+        shown.Other = ButtonGrey;
         var linksToggle = side.AddComponent<PanelToggle>();
         var linksButton = Button(e, side, "BotaoLinks", Texts.Get("menu.links"), Top, new Vector2(0, 290), new Vector2(280, 56));
         var adButton = Button(e, side, "Video", Texts.Get("menu.watchVideo"), Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);

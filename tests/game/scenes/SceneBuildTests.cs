@@ -324,6 +324,33 @@ public class SceneBuildTests
     }
 
     [Fact]
+    public void The_menu_shows_which_quality_level_is_drawn_however_it_was_chosen()
+    {
+        using var temp = new TempFolder();
+        var (engine, _) = Start(GameScenes.Menu, temp.Path);
+        var host = new HeadlessHost(engine);
+        Button Level(int i) => engine.Find("Canvas/Principal/Graficos" + (i + 1))!.GetComponent<Button>()!;
+        void Shows(int level, string how)
+        {
+            for (int i = 0; i < Rodovia.Platform.Rendering.QualitySettings.LevelCount; i++)
+                Assert.True(Level(i).Color.Equals(i == level ? UiKit.ButtonBlue : UiKit.ButtonGrey), $"{how}: button {i + 1} of level {level}");
+        }
+        host.Run(2);
+        Shows(engine.Quality.Level, "at the start");
+        Level(1).Click();
+        Shows(1, "clicked");
+        engine.Quality.Level = 4; // as the settings panel sets it
+        Shows(4, "set elsewhere");
+        engine.LoadScene(GameScenes.Garage);
+        host.Run(3);
+        engine.Quality.Level = 0; // the menu's old buttons are gone, and nothing minds
+        engine.LoadScene(GameScenes.Menu);
+        host.Run(3);
+        Shows(0, "a new menu");
+        engine.Prefs.Dispose();
+    }
+
+    [Fact]
     public void Help_overlay_toggles_with_F1()
     {
         using var temp = new TempFolder();

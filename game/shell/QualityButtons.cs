@@ -1,0 +1,37 @@
+using Rodovia.Platform.Core;
+using Rodovia.Platform.Maths;
+using Rodovia.Platform.UI;
+
+namespace Rodovia.Shell;
+
+/// <summary>
+/// Shows which of a row of quality buttons is the level drawn now, whichever way the level was chosen (these buttons,
+/// the settings panel or a stored setting).
+/// </summary>
+public sealed class QualityButtons : Component
+{
+    /// <summary>One button a level, the lowest first.</summary>
+    public Button[] Buttons = Array.Empty<Button>();
+
+    public Color Chosen = new(0.16f, 0.45f, 0.85f);
+    public Color Other = new(0.3f, 0.33f, 0.38f);
+
+    private Action<int>? _changed;
+
+    protected override void OnStart()
+    {
+        _changed = Show;
+        Engine.Quality.Changed += _changed;
+        Show(Engine.Quality.Level);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_changed != null) Engine.Quality.Changed -= _changed;
+    }
+
+    private void Show(int level)
+    {
+        for (int i = 0; i < Buttons.Length; i++) Buttons[i].Color = i == level ? Chosen : Other;
+    }
+}
