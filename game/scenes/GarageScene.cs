@@ -57,7 +57,9 @@ public static class GarageScene
             var sheet = Group(e, info, "Ficha" + m.Slot);
             Label(e, sheet, "Nome", Texts.Upper(m.Title), Top, new Vector2(0, 24), new Vector2(380, 44), 34f, bold: true);
             FigureRow(e, sheet, "Viagem", 0, Texts.Get("screens.garage.fare"), MoneyText.Of(e, f.Fare));
-            FigureRow(e, sheet, "Lugares", 1, Texts.Get("screens.garage.seats"), f.Seats.ToString(culture));
+            // The seats, and the standing places the driving screen's count of those on board includes.
+            FigureRow(e, sheet, "Lugares", 1, Texts.Get("screens.garage.seats"),
+                f.Standing > 0 ? Texts.Format("screens.garage.seatsStanding", f.Seats, f.Standing) : f.Seats.ToString(culture));
             float top = BusFigures.GovernedSpeedKmh(new Rodovia.Platform.Vehicles.VehiclePhysicsController(), m.WheelRadius);
             FigureRow(e, sheet, "VelocidadeMaxima", 2, Texts.Get("screens.garage.topSpeed"), Texts.Format("screens.garage.kmh", MathF.Round(top)));
             sheets[i] = sheet;

@@ -201,7 +201,9 @@ public class ScreenLayoutTests : IDisposable
         Assert.True(At<Label>(e, "Canvas/Info/Moeda").ScreenRect.X < At<Label>(e, "Canvas/Info/Valor").ScreenRect.X);
         Assert.True(ui.IsShown(At<Label>(e, "Canvas/Info/Ficha2/Viagem")));
         Assert.Equal("R$ 4.900", StateFixtureText(At<Label>(e, "Canvas/Info/Ficha2/Viagem").Text));
-        Assert.Equal("24", At<Label>(e, "Canvas/Info/Ficha2/Lugares").Text);
+        // The standing places too, which the count of those on board while driving includes; none where there are none.
+        Assert.Equal("24 + 12 em pé", At<Label>(e, "Canvas/Info/Ficha2/Lugares").Text);
+        Assert.Equal("46", At<Label>(e, "Canvas/Info/Ficha3/Lugares").Text);
         Assert.False(ui.IsShown(At<Label>(e, "Canvas/Info/Ficha1/Viagem")));
         var info = At<Image>(e, "Canvas/Info").ScreenRect;
         var fleet = At<Image>(e, "Canvas/Frota").ScreenRect;
