@@ -18,6 +18,7 @@ public sealed class DrivingHud
     public required Image FuelBar, FuelBack;
     public required Label Speed, Gear;
     public required Button[] CameraButtons;   // height +, height −, angle +, angle −, side +, side −
+    public required Image CameraPanel;
     public required Button ViewButton, GarageButton, TowButton, DoorButton, SkinButton, SkinApply, HelpButton;
     public required Button[] ColourButtons;
     public required TextInput SkinAddress;
@@ -45,6 +46,9 @@ public static class HighwayHud
 
     /// <summary>Canvas units kept free at the top left for the clock.</summary>
     public const float ClockClearance = 64f;
+
+    /// <summary>Heights of the camera panel, with its six buttons and folded round the view switcher alone.</summary>
+    public const float CameraPanelHeight = 250f, CameraPanelFolded = 66f;
 
     public static DrivingHud Build(Engine e, int radarCount, float fare)
     {
@@ -82,12 +86,12 @@ public static class HighwayHud
         var gear = Label(e, gearBox.Owner, "Marcha", "1", Centre, Vector2.Zero, new Vector2(44, 56), 36f, bold: true);
 
         // Right column: the view switcher and the six camera buttons.
-        var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30), new Vector2(150, 250));
-        camPanel.Pivot = new Vector2(0, 0.5f);
+        // Placed by its top edge, which stays where it is when the panel folds round the view switcher alone.
+        var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30 - CameraPanelHeight / 2f), new Vector2(150, CameraPanelHeight));
+        camPanel.Pivot = Vector2.Zero;
         var view = Button(e, camPanel.Owner, "Vista", Texts.Get("driving.view"), Top, new Vector2(0, 10), new Vector2(130, 46), ButtonBlue, 20f);
         view.Pivot = new Vector2(0.5f, 0);
         string[] names = { "AlturaMais", "AlturaMenos", "AnguloMais", "AnguloMenos", "DistanciaMais", "DistanciaMenos" };
-        string[] texts = { "▲", "▼", "↶", "↷", "►", "◄" };
         string[] fallback = { Texts.Get("driving.camera.up"), Texts.Get("driving.camera.down"), Texts.Get("driving.camera.turnLeft"), Texts.Get("driving.camera.turnRight"), Texts.Get("driving.camera.right"), Texts.Get("driving.camera.left") };
         var camButtons = new Button[6];
         for (int i = 0; i < 6; i++)
@@ -97,7 +101,6 @@ public static class HighwayHud
             b.Pivot = new Vector2(0.5f, 0);
             camButtons[i] = b;
         }
-        _ = texts;
 
         // Top right: back to the garage, tow, doors, paint, help.
         var tools = Panel(e, canvas, "Acoes", TopRight, new Vector2(-10, 60), new Vector2(150, 300));
@@ -185,7 +188,7 @@ public static class HighwayHud
         return new DrivingHud
         {
             Canvas = canvas, Money = money, FuelSlider = slider, FuelBar = bar, FuelBack = back, Speed = speed, Gear = gear,
-            CameraButtons = camButtons, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
+            CameraButtons = camButtons, CameraPanel = camPanel, ViewButton = view, GarageButton = garage, TowButton = tow, DoorButton = door,
             SkinButton = skin, SkinApply = apply, HelpButton = help, ColourButtons = colours, SkinAddress = address,
             SkinPanel = skinPanel.Owner, DriveControls = visibility, SkinMessage = skinMessage, FineNotice = fine.Owner, RadarReadings = readings, StopNotice = stop,
             FuelPanel = fuelPanel.Owner, RefuelButton = refuel, PayPanel = payPanel.Owner, PayButton = pay, WaterButton = water, PayLocked = locked.Owner,

@@ -282,6 +282,8 @@ public static class HighwayScene
         var toggle = hud.Canvas.AddComponent<ActionToggle>();
         toggle.Acao = GameAction.Camera;
         foreach (var b in hud.CameraButtons) toggle.Objetos.Add(b.Owner);
+        toggle.Frame = hud.CameraPanel;
+        toggle.FoldedHeight = HighwayHud.CameraPanelFolded;
     }
 
     /// <summary>The speed cameras' components with the notice and readings, and the fuel station with its pay control.</summary>

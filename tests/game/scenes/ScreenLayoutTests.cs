@@ -287,6 +287,30 @@ public class ScreenLayoutTests : IDisposable
         Assert.Equal(Texts.Get("driving.camera.right"), At<Button>(e, "Canvas/Camera/DistanciaMais").Text);
     }
 
+    [Fact]
+    public void The_camera_key_hides_the_camera_buttons_and_folds_their_panel_round_the_view_switcher()
+    {
+        var (e, host) = Start("Highway1");
+        var keys = new Keys();
+        e.Input.AddSource(keys);
+        host.Run(2);
+        var panel = At<Image>(e, "Canvas/Camera");
+        var open = panel.ScreenRect;
+        var view = At<Button>(e, "Canvas/Camera/Vista").ScreenRect;
+        keys.Next.Add(Key.Q);
+        host.Run(2);
+        Assert.False(e.Find("Canvas/Camera/AlturaMais")!.ActiveSelf, "the buttons are hidden");
+        var folded = panel.ScreenRect;
+        Assert.Equal(open.Y, folded.Y, 0.01f); // its top edge, and the view switcher with it, stay put
+        Assert.True(folded.Height < open.Height / 2, $"the panel stays {folded.Height} high for one button");
+        Assert.Equal(view, At<Button>(e, "Canvas/Camera/Vista").ScreenRect);
+        Assert.True(view.Y + view.Height <= folded.Y + folded.Height, "the view switcher sticks out of its panel");
+        keys.Next.Add(Key.Q);
+        host.Run(2);
+        Assert.True(e.Find("Canvas/Camera/AlturaMais")!.ActiveSelf, "the buttons are back");
+        Assert.Equal(open, panel.ScreenRect);
+    }
+
     [Theory]
     [InlineData("Highway1")]
     [InlineData("Highway2")]
