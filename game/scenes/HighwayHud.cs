@@ -85,7 +85,7 @@ public static class HighwayHud
         gearBox.Pivot = new Vector2(1, 0.5f);
         var gear = Label(e, gearBox.Owner, "Marcha", "1", Centre, Vector2.Zero, new Vector2(44, 56), 36f, bold: true);
 
-        // Right column: the view switcher and the six camera buttons.
+        // Left column: the view switcher and the six camera buttons.
         // Placed by its top edge, which stays where it is when the panel folds round the view switcher alone.
         var camPanel = Panel(e, canvas, "Camera", Left, new Vector2(10, 30 - CameraPanelHeight / 2f), new Vector2(150, CameraPanelHeight));
         camPanel.Pivot = Vector2.Zero;

@@ -65,10 +65,7 @@ public static class MenuScene
             b.OnClick.Bind(quality, "Graficos" + (i + 1));
             levels[i] = b;
         }
-        var shown = side.AddComponent<QualityButtons>();
-        shown.Buttons = levels;
-        shown.Chosen = ButtonBlue;
-        shown.Other = ButtonGrey;
+        side.AddComponent<QualityButtons>().Buttons = levels;
         var linksToggle = side.AddComponent<PanelToggle>();
         var linksButton = Button(e, side, "BotaoLinks", Texts.Get("menu.links"), Top, new Vector2(0, 290), new Vector2(280, 56));
         var adButton = Button(e, side, "Video", Texts.Get("menu.watchVideo"), Top, new Vector2(0, 356), new Vector2(280, 50), ButtonGrey, 20f);

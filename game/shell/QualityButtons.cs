@@ -13,8 +13,8 @@ public sealed class QualityButtons : Component
     /// <summary>One button a level, the lowest first.</summary>
     public Button[] Buttons = Array.Empty<Button>();
 
-    public Color Chosen = new(0.16f, 0.45f, 0.85f);
-    public Color Other = new(0.3f, 0.33f, 0.38f);
+    /// <summary>The colours of the chosen level's button and of the others.</summary>
+    public Color Chosen = Scenes.UiKit.ButtonBlue, Other = Scenes.UiKit.ButtonGrey;
 
     private Action<int>? _changed;
 
