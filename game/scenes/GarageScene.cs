@@ -101,6 +101,11 @@ public static class GarageScene
             b.Owner.SetActive(false);
             buy[i] = b.Owner;
             ask[i] = b.Owner;
+            // Where the buy button stands, the sheet of a bus the player has says so.
+            var owned = Label(e, sheets[i], "Possui", Texts.Get("garage.owned"), Bottom, new Vector2(0, -30), new Vector2(360, 40), 24f, color: Accent, bold: true);
+            var ownedShown = info.AddComponent<ShowWhileNoneActive>();
+            ownedShown.Objetos = [b.Owner];
+            ownedShown.Alvo = owned.Owner;
             var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("garage.drive", Texts.Upper(name)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
             s.Pivot = new Vector2(0, 0.5f);
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);

@@ -180,6 +180,10 @@ public class ScreenLayoutTests : IDisposable
         }
         foreach (var m in BusModels.All.Where(m => !owned.Contains(m.Slot)))
             Assert.False(ui.IsShown(At<Button>(e, "Canvas/Frota/Comecar" + m.Slot)));
+        // Where the buy button stood, the sheet of a bus the player has says so.
+        bool mine = owned.Contains(selected + 1);
+        Assert.Equal(mine, ui.IsShown(At<Label>(e, $"Canvas/Info/Ficha{selected + 1}/Possui")));
+        Assert.Equal(!mine, ui.IsShown(At<Button>(e, $"Canvas/Info/Comprar{selected + 1}")));
         // The button of the bus on show stands out from the others.
         var marked = buttons.Where(b => b.Color == e.Find("Canvas/Frota")!.GetComponent<SelectedStartButton>()!.Selecionado).ToList();
         Assert.Equal(owned.Contains(selected + 1) ? 1 : 0, marked.Count);
