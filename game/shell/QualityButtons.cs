@@ -13,8 +13,8 @@ public sealed class QualityButtons : Component
     /// <summary>One button a level, the lowest first.</summary>
     public Button[] Buttons = Array.Empty<Button>();
 
-    /// <summary>The colours of the chosen level's button and of the others.</summary>
-    public Color Chosen = Scenes.UiKit.ButtonBlue, Other = Scenes.UiKit.ButtonGrey;
+    /// <summary>The colours of the chosen level's button and of the others, those of the settings panel's choices.</summary>
+    public Color Chosen = Game.SettingsPanel.Marked, Other = Game.SettingsPanel.Unmarked;
 
     private Action<int>? _changed;
 

@@ -246,7 +246,8 @@ public sealed class SettingsPanel : Component
         for (int i = 0; i < Limites.Count; i++)
         {
             Limites[i].Text = FrameCaps[i] == 0 ? Texts.Get("settings.maxFps.none") : FrameCaps[i].ToString(System.Globalization.CultureInfo.CurrentCulture);
-            Limites[i].Color = d.MaxFps == FrameCaps[i] ? Marked : Unmarked;
+            // The cap in force: the game's own until the player picks one, which is one of these too.
+            Limites[i].Color = d.FrameCap(Engine.TargetFrameRate) == FrameCaps[i] ? Marked : Unmarked;
         }
         var bindings = Engine.Input.Bindings;
         for (int i = 0; i < Teclas.Count; i++)

@@ -333,7 +333,7 @@ public class SceneBuildTests
         void Shows(int level, string how)
         {
             for (int i = 0; i < Rodovia.Platform.Rendering.QualitySettings.LevelCount; i++)
-                Assert.True(Level(i).Color.Equals(i == level ? UiKit.ButtonBlue : UiKit.ButtonGrey), $"{how}: button {i + 1} of level {level}");
+                Assert.True(Level(i).Color.Equals(i == level ? SettingsPanel.Marked : SettingsPanel.Unmarked), $"{how}: button {i + 1} of level {level}");
         }
         host.Run(2);
         Shows(engine.Quality.Level, "at the start");

@@ -151,6 +151,9 @@ public class SettingsTests
         var (w, panel, _, file, dir) = Panel();
         using var _ = dir;
         Assert.Equal(SettingsPanel.Marked, panel.Qualidades[3].Color);
+        // No cap chosen yet: the game's own, 60, is the one marked.
+        Assert.Equal(-1, w.Engine.Display.MaxFps);
+        Assert.Equal([SettingsPanel.Unmarked, SettingsPanel.Marked, SettingsPanel.Unmarked, SettingsPanel.Unmarked, SettingsPanel.Unmarked], panel.Limites.Select(b => b.Color));
         Assert.True(w.Engine.Ui!.Click("CanvasConfiguracoes/Configuracoes/Painel/PaginaGeral/Qualidade6", out var error), error);
         w.Frame();
         Assert.Equal(5, w.Engine.Quality.Level);
@@ -164,6 +167,7 @@ public class SettingsTests
         w.Frame();
         Assert.Equal(0.3f, w.Engine.Volumes.Engine);
         Assert.Equal((1600, 900, 0), (w.Engine.Display.Width, w.Engine.Display.Height, w.Engine.Display.MaxFps));
+        Assert.Equal([SettingsPanel.Unmarked, SettingsPanel.Unmarked, SettingsPanel.Unmarked, SettingsPanel.Unmarked, SettingsPanel.Marked], panel.Limites.Select(b => b.Color));
         file.Flush();
         var kept = SettingsFile.Open(dir.Path, new Log(toStandardError: false)).Current;
         Assert.Equal((5, 0.3f, 1600, 900, (int?)0, OnScreenControls.Always), (kept.Quality, kept.EngineVolume, kept.WindowWidth, kept.WindowHeight, kept.MaxFps, kept.OnScreenControls));
