@@ -2,7 +2,7 @@ using Rodovia.Platform.Core;
 
 namespace Rodovia.Game;
 
-/// <summary>The six graphics presets, lowest to highest; the choice lasts for the run and is not stored.</summary>
+/// <summary>The six graphics presets, lowest to highest; the settings file keeps the level chosen, as it keeps any other change of level.</summary>
 // The scenes bind this class by its name, which has always been lower case.
 #pragma warning disable CS8981
 public sealed class graficos : Component
