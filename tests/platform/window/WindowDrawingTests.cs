@@ -32,9 +32,7 @@ public class WindowDrawingTests
     /// <summary>A red box on green ground in the sun, seen from above and in front.</summary>
     internal static (Engine e, MeshRenderer box) ShadowScene(int level, Vector3 sunAngles)
     {
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        engine.Quality.Level = level;
+        var engine = EngineAt(level);
         var sun = engine.CreateObject("Sun").AddComponent<Light>();
         sun.Kind = LightKind.Directional;
         sun.Transform.EulerAngles = sunAngles;
@@ -53,6 +51,24 @@ public class WindowDrawingTests
         return (engine, box);
     }
 
+    /// <summary>An engine with the interface installed, drawing at a quality level.</summary>
+    private static Engine EngineAt(int level)
+    {
+        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
+        UiSystem.Install(engine);
+        engine.Quality.Level = level;
+        return engine;
+    }
+
+    private static MeshRenderer UnlitBox(Engine e, string name, Vector3 size, Color colour, Vector3 position)
+    {
+        var box = e.CreateObject(name).AddComponent<MeshRenderer>();
+        box.Mesh = MeshBuilder.Box(size);
+        box.SharedMaterial = new Material(name, colour) { Unlit = true };
+        box.Transform.Position = position;
+        return box;
+    }
+
     private static bool IsRed(SKColor c) => c.Red > 200 && c.Green < 40 && c.Blue < 40;
     private static bool IsBlue(SKColor c) => c.Blue > 200 && c.Red < 40 && c.Green < 40;
 
@@ -60,9 +76,7 @@ public class WindowDrawingTests
     public void Textures_upload_on_change_offsets_scroll_and_the_deepest_camera_draws()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-draw-");
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        engine.Quality.Level = 2; // full scale, no smoothing: colours come out exactly
+        var engine = EngineAt(2); // full scale, no smoothing: colours come out exactly
         var tex = new Texture(2, 1);
         tex.SetPixel(0, 0, Color.Red);
         tex.SetPixel(1, 0, Color.Blue);
@@ -127,12 +141,8 @@ public class WindowDrawingTests
     public void The_sky_fills_what_nothing_covers_with_the_colour_of_its_direction(int level)
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-sky-");
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        engine.Quality.Level = level;
-        var board = engine.CreateObject("Board").AddComponent<MeshRenderer>();
-        board.Mesh = MeshBuilder.Box(new Vector3(4, 4, 0.2f));
-        board.SharedMaterial = new Material("red", Color.Red) { Unlit = true };
+        var engine = EngineAt(level);
+        var board = UnlitBox(engine, "Board", new Vector3(4, 4, 0.2f), Color.Red, Vector3.Zero);
         var cam = engine.CreateObject("Cam");
         cam.AddComponent<Rodovia.Platform.Rendering.Camera>();
         cam.Transform.Position = new Vector3(0, 0, -5);
@@ -170,18 +180,10 @@ public class WindowDrawingTests
     public void The_edges_of_the_scene_image_take_nothing_from_the_opposite_edge(int level)
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-edges-");
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        engine.Quality.Level = level;
+        var engine = EngineAt(level);
         // Red in the top left quarter of the view, black everywhere else.
-        var back = engine.CreateObject("Back").AddComponent<MeshRenderer>();
-        back.Mesh = MeshBuilder.Box(new Vector3(60, 60, 0.2f));
-        back.SharedMaterial = new Material("black", Color.Black) { Unlit = true };
-        back.Transform.Position = new Vector3(0, 0, 1);
-        var red = engine.CreateObject("Red").AddComponent<MeshRenderer>();
-        red.Mesh = MeshBuilder.Box(new Vector3(30, 30, 0.2f));
-        red.SharedMaterial = new Material("red", Color.Red) { Unlit = true };
-        red.Transform.Position = new Vector3(-15, 15, 0);
+        UnlitBox(engine, "Back", new Vector3(60, 60, 0.2f), Color.Black, new Vector3(0, 0, 1));
+        UnlitBox(engine, "Red", new Vector3(30, 30, 0.2f), Color.Red, new Vector3(-15, 15, 0));
         engine.CreateObject("Cam").AddComponent<Rodovia.Platform.Rendering.Camera>().Transform.Position = new Vector3(0, 0, -5);
         using var host = new WindowHost(engine);
         try
@@ -243,9 +245,7 @@ public class WindowDrawingTests
     public void An_object_is_lit_by_the_lamps_that_reach_it_however_many_stand_nearer_the_camera()
     {
         var dir = Directory.CreateTempSubdirectory("rodovia-lamps-");
-        var engine = new Engine(new EngineOptions { Log = new Log(toStandardError: false) });
-        UiSystem.Install(engine);
-        engine.Quality.Level = 2; // six lamps a draw
+        var engine = EngineAt(2); // six lamps a draw
         var night = engine.CreateObject("Sun").AddComponent<Light>();
         night.Kind = LightKind.Directional;
         night.Intensity = 0f;
