@@ -18,6 +18,12 @@ namespace Rodovia.Scenes;
 /// </summary>
 public static class GarageScene
 {
+    // The bus's colours on its start button: a chip this far in from the left and this wide, with as much again before the caption.
+    private const float ChipLeft = 8f, ChipWidth = 26f;
+
+    /// <summary>The room at a start button's left that its caption leaves to the colour chip.</summary>
+    public const float ChipRoom = ChipLeft * 2f + ChipWidth;
+
     public static void Build(Engine e)
     {
         var pal = new Palette();
@@ -108,16 +114,17 @@ public static class GarageScene
             ownedShown.Alvo = owned.Owner;
             var s = Button(e, fleet, "Comecar" + m.Slot, Texts.Format("garage.drive", Texts.Upper(name)), Left, new Vector2(column * i + 10, 0), new Vector2(column - 20, 64), ButtonBlue, 20f);
             s.Pivot = new Vector2(0, 0.5f);
+            s.TextInset = ChipRoom;
             s.OnClick.Bind(loader, nameof(LevelLoader.LoadLevel), m.Scene);
             // The bus's own colours on the button: its livery with its stripe.
             var chip = e.CreateObject("Cores", s.Owner).AddComponent<Image>();
             chip.Color = m.Livery;
             chip.RaycastTarget = false;
-            chip.Place(Left, new Vector2(8, 0), new Vector2(26, 44), new Vector2(0, 0.5f));
+            chip.Place(Left, new Vector2(ChipLeft, 0), new Vector2(ChipWidth, 44), new Vector2(0, 0.5f));
             var stripe = e.CreateObject("Faixa", chip.Owner).AddComponent<Image>();
             stripe.Color = m.Stripe;
             stripe.RaycastTarget = false;
-            stripe.Place(Centre, Vector2.Zero, new Vector2(26, 10));
+            stripe.Place(Centre, Vector2.Zero, new Vector2(ChipWidth, 10));
             s.Owner.SetActive(false);
             start[i] = s.Owner;
             startButtons[i] = s;

@@ -299,6 +299,9 @@ public class Button : UiElement
     public float FontSize = 22f;
     public float CornerRadius = 8f;
 
+    /// <summary>Room at the face's left that the caption keeps clear of, in canvas units (an emblem drawn on the button stands there).</summary>
+    public float TextInset;
+
     /// <summary>Calls the listeners, as a click through the dispatcher does.</summary>
     public void Click()
     {

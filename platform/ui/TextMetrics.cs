@@ -5,6 +5,35 @@ public interface ITextMeasurer
 {
     /// <summary>Width in pixels of the text drawn at the pixel size.</summary>
     float Width(ReadOnlySpan<char> text, float pixelSize);
+
+    /// <summary>Width in pixels of the text drawn at the pixel size, in the bold face or the regular one.</summary>
+    float Width(ReadOnlySpan<char> text, float pixelSize, bool bold) => Width(text, pixelSize);
+}
+
+/// <summary>The size a one-line caption is drawn at in the room it has (a button's face).</summary>
+public static class CaptionFit
+{
+    /// <summary>The smallest share of its own size a caption shrinks to: a longer one runs over rather than becoming unreadable.</summary>
+    public const float SmallestShare = 0.6f;
+
+    /// <summary>The width a caption has on a face: clear of an emblem's inset at the left and of the rounded ends.</summary>
+    public static float Room(float faceWidth, float faceHeight, float inset, float radius) =>
+        faceWidth - inset - 2f * MathF.Max(radius, faceHeight * 0.12f);
+
+    /// <summary>
+    /// The caption's own pixel size where it fits the room's width; otherwise the largest whole size below it at which it
+    /// does (fonts are made at whole sizes), but never less than <see cref="SmallestShare"/> of its own.
+    /// </summary>
+    public static float Size(ITextMeasurer m, ReadOnlySpan<char> text, float pixelSize, float room, bool bold)
+    {
+        float wide = m.Width(text, pixelSize, bold);
+        if (wide <= room || wide <= 0f) return pixelSize;
+        float smallest = MathF.Ceiling(pixelSize * SmallestShare);
+        // Widths grow about in step with the size; hinting at whole sizes can leave one a pixel over, so step down from there.
+        float px = MathF.Min(MathF.Floor(pixelSize * room / wide), MathF.Ceiling(pixelSize) - 1f);
+        while (px > smallest && m.Width(text, px, bold) > room) px--;
+        return MathF.Max(px, smallest);
+    }
 }
 
 /// <summary>Without a font (headless): an average glyph of a proportional sans face.</summary>

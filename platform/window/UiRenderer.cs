@@ -53,7 +53,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 {
                     case GameImage img: DrawImage(img, s); break;
                     case Label l: DrawLabel(l, s); break;
-                    case Button b: DrawButton(b.ScreenRect, _text.For(b, b.Text), b.Text, b.FontSize * s, b.Color, b.TextColor, b.CornerRadius * s, b.Interactable, pointer); break;
+                    case Button b: DrawButton(b.ScreenRect, _text.For(b, b.Text), b.Text, b.FontSize * s, b.Color, b.TextColor, b.CornerRadius * s, b.Interactable, pointer, b.TextInset * s); break;
                     case Slider sl: DrawSlider(sl, s); break;
                     case TextInput t: DrawInput(t, s); break;
                     case DriveControl d: DrawDriveControl(d, s); break;
@@ -128,7 +128,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         DrawText(_text.For(l), text, l.ScreenRect, l.FontSize * s, l.Color, l.Alignment, l.Bold);
     }
 
-    private void DrawButton(UiRect r, byte[] utf8, string text, float px, GameColor color, GameColor textColor, float radius, bool interactable, PointerState pointer)
+    private void DrawButton(UiRect r, byte[] utf8, string text, float px, GameColor color, GameColor textColor, float radius, bool interactable, PointerState pointer, float inset = 0f)
     {
         bool over = interactable && r.Contains(pointer.Position.X, pointer.Position.Y);
         var body = !interactable ? Grey(color) : over && pointer.Held ? Shade(color, 0.78f) : over ? Lighten(color, 0.14f) : color;
@@ -140,8 +140,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         FillRounded(face, radius, body);
         FillRounded(face with { Height = face.Height * 0.5f }, radius, new GameColor(1, 1, 1, 0.12f * color.A));
         OutlineRounded(face, radius, MathF.Max(1f, r.Height * 0.03f), Shade(body, 0.6f));
-        if (text.Length > 0)
-            DrawText(utf8, text, face, px, interactable ? textColor : textColor.WithAlpha(textColor.A * 0.6f), TextAlign.Center, true);
+        if (text.Length == 0) return;
+        // The caption keeps clear of an emblem at the left and of the rounded ends, and shrinks where it is too long for them.
+        px = CaptionFit.Size(_fonts, text, px, CaptionFit.Room(face.Width, face.Height, inset, radius), bold: true);
+        DrawText(utf8, text, face with { X = face.X + inset, Width = face.Width - inset }, px, interactable ? textColor : textColor.WithAlpha(textColor.A * 0.6f), TextAlign.Center, true);
     }
 
     private void DrawFocusRing(UiRect r, float s)

@@ -195,6 +195,56 @@ public class ScreenLayoutTests : IDisposable
         Assert.Equal("Highway" + owned[^1], e.CurrentScene);
     }
 
+    public static TheoryData<string, string> ScreensInBothLanguages()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var lang in new[] { Texts.Portuguese, Texts.English })
+            foreach (var scene in new[] { GameScenes.Menu, GameScenes.Garage, "Highway1" })
+                d.Add(scene, lang);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensInBothLanguages))]
+    public void Every_button_s_caption_fits_its_face_clear_of_what_is_drawn_on_it(string scene, string language)
+    {
+        var (e, host) = Start(scene, before: () =>
+        {
+            // Every bus owned: each has its start button in the garage.
+            foreach (var m in BusModels.All) DataGame.CarroFloat(m.Slot) = 1f;
+            Nome.NomePlayer = "Ana";
+        });
+        try
+        {
+            Texts.SetLanguage(language);
+            host.Run(2);
+            ITextMeasurer m = ApproximateTextMeasurer.Instance;
+            var buttons = new List<Button>();
+            e.FindComponents(buttons, includeInactive: true);
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                if (b.Text.Length == 0) continue;
+                float room = CaptionFit.Room(b.Size.X, b.Size.Y, b.TextInset, b.CornerRadius);
+                float px = CaptionFit.Size(m, b.Text, b.FontSize, room, bold: true);
+                Assert.True(m.Width(b.Text, px, true) <= room, $"{b.Owner.Path}: '{b.Text}' is {m.Width(b.Text, px, true):F0} wide at {px} px, in {room:F0}");
+            }
+            if (scene != GameScenes.Garage) return;
+            // The start buttons' captions keep clear of the bus's colour chip.
+            foreach (var bus in BusModels.All)
+            {
+                var start = At<Button>(e, "Canvas/Frota/Comecar" + bus.Slot);
+                var chip = At<Image>(e, $"Canvas/Frota/Comecar{bus.Slot}/Cores").ScreenRect;
+                float scale = start.ScreenRect.Width / start.Size.X;
+                Assert.True(chip.X + chip.Width <= start.ScreenRect.X + start.TextInset * scale, $"{bus.Title}'s chip reaches into its caption");
+            }
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
     [Fact]
     public void The_garage_sheet_shows_the_price_with_its_sign_and_what_the_bus_earns_and_neither_pager_covers_it()
     {
