@@ -130,8 +130,9 @@ public static class GarageScene
             startButtons[i] = s;
             // The notice stays until the player closes it.
             var notice = Panel(e, canvas, "SemDinheiro" + m.Slot, Centre, new Vector2(0, -40), new Vector2(520, 180), new Color(0.45f, 0.08f, 0.06f, 0.95f));
-            Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", name), Top, new Vector2(0, 40), new Vector2(480, 40), 24f);
-            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", MoneyText.Of(e, m.Price)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f);
+            // A long bus name is drawn smaller, inside the notice.
+            Label(e, notice.Owner, "Texto", Texts.Format("garage.notEnoughMoney", name), Top, new Vector2(0, 40), new Vector2(480, 40), 24f).ShrinkToFit = true;
+            Label(e, notice.Owner, "Preco", Texts.Format("garage.noticePrice", MoneyText.Of(e, m.Price)), Top, new Vector2(0, 80), new Vector2(480, 30), 20f).ShrinkToFit = true;
             var close = notice.Owner.AddComponent<PanelToggle>();
             close.Painel = notice.Owner;
             Button(e, notice.Owner, "Fechar", Texts.Get("common.ok"), Bottom, new Vector2(0, -20), new Vector2(140, 48), ButtonGrey).OnClick.Bind(close, nameof(PanelToggle.Esconder));

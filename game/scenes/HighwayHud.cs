@@ -167,6 +167,8 @@ public static class HighwayHud
         Label(e, payPanel.Owner, "Texto", Texts.Get("driving.terminal.title"), Top, new Vector2(0, 16), new Vector2(320, 30), 20f);
         var pay = Button(e, payPanel.Owner, "Receber", Texts.Format("driving.terminal.collect", MoneyText.Of(e, fare)), Top, new Vector2(-50, 60), new Vector2(220, 60), ButtonGreen, 20f);
         var locked = Label(e, payPanel.Owner, "Aviso", Texts.Get("driving.terminal.locked"), Top, new Vector2(-50, 60), new Vector2(220, 60), 16f, color: new Color(1f, 0.9f, 0.6f));
+        // It names the next checkpoint in the pay button's place, beside the water button: a long name is drawn smaller.
+        locked.ShrinkToFit = true;
         var water = Button(e, payPanel.Owner, "Agua", Texts.Format("driving.terminal.water", MoneyText.Of(e, 2f)), Top, new Vector2(115, 60), new Vector2(90, 60), ButtonBlue, 16f);
         payPanel.Owner.SetActive(false);
 

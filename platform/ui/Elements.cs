@@ -139,6 +139,9 @@ public class Label : UiElement
     public TextAlign Alignment = TextAlign.Center;
     public bool Bold;
 
+    /// <summary>Whether a text too wide for the label's width is drawn smaller until it fits (a notice whose words vary).</summary>
+    public bool ShrinkToFit;
+
     public Label() => RaycastTarget = false;
 }
 

@@ -10,7 +10,7 @@ public interface ITextMeasurer
     float Width(ReadOnlySpan<char> text, float pixelSize, bool bold) => Width(text, pixelSize);
 }
 
-/// <summary>The size a one-line caption is drawn at in the room it has (a button's face).</summary>
+/// <summary>The size a caption is drawn at in the room it has (a button's face, a notice's box).</summary>
 public static class CaptionFit
 {
     /// <summary>The smallest share of its own size a caption shrinks to: a longer one runs over rather than becoming unreadable.</summary>
@@ -26,13 +26,26 @@ public static class CaptionFit
     /// </summary>
     public static float Size(ITextMeasurer m, ReadOnlySpan<char> text, float pixelSize, float room, bool bold)
     {
-        float wide = m.Width(text, pixelSize, bold);
+        float wide = Widest(m, text, pixelSize, bold);
         if (wide <= room || wide <= 0f) return pixelSize;
         float smallest = MathF.Ceiling(pixelSize * SmallestShare);
         // Widths grow about in step with the size; hinting at whole sizes can leave one a pixel over, so step down from there.
         float px = MathF.Min(MathF.Floor(pixelSize * room / wide), MathF.Ceiling(pixelSize) - 1f);
-        while (px > smallest && m.Width(text, px, bold) > room) px--;
+        while (px > smallest && Widest(m, text, px, bold) > room) px--;
         return MathF.Max(px, smallest);
+    }
+
+    /// <summary>The width of a text's widest line.</summary>
+    public static float Widest(ITextMeasurer m, ReadOnlySpan<char> text, float pixelSize, bool bold)
+    {
+        float widest = 0f;
+        while (true)
+        {
+            int end = text.IndexOf('\n');
+            widest = MathF.Max(widest, m.Width(end < 0 ? text : text[..end], pixelSize, bold));
+            if (end < 0) return widest;
+            text = text[(end + 1)..];
+        }
     }
 }
 

@@ -125,7 +125,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         // The characters as the label holds them (a text written in place makes no string), encoded when they change.
         var text = l.Chars;
         if (text.Length == 0) return;
-        DrawText(_text.For(l), text, l.ScreenRect, l.FontSize * s, l.Color, l.Alignment, l.Bold);
+        float px = l.FontSize * s;
+        if (l.ShrinkToFit) px = CaptionFit.Size(_fonts, text, px, l.ScreenRect.Width, l.Bold);
+        DrawText(_text.For(l), text, l.ScreenRect, px, l.Color, l.Alignment, l.Bold);
     }
 
     private void DrawButton(UiRect r, byte[] utf8, string text, float px, GameColor color, GameColor textColor, float radius, bool interactable, PointerState pointer, float inset = 0f)

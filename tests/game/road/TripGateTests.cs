@@ -25,7 +25,7 @@ public class TripGateTests
     public void The_hint_names_each_checkpoint_in_turn_and_passing_them_allocates_nothing()
     {
         var (w, gate, hint) = Gate();
-        Assert.Equal("Próximo ponto da viagem: pedágio (1/3)", hint.Text);
+        Assert.Equal("Próximo ponto da viagem:\npedágio (1/3)", hint.Text);
         gate.Passou(2); // out of turn: counts for nothing
         Assert.Equal(0, gate.Proximo);
         // The hints were all made when the trip started: passing the checkpoints makes no text.
@@ -35,14 +35,14 @@ public class TripGateTests
         gate.Passou(1);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
-        Assert.Equal("Próximo ponto da viagem: ponto leste (2/3)", second);
-        Assert.Equal("Próximo ponto da viagem: fim da linha (3/3)", hint.Text);
+        Assert.Equal("Próximo ponto da viagem:\nponto leste (2/3)", second);
+        Assert.Equal("Próximo ponto da viagem:\nfim da linha (3/3)", hint.Text);
         gate.Passou(2);
         Assert.True(gate.Liberado);
         Assert.True(gate.Botao.ActiveSelf);
         Assert.False(gate.Aviso.ActiveSelf);
         gate.Concluir();
-        Assert.Equal("Próximo ponto da viagem: pedágio (1/3)", hint.Text);
+        Assert.Equal("Próximo ponto da viagem:\npedágio (1/3)", hint.Text);
         Assert.False(gate.Botao.ActiveSelf);
     }
 

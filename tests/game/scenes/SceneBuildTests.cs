@@ -290,7 +290,7 @@ public class SceneBuildTests
             Assert.Equal(Rodovia.Shell.Texts.Format("road.trip.next", Rodovia.Shell.Texts.Get("road.trip.toll"), 1, 5), hint.Text);
             Rodovia.Shell.Texts.SetLanguage(Rodovia.Shell.Texts.English);
             host.Run(2);
-            Assert.StartsWith("Next trip checkpoint: toll plaza (1/5)", hint.Text);
+            Assert.Equal("Next trip checkpoint:\ntoll plaza (1/5)", hint.Text);
             engine.Prefs.Dispose();
         }
         finally

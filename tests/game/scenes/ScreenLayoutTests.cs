@@ -245,6 +245,49 @@ public class ScreenLayoutTests : IDisposable
         }
     }
 
+    /// <summary>Whether a label's text, at the size it is drawn at, stays inside the label's box.</summary>
+    private static void AssertFits(Label l, string text)
+    {
+        ITextMeasurer m = ApproximateTextMeasurer.Instance;
+        float px = l.ShrinkToFit ? CaptionFit.Size(m, text, l.FontSize, l.Size.X, l.Bold) : l.FontSize;
+        int lines = text.Count(c => c == '\n') + 1;
+        Assert.True(CaptionFit.Widest(m, text, px, l.Bold) <= l.Size.X, $"{l.Owner.Path}: '{text}' is too wide for {l.Size.X} even at {px} px");
+        Assert.True(lines * px + (lines - 1) * 2f <= l.Size.Y, $"{l.Owner.Path}: '{text}' is too tall for {l.Size.Y}");
+    }
+
+    [Theory]
+    [InlineData(Texts.Portuguese)]
+    [InlineData(Texts.English)]
+    public void Every_notice_that_names_a_bus_or_a_checkpoint_fits_its_box(string language)
+    {
+        try
+        {
+            var (e, host) = Start(GameScenes.Garage);
+            Texts.SetLanguage(language);
+            host.Run(2);
+            foreach (var bus in BusModels.All)
+                AssertFits(At<Label>(e, $"Canvas/SemDinheiro{bus.Slot}/Texto"), Texts.Format("garage.notEnoughMoney", bus.Title));
+            _engine!.Prefs.Dispose();
+            _engine = null;
+            foreach (var bus in BusModels.All)
+            {
+                (e, host) = Start(bus.Scene);
+                Texts.SetLanguage(language);
+                host.Run(2);
+                var gate = e.FindComponent<TripGate>()!;
+                var hint = At<Label>(e, "Canvas/PainelTerminal/Aviso");
+                for (int i = 0; i < gate.Pontos.Length; i++)
+                    AssertFits(hint, Texts.Format("road.trip.next", Texts.Get(gate.Pontos[i]), i + 1, gate.Pontos.Length));
+                _engine!.Prefs.Dispose();
+                _engine = null;
+            }
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
     [Fact]
     public void The_garage_sheet_shows_the_price_with_its_sign_and_what_the_bus_earns_and_neither_pager_covers_it()
     {

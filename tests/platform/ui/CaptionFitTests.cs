@@ -32,6 +32,15 @@ public class CaptionFitTests
     }
 
     [Fact]
+    public void A_text_of_several_lines_is_sized_by_its_widest_line()
+    {
+        var m = new Monospace();
+        Assert.Equal(40f, CaptionFit.Widest(m, "MM\nMMMM\nM", 20f, false));
+        Assert.Equal(20f, CaptionFit.Size(m, "MM\nMMMM", 20f, 40f, false));
+        Assert.Equal(14f, CaptionFit.Size(m, "MMMM\nMM", 20f, 30f, false));
+    }
+
+    [Fact]
     public void The_room_leaves_the_emblem_s_inset_and_the_rounded_ends_clear()
     {
         Assert.Equal(300f - 42f - 2f * 8f, CaptionFit.Room(300f, 60f, 42f, 8f));
