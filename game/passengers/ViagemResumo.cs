@@ -111,7 +111,7 @@ public sealed class ViagemResumo : Component
             Texts.Format("passengers.summary.total", Money(t.Total)),
             Texts.Format("passengers.summary.punctuality", MathF.Round(t.Punctuality), t.StopsOnTime, t.StopsEarly, t.StopsLate, t.StopsMissed),
             Texts.Format("passengers.summary.contentment", t.Contentment),
-            Texts.Format("passengers.summary.day", Money(day.Today), day.TodayTrips, Money(day.BestDay)),
+            Texts.Format(day.TodayTrips == 1 ? "passengers.summary.dayOne" : "passengers.summary.day", Money(day.Today), day.TodayTrips, Money(day.BestDay)),
         };
         for (int i = 0; i < Linhas.Length && i < lines.Length; i++) Linhas[i].Text = lines[i];
         Painel.SetActive(true);

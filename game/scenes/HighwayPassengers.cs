@@ -73,7 +73,8 @@ public static class HighwayPassengers
         // PERF: the notice is written in place: room for it and its text read now, so a departure makes nothing.
         left.Text.Reserve(128);
         TextBuffer.Prepare("passengers.leftBehind");
-        riders.Deixados += (k, n) => leftNotice.Show("passengers.leftBehind", n, table.Stops[k].Title);
+        TextBuffer.Prepare("passengers.leftBehindOne");
+        riders.Deixados += (k, n) => leftNotice.Show(n == 1 ? "passengers.leftBehindOne" : "passengers.leftBehind", n, table.Stops[k].Title);
 
         var account = e.CreateObject("Resumo").AddComponent<ViagemResumo>();
         account.Passageiros = riders;
@@ -212,13 +213,16 @@ public static class HighwayPassengers
 
     private static void Summary(Engine e, SceneObject canvas, ViagemResumo account)
     {
-        var panel = Panel(e, canvas, "ResumoViagem", Centre, new Vector2(0, -20), new Vector2(560, 440), new Color(0.06f, 0.12f, 0.22f, 0.95f));
-        Label(e, panel.Owner, "Titulo", Texts.Get("passengers.summary.title"), Top, new Vector2(0, 12), new Vector2(500, 34), 24f, color: Accent, bold: true);
+        const float Width = 680f, Margin = 24f;
+        var panel = Panel(e, canvas, "ResumoViagem", Centre, new Vector2(0, -20), new Vector2(Width, 440), new Color(0.06f, 0.12f, 0.22f, 0.95f));
+        Label(e, panel.Owner, "Titulo", Texts.Get("passengers.summary.title"), Top, new Vector2(0, 12), new Vector2(Width - 120f, 34), 24f, color: Accent, bold: true);
         var lines = new Label[12];
         for (int i = 0; i < lines.Length; i++)
         {
-            lines[i] = Label(e, panel.Owner, "Linha" + i, "", TopLeft, new Vector2(24, 54 + i * 30), new Vector2(512, 28), 18f, TextAlign.Left);
+            lines[i] = Label(e, panel.Owner, "Linha" + i, "", TopLeft, new Vector2(Margin, 54 + i * 30), new Vector2(Width - 2f * Margin, 28), 18f, TextAlign.Left);
             lines[i].Pivot = Vector2.Zero;
+            // The counts and sums vary: a line they make too long is drawn smaller, inside the panel.
+            lines[i].ShrinkToFit = true;
         }
         var close = Button(e, panel.Owner, "Fechar", "X", TopRight, new Vector2(-10, 10), new Vector2(44, 40), ButtonGrey, 22f);
         close.Pivot = new Vector2(1, 0);

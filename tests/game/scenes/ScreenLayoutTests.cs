@@ -288,6 +288,39 @@ public class ScreenLayoutTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(Texts.Portuguese)]
+    [InlineData(Texts.English)]
+    public void Every_line_of_the_trip_summary_fits_its_panel_and_counts_one_trip_as_one(string language)
+    {
+        try
+        {
+            var (e, host) = Start("Highway1");
+            Texts.SetLanguage(language);
+            host.Run(2);
+            var account = e.FindComponent<ViagemResumo>()!;
+            account.Concluir();
+            host.Run(1);
+            Assert.True(e.Find("Canvas/ResumoViagem")!.ActiveSelf);
+            // The day's first trip is one trip, the next are trips.
+            Assert.Contains(language == Texts.English ? " in 1 trip " : " em 1 viagem ", account.Linhas[^1].Text);
+            account.Concluir();
+            host.Run(1);
+            Assert.Contains(language == Texts.English ? " in 2 trips " : " em 2 viagens ", account.Linhas[^1].Text);
+            var panel = At<Image>(e, "Canvas/ResumoViagem");
+            foreach (var line in account.Linhas)
+            {
+                Assert.NotEmpty(line.Text);
+                AssertFits(line, line.Text);
+                Assert.True(line.Position.X + line.Size.X <= panel.Size.X, $"{line.Owner.Path} runs out of the panel");
+            }
+        }
+        finally
+        {
+            Texts.SetLanguage(Texts.Portuguese);
+        }
+    }
+
     [Fact]
     public void The_garage_sheet_shows_the_price_with_its_sign_and_what_the_bus_earns_and_neither_pager_covers_it()
     {
