@@ -82,7 +82,8 @@ public static class Shared
     public static void HelpOverlay(Engine e, SceneObject canvas, Button? button, string text)
     {
         var lines = Texts.Lines(text);
-        var panel = Panel(e, canvas, "AjudaPainel", Centre, Vector2.Zero, new Vector2(640, MathF.Max(420, 48 + lines.Length * 36)), new Color(0.02f, 0.03f, 0.06f, 0.93f));
+        // The help and the column of keys beside it stand together in the middle of the screen.
+        var panel = Panel(e, canvas, "AjudaPainel", Centre, new Vector2(-(BindingsHelp.Gap + BindingsHelp.Width) / 2f, 0), new Vector2(640, MathF.Max(420, 48 + lines.Length * 36)), new Color(0.02f, 0.03f, 0.06f, 0.93f));
         for (int i = 0; i < lines.Length; i++)
             Label(e, panel.Owner, "Linha" + i, lines[i], TopLeft, new Vector2(30, 24 + i * 36), new Vector2(580, 34), i == 0 ? 28f : 22f, TextAlign.Left, i == 0 ? Accent : Color.White, bold: i == 0).Pivot = Vector2.Zero;
         BindingsHelp.Add(e, panel.Owner);

@@ -12,6 +12,9 @@ public sealed class HelpOverlay : Component
     // The list of controls is as useful with the game paused.
     public override bool RunsWhilePaused => true;
 
+    // Opened, it stands over the rest of its screen, whatever was built after it.
+    protected override void OnStart() => Painel.Transform.SetAsLastSibling();
+
     protected override void OnFrame()
     {
         if (Engine.Input.ActionDown(Acao)) Painel.SetActive(!Painel.ActiveSelf);

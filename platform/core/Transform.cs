@@ -141,6 +141,14 @@ public sealed class Transform
         Owner.ParentChanged();
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: a user-interface element is then drawn over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null || _parent._children[^1] == this) return;
+        _parent._children.RemoveSame(this);
+        _parent._children.Add(this);
+    }
+
     internal void DetachFromParent()
     {
         _parent?._children.RemoveSame(this);

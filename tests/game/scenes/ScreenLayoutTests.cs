@@ -469,6 +469,38 @@ public class ScreenLayoutTests : IDisposable
         public void Sample(InputFrame frame) => frame.Axis(InputAxis.Vertical, 1f);
     }
 
+    [Theory]
+    [InlineData(GameScenes.Menu, 1280, 720)]
+    [InlineData("Highway1", 1280, 720)]
+    [InlineData("Highway1", 960, 720)]
+    [InlineData("Highway1", 1920, 1080)]
+    public void The_help_and_its_column_of_keys_lie_wholly_on_the_screen_over_the_rest_of_it(string scene, int width, int height)
+    {
+        var (e, host) = Start(scene, width, height);
+        e.FindComponent<Rodovia.Game.HelpOverlay>()!.Alternar();
+        host.Run(1);
+        var ui = (UiSystem)e.Ui!;
+        var help = At<Image>(e, "Canvas/AjudaPainel");
+        var keys = At<Image>(e, "Canvas/AjudaPainel/Teclas");
+        Assert.True(ui.IsShown(help) && ui.IsShown(keys));
+        foreach (var r in new[] { help.ScreenRect, keys.ScreenRect })
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{r} is not inside {width}×{height}");
+        Assert.False(Overlap(help.ScreenRect, keys.ScreenRect), $"{help.ScreenRect} {keys.ScreenRect}");
+        // It is drawn over the rest of its screen: nothing of the screen is drawn after it but its own.
+        static bool Within(SceneObject o, SceneObject root)
+        {
+            for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+            return false;
+        }
+        var list = ui.DrawList;
+        var canvas = help.Owner.GetComponentInParent<Canvas>();
+        int last = -1;
+        for (int i = 0; i < list.Count; i++)
+            if (Within(list[i].Owner, help.Owner)) last = i;
+        for (int i = last + 1; i < list.Count; i++)
+            Assert.True(list[i].Owner.GetComponentInParent<Canvas>() != canvas, $"{list[i].Owner.Path} is drawn over the help");
+    }
+
     [Fact]
     public void The_welcome_stands_aside_while_the_help_or_the_links_are_open()
     {
