@@ -181,8 +181,10 @@ public static class HighwayPassengers
 
     private static (SceneObject Panel, Label Text) Notice(Engine e, SceneObject canvas, string name, Vector2 at, Color colour)
     {
-        var panel = Panel(e, canvas, name, Top, at, new Vector2(520, 56), colour);
-        var text = Label(e, panel.Owner, "Texto", "", Top, new Vector2(0, 8), new Vector2(500, 40), 24f, bold: true);
+        var panel = Panel(e, canvas, name, Top, at, new Vector2(720, 56), colour);
+        var text = Label(e, panel.Owner, "Texto", "", Top, new Vector2(0, 8), new Vector2(700, 40), 24f, bold: true);
+        // It names a stop: a long name is drawn smaller, inside the panel.
+        text.ShrinkToFit = true;
         panel.Owner.SetActive(false);
         return (panel.Owner, text);
     }

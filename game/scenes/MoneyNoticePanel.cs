@@ -31,6 +31,8 @@ public static class MoneyNoticePanel
             reasons[i].Pivot = new Vector2(0, 0.5f);
             amounts[i] = Label(e, row.Owner, "Valor", "", Right, new Vector2(-12, 0), new Vector2(130, 34), 22f, TextAlign.Right, bold: true);
             amounts[i].Pivot = new Vector2(1, 0.5f);
+            // A long reason or a large sum is drawn smaller, so the two never run into each other.
+            reasons[i].ShrinkToFit = amounts[i].ShrinkToFit = true;
             rows[i] = row.Owner;
         }
         notices.Linhas = rows;

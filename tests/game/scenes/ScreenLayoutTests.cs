@@ -258,7 +258,7 @@ public class ScreenLayoutTests : IDisposable
     [Theory]
     [InlineData(Texts.Portuguese)]
     [InlineData(Texts.English)]
-    public void Every_notice_that_names_a_bus_or_a_checkpoint_fits_its_box(string language)
+    public void Every_notice_that_names_a_bus_a_checkpoint_or_a_stop_or_counts_money_fits_its_box(string language)
     {
         try
         {
@@ -278,6 +278,16 @@ public class ScreenLayoutTests : IDisposable
                 var hint = At<Label>(e, "Canvas/PainelTerminal/Aviso");
                 for (int i = 0; i < gate.Pontos.Length; i++)
                     AssertFits(hint, Texts.Format("road.trip.next", Texts.Get(gate.Pontos[i]), i + 1, gate.Pontos.Length));
+                var left = At<Label>(e, "Canvas/Deixados/Texto");
+                foreach (var stop in e.FindComponent<PassengerHud>()!.Horario.Stops)
+                    AssertFits(left, Texts.Format("passengers.leftBehind", 99, Texts.Get(stop.Title)));
+                if (e.Find("Canvas/Sinal") != null) AssertFits(At<Label>(e, "Canvas/Sinal/Texto"), Texts.Get("passengers.redLight"));
+                // A money notice's longest reasons, summed many times over, and a large sum.
+                var reason = At<Label>(e, "Canvas/AvisosDinheiro/Aviso1/Motivo");
+                string refuel = Texts.Format("screens.money.withDetail", Texts.Get("screens.money.refuel"), Texts.Format("screens.money.refuelDetail", 400, MoneyText.Of(e, 5f)));
+                string fine = Texts.Format("screens.money.withDetail", Texts.Get("screens.money.fine"), Texts.Format("screens.money.fineDetail", 188, 110));
+                foreach (var t in new[] { refuel, fine }) AssertFits(reason, Texts.Format("screens.money.repeated", t, 99));
+                AssertFits(At<Label>(e, "Canvas/AvisosDinheiro/Aviso1/Valor"), MoneyNotices.Amount(-999999f, e.Device.Culture));
                 _engine!.Prefs.Dispose();
                 _engine = null;
             }
