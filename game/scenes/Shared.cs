@@ -107,5 +107,16 @@ public static class Shared
         var group = Panel(e, root, "Botoes", Bottom, new Vector2(0, -8), new Vector2(1180, 64), new Color(0.05f, 0.07f, 0.12f, 0.7f));
         gate.Botoes = group.Owner;
         LinkPanels.Online(e, group.Owner);
+        // A link the system could not open says so above the strip, rather than doing nothing.
+        var notice = Panel(e, root, "AvisoEndereco", Bottom, new Vector2(0, -80), new Vector2(900, 44), new Color(0.45f, 0.08f, 0.06f, 0.95f));
+        notice.Pivot = new Vector2(0.5f, 1f);
+        notice.RaycastTarget = false;
+        var text = Label(e, notice.Owner, "Texto", "", Centre, Vector2.Zero, new Vector2(880, 36), 18f);
+        text.ShrinkToFit = true;
+        var timed = notice.Owner.AddComponent<TimedNotice>();
+        timed.Texto = text;
+        timed.Duracao = 6f;
+        notice.Owner.SetActive(false);
+        root.AddComponent<AddressNotice>().Aviso = timed;
     }
 }

@@ -14,7 +14,8 @@ public enum NetworkReachability
 /// <summary>Hands an address to the system (a browser, an app store); replaceable in tests.</summary>
 public interface IAddressOpener
 {
-    void Open(string address);
+    /// <summary>Hands the address over; false when there was nothing to hand it to or it could not be started.</summary>
+    bool Open(string address);
 }
 
 /// <summary>The device: network reachability, opening an address, quitting, the culture for numbers.</summary>
@@ -57,17 +58,35 @@ public sealed class DeviceServices
     public void Quit() => QuitHandler?.Invoke();
 
     /// <summary>
+    /// An address was not opened (refused, or nothing on the system could open it), with the page as it may be
+    /// shown: scheme, host and path, never the query or user info; empty for an address with no such page to name.
+    /// </summary>
+    public event Action<string>? NotOpened;
+
+    /// <summary>
     /// Opens an address in the system's browser or store: http and https, or a store scheme of the build
     /// configuration. Anything else is refused with one "device:" line that leaves out the query and user info.
+    /// False, and <see cref="NotOpened"/> raised, when the address was not handed to the system.
     /// </summary>
-    public void OpenAddress(string address)
+    public bool OpenAddress(string address)
     {
         if (!_policy.Check(address, out var shown, out var reason))
         {
             _log.Info("device", $"refused to open {shown}: {reason}");
-            return;
+            NotOpened?.Invoke(Page(shown));
+            return false;
         }
-        if (Opener == null) { _log.Info("device", "no way to open addresses on this system"); return; }
-        Opener.Open(address);
+        bool opened;
+        if (Opener == null)
+        {
+            _log.Info("device", "no way to open addresses on this system");
+            opened = false;
+        }
+        else opened = Opener.Open(address);
+        if (!opened) NotOpened?.Invoke(Page(shown));
+        return opened;
     }
+
+    // The policy describes an address without a host in words for the log ("a loja: address"): no page to name.
+    private static string Page(string shown) => shown.Contains("://", StringComparison.Ordinal) ? shown : "";
 }

@@ -65,25 +65,27 @@ public sealed class SystemAddressOpener : IAddressOpener
     private static bool IsExecutable(string file) =>
         OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0;
 
-    public void Open(string address)
+    public bool Open(string address)
     {
         var program = _program.Value;
         if (program == null)
         {
-            if (_saidMissing) return;
+            if (_saidMissing) return false;
             _saidMissing = true;
             _log.Info("device", $"no {OpenerProgram} in the folders of PATH; addresses cannot be opened");
-            return;
+            return false;
         }
         var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(address);
         try
         {
             _starter.Start(info);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             _log.Info("device", $"cannot start {program} to open an address ({e.Message})");
+            return false;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rodovia.Game;
 using Rodovia.Platform.Ads;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Device;
 using Rodovia.Platform.Headless;
 using Rodovia.Platform.Input;
 using Rodovia.Platform.UI;
@@ -509,6 +510,39 @@ public class ScreenLayoutTests : IDisposable
             if (Within(list[i].Owner, help.Owner)) last = i;
         for (int i = last + 1; i < list.Count; i++)
             Assert.True(list[i].Owner.GetComponentInParent<Canvas>() != canvas, $"{list[i].Owner.Path} is drawn over the help");
+    }
+
+    private sealed class NoBrowser : IAddressOpener
+    {
+        public bool Open(string address) => false;
+    }
+
+    [Fact]
+    public void A_link_the_system_cannot_open_says_so_naming_the_page_and_the_notice_goes_after_a_while()
+    {
+        var (e, host) = Start(GameScenes.Menu);
+        e.Device.Opener = new NoBrowser();
+        e.Device.ReachabilityOverride = NetworkReachability.ViaLocalNetwork;
+        e.Find("Canvas/Nome")!.SetActive(false);
+        host.Run(2);
+        var ui = (UiSystem)e.Ui!;
+        var notice = e.Find("Conexao/AvisoEndereco")!;
+        Assert.False(notice.ActiveSelf);
+        Assert.True(ui.Click("Conexao/Botoes/Desconto", out var error), error);
+        host.Run(1);
+        Assert.True(ui.IsShown(notice.GetComponent<Image>()!));
+        var text = At<Label>(e, "Conexao/AvisoEndereco/Texto").Text;
+        var address = e.Config.GetString("links.linklojaone.btnOne");
+        Assert.Equal(Texts.Format("links.notOpened", address.Split('?')[0]), text);
+        // It takes none of the clicks meant for the buttons it lies over.
+        var r = notice.GetComponent<Image>()!.ScreenRect;
+        foreach (var x in new[] { r.X + 5, r.X + r.Width / 2, r.X + r.Width - 5 })
+        {
+            var hit = ui.HitTest(new Vector2(x, r.Y + r.Height / 2));
+            Assert.True(hit == null || (hit.Owner != notice && hit.Owner.Parent != notice), $"the notice takes a click at {x}");
+        }
+        host.Run(7 * 60);
+        Assert.False(notice.ActiveSelf);
     }
 
     [Fact]

@@ -9,7 +9,11 @@ public class LinkTests
     private sealed class RecordingOpener : IAddressOpener
     {
         public readonly List<string> Opened = new();
-        public void Open(string address) => Opened.Add(address);
+        public bool Open(string address)
+        {
+            Opened.Add(address);
+            return true;
+        }
     }
 
     private static readonly BuildConfig GameConfig = BuildConfig.Load(Rodovia.GameApp.ConfigPath);

@@ -128,6 +128,31 @@ public class AddressOpenerTests : IDisposable
         Assert.Empty(_starter.Started);
     }
 
+    public static TheoryData<string, string, bool, string?> Outcomes => new()
+    {
+        // how, address: whether it was opened, and the address the player is told of when not
+        { "started", "https://example.com/skins?c=1", true, null },
+        { "refused", "ftp://example.com/x", false, "" },
+        { "refused", "https://ana:pw@example.com/loja", false, "https://example.com/loja" },
+        { "cannot start", "https://ana:pw@example.com/loja?codigo=DESCONTO42", false, "https://example.com/loja" },
+        { "no opener on the path", "https://example.com/loja", false, "https://example.com/loja" },
+        { "no opener at all", "https://example.com/loja", false, "https://example.com/loja" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Opening_says_whether_the_address_went_to_the_system_and_names_it_safely_when_not(string how, string address, bool opened, string? told)
+    {
+        var device = Device();
+        if (how == "cannot start") _starter.Failure = new System.ComponentModel.Win32Exception(2, "No such file or directory");
+        if (how == "no opener on the path") device.Opener = new SystemAddressOpener(_log, _starter, searchPath: "");
+        if (how == "no opener at all") device.Opener = null;
+        var heard = new List<string>();
+        device.NotOpened += heard.Add;
+        Assert.Equal(opened, device.OpenAddress(address));
+        Assert.Equal(told == null ? Array.Empty<string>() : new[] { told }, heard);
+    }
+
     [Fact]
     public void An_opener_that_cannot_start_is_said_without_the_address()
     {
