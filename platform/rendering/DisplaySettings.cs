@@ -18,6 +18,19 @@ public sealed class DisplaySettings
     /// <summary>Frames per second the window is held to: 0 for no cap; below 0 the game's own target frame rate.</summary>
     public int MaxFps = -1;
 
+    /// <summary>
+    /// A window size that fits a monitor of the given size: the size itself where it fits, else the same shape made
+    /// smaller until it does (never below the smallest window). An unknown monitor (0 or less) leaves it as it is.
+    /// </summary>
+    public static (int Width, int Height) FitWithin(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        width = Math.Max(MinWidth, width);
+        height = Math.Max(MinHeight, height);
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight)) return (width, height);
+        double scale = Math.Min(monitorWidth / (double)width, monitorHeight / (double)height);
+        return (Math.Max(MinWidth, (int)Math.Floor(width * scale)), Math.Max(MinHeight, (int)Math.Floor(height * scale)));
+    }
+
     /// <summary>The frame cap in force given the game's target frame rate; 0 for none.</summary>
     public int FrameCap(int targetFrameRate) => MaxFps >= 0 ? MaxFps : Math.Max(0, targetFrameRate);
 }

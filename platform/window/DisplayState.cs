@@ -26,10 +26,10 @@ internal sealed class DisplayState
     {
         _engine = engine;
         _vsync = engine.Display.VSync;
-        _width = Raylib.GetScreenWidth();
-        _height = Raylib.GetScreenHeight();
-        engine.Display.Width = _width;
-        engine.Display.Height = _height;
+        // The size the window was given: the library may report a new one a few frames late.
+        _width = engine.Display.Width;
+        _height = engine.Display.Height;
+        if (_width != Raylib.GetScreenWidth() || _height != Raylib.GetScreenHeight()) _settle = SettleFrames;
     }
 
     /// <param name="toggleFullScreen">F11 or Alt+Enter went down since the last update (the window's events are
@@ -64,9 +64,8 @@ internal sealed class DisplayState
         if (_full) return;
         if (d.Width != _width || d.Height != _height)
         {
-            // Asked for by the settings.
-            _width = Math.Max(DisplaySettings.MinWidth, d.Width);
-            _height = Math.Max(DisplaySettings.MinHeight, d.Height);
+            // Asked for by the settings; no larger than the monitor the window is on.
+            (_width, _height) = FitMonitor(d.Width, d.Height);
             d.Width = _width;
             d.Height = _height;
             Raylib.SetWindowSize(_width, _height);
@@ -78,6 +77,13 @@ internal sealed class DisplayState
         // The player dragged the border (or the window manager chose): that is the size to remember.
         d.Width = _width = w;
         d.Height = _height = h;
+    }
+
+    /// <summary>A windowed size that fits the monitor the window is on.</summary>
+    public static (int Width, int Height) FitMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return DisplaySettings.FitWithin(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     private void TrackFocus()

@@ -55,6 +55,10 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(DisplayProblem.None, "cannot open a window (is there a display?); use --headless");
         DisplayProbe.Release();
+        // A size kept from a larger monitor, or asked for on the command line, is made to fit this one.
+        var (fitW, fitH) = DisplayState.FitMonitor(d.Width, d.Height);
+        if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
+        (d.Width, d.Height) = (fitW, fitH);
         // Escape belongs to the game (it quits from the menu), not to the library.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DisplaySettings.MinWidth, DisplaySettings.MinHeight);

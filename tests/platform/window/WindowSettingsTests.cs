@@ -1,5 +1,6 @@
 using Rodovia.Game;
 using Rodovia.Platform.Core;
+using Rodovia.Platform.Rendering;
 using Rodovia.Platform.Storage;
 using Rodovia.Platform.Window;
 using Rodovia.Shell;
@@ -30,6 +31,16 @@ public class WindowSettingsTests
                 Steps(6);
                 Assert.Equal((1000, 600), (engine.Screen.Width, engine.Screen.Height));
                 Assert.Equal((1000, 600), (engine.Display.Width, engine.Display.Height));
+
+                // Larger than the monitor: the window fits it in its shape, and the settings keep what it is.
+                int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                var fitted = DisplaySettings.FitWithin(3840, 2160, Raylib_cs.Raylib.GetMonitorWidth(monitor), Raylib_cs.Raylib.GetMonitorHeight(monitor));
+                (engine.Display.Width, engine.Display.Height) = (3840, 2160);
+                Steps(6);
+                Assert.Equal(fitted, (engine.Screen.Width, engine.Screen.Height));
+                Assert.Equal(fitted, (engine.Display.Width, engine.Display.Height));
+                host.SetSize(1000, 600);
+                Steps(6);
 
                 engine.Display.FullScreen = true;
                 Steps(6);
