@@ -170,8 +170,7 @@ public static class GarageScene
         var linksButton = Button(e, canvas, "BotaoLinks", Texts.Get("garage.links"), TopRight, new Vector2(-170, 84), new Vector2(120, 52), ButtonGrey);
         linksButton.Pivot = new Vector2(1, 0);
         var links = Panel(e, canvas, "Links", Right, new Vector2(-140, -20), new Vector2(560, 440));
-        LinkPanels.Templates(e, links.Owner, useFirst: false);
-        LinkPanels.GarageExtras(e, links.Owner);
+        LinkPanels.GarageExtras(e, links.Owner, LinkPanels.Templates(e, links.Owner, useFirst: false));
         links.Owner.SetActive(false);
         linksToggle.Painel = links.Owner;
         linksButton.OnClick.Bind(linksToggle, nameof(PanelToggle.Alternar));

@@ -10,8 +10,11 @@ namespace Rodovia.Scenes;
 /// <summary>The outbound link buttons: skin templates and the tutorial on a panel, apps, stores and social pages in the online strip.</summary>
 public static class LinkPanels
 {
-    /// <summary>Templates, the tutorial and the site; the menu binds the first operation of each link, the garage the second.</summary>
-    public static void Templates(Engine e, SceneObject panel, bool useFirst)
+    /// <summary>
+    /// Templates, the tutorial and the site (its button at the panel's foot, returned for a panel that has another
+    /// place for it); the menu binds the first operation of each link, the garage the second.
+    /// </summary>
+    public static Button Templates(Engine e, SceneObject panel, bool useFirst)
     {
         Label(e, panel, "Titulo", Texts.Get("links.title"), Top, new Vector2(0, 24), new Vector2(520, 34), 24f, color: Accent);
         var holder = e.CreateObject(useFirst ? "LinksMoldes" : "LinksMoldesGaragem");
@@ -41,6 +44,7 @@ public static class LinkPanels
         var siteUrl = e.Config.GetString("scenes.siteUrl", "https://rodovia.example/");
         var sb = Button(e, panel, "Site", Texts.Get("links.site"), Bottom, new Vector2(0, -30), new Vector2(200, 48), ButtonGrey, 20f);
         sb.OnClick.Bind(site, nameof(OpenBrowser.OpenHTML), siteUrl);
+        return sb;
     }
 
     /// <summary>The strip shown only while online: other apps, partner stores and social pages.</summary>
@@ -68,8 +72,8 @@ public static class LinkPanels
         }
     }
 
-    /// <summary>The garage's second buttons of the stores and social pages.</summary>
-    public static void GarageExtras(Engine e, SceneObject panel)
+    /// <summary>The garage's second buttons of the stores and social pages, in a grid whose last cell takes the site's button.</summary>
+    public static void GarageExtras(Engine e, SceneObject panel, Button site)
     {
         var holder = e.CreateObject("LinksGaragem");
         var items = new (string Name, string Text, Component Target)[]
@@ -80,10 +84,15 @@ public static class LinkPanels
             ("Instagram", Texts.Get("links.photos"), holder.AddComponent<Webinstanew>()),
             ("Youtube", Texts.Get("links.videos"), holder.AddComponent<Webyoutube>()),
         };
+        var size = new Vector2(240, 48);
         for (int i = 0; i < items.Length; i++)
         {
-            var b = Button(e, panel, items[i].Name, items[i].Text, Top, new Vector2(i % 2 == 0 ? -130 : 130, 270 + (i / 2) * 56), new Vector2(240, 48), ButtonGrey, 20f);
+            var b = Button(e, panel, items[i].Name, items[i].Text, Top, Cell(i), size, ButtonGrey, 20f);
             b.OnClick.Bind(items[i].Target, "btnTwo");
         }
+        // At the panel's foot it would stand over the grid's last row.
+        site.Place(Top, Cell(items.Length), size);
     }
+
+    private static Vector2 Cell(int i) => new(i % 2 == 0 ? -130 : 130, 270 + (i / 2) * 56);
 }

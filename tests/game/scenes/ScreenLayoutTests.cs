@@ -545,6 +545,30 @@ public class ScreenLayoutTests : IDisposable
         Assert.False(notice.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(GameScenes.Menu, "Canvas/Principal/BotaoLinks")]
+    [InlineData(GameScenes.Garage, "Canvas/BotaoLinks")]
+    public void The_links_panel_s_buttons_lie_inside_it_and_clear_of_each_other(string scene, string opener)
+    {
+        var (e, host) = Start(scene);
+        e.Find("Canvas/Nome")?.SetActive(false);
+        host.Run(1);
+        var ui = (UiSystem)e.Ui!;
+        Assert.True(ui.Click(opener, out var error), error);
+        host.Run(1);
+        var panel = At<Image>(e, "Canvas/Links").ScreenRect;
+        var buttons = new List<Button>();
+        e.Find("Canvas/Links")!.GetComponentsInChildren(buttons);
+        Assert.True(buttons.Count >= 6);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var r = buttons[i].ScreenRect;
+            Assert.True(ui.IsShown(buttons[i]), buttons[i].Owner.Path);
+            Assert.True(r.X >= panel.X && r.Y >= panel.Y && r.X + r.Width <= panel.X + panel.Width && r.Y + r.Height <= panel.Y + panel.Height, $"{buttons[i].Owner.Path} runs out of the panel");
+            for (int j = 0; j < i; j++) Assert.False(Overlap(r, buttons[j].ScreenRect), $"{buttons[i].Owner.Path} overlaps {buttons[j].Owner.Path}");
+        }
+    }
+
     [Fact]
     public void The_welcome_stands_aside_while_the_help_or_the_links_are_open()
     {
