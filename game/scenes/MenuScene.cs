@@ -88,6 +88,11 @@ public static class MenuScene
         Shared.HelpOverlay(e, canvas, helpButton, Shared.MenuHelp);
 
 
+        // The name prompt would lie under the links or the help opened over it: it waits until they close. (Before
+        // the welcome's watch, so that the welcome sees the prompt back in the frame the links close.)
+        var prompt = canvas.AddComponent<StandAsideWhileAnyActive>();
+        prompt.Objetos = new[] { links.Owner, canvas.Find("AjudaPainel")! };
+        prompt.Alvo = canvas.Find("Nome")!;
         var aside = canvas.AddComponent<ShowWhileNoneActive>();
         aside.Objetos = new[] { links.Owner, canvas.Find("Nome")!, canvas.Find("AjudaPainel")! };
         aside.Alvo = welcome.Owner;

@@ -18,6 +18,34 @@ public sealed class SelectedStartButton : Component
     }
 }
 
+/// <summary>
+/// Sends a panel aside while any of the watched panels is open and brings it back when they all close (the name
+/// prompt, under the links or the help opened over it); what shows or hides the panel otherwise is left alone.
+/// </summary>
+public sealed class StandAsideWhileAnyActive : Component
+{
+    public SceneObject[] Objetos = [];
+    public SceneObject Alvo = null!;
+
+    private bool _aside;
+
+    protected override void OnLateFrame()
+    {
+        bool any = false;
+        for (int i = 0; i < Objetos.Length && !any; i++) any = Objetos[i].ActiveSelf;
+        if (any && Alvo.ActiveSelf)
+        {
+            Alvo.SetActive(false);
+            _aside = true;
+        }
+        else if (!any && _aside)
+        {
+            Alvo.SetActive(true);
+            _aside = false;
+        }
+    }
+}
+
 /// <summary>Shows its object exactly while none of the watched objects is (a hint where no button stands yet).</summary>
 public sealed class ShowWhileNoneActive : Component
 {

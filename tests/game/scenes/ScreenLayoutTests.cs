@@ -548,7 +548,7 @@ public class ScreenLayoutTests : IDisposable
     [Theory]
     [InlineData(GameScenes.Menu, "Canvas/Principal/BotaoLinks")]
     [InlineData(GameScenes.Garage, "Canvas/BotaoLinks")]
-    public void The_links_panel_s_buttons_lie_inside_it_and_clear_of_each_other(string scene, string opener)
+    public void The_links_panel_s_buttons_lie_inside_it(string scene, string opener)
     {
         var (e, host) = Start(scene);
         e.Find("Canvas/Nome")?.SetActive(false);
@@ -565,8 +565,91 @@ public class ScreenLayoutTests : IDisposable
             var r = buttons[i].ScreenRect;
             Assert.True(ui.IsShown(buttons[i]), buttons[i].Owner.Path);
             Assert.True(r.X >= panel.X && r.Y >= panel.Y && r.X + r.Width <= panel.X + panel.Width && r.Y + r.Height <= panel.Y + panel.Height, $"{buttons[i].Owner.Path} runs out of the panel");
-            for (int j = 0; j < i; j++) Assert.False(Overlap(r, buttons[j].ScreenRect), $"{buttons[i].Owner.Path} overlaps {buttons[j].Owner.Path}");
         }
+    }
+
+    public static TheoryData<string, string, string> ScreenStates()
+    {
+        var d = new TheoryData<string, string, string>();
+        foreach (var lang in new[] { Texts.Portuguese, Texts.English })
+        {
+            d.Add(GameScenes.Menu, "", lang);
+            d.Add(GameScenes.Menu, "links", lang);
+            d.Add(GameScenes.Garage, "", lang);
+            d.Add(GameScenes.Garage, "links", lang);
+            foreach (var scene in new[] { "Highway1", "Highway2" })
+            {
+                d.Add(scene, "", lang);
+                d.Add(scene, "paint", lang);
+                d.Add(scene, "pause", lang);
+                d.Add(scene, "settings", lang);
+                d.Add(scene, "controls", lang);
+            }
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenStates))]
+    public void No_two_things_to_press_overlap_on_any_screen(string scene, string state, string language)
+    {
+        try
+        {
+            var (e, host) = Start(scene, before: () =>
+            {
+                foreach (var m in BusModels.All) DataGame.CarroFloat(m.Slot) = 1f;
+                Nome.NomePlayer = "Ana";
+            });
+            Texts.SetLanguage(language);
+            host.Run(2);
+            var ui = (UiSystem)e.Ui!;
+            if (state == "paint") Assert.True(ui.Click("Canvas/Acoes/Pintura", out var err), err);
+            if (state == "links") Assert.True(ui.Click(scene == GameScenes.Menu ? "Canvas/Principal/BotaoLinks" : "Canvas/BotaoLinks", out var err2), err2);
+            if (state is "pause" or "settings" or "controls") e.FindComponent<PauseMenu>()!.Pausar();
+            host.Run(1);
+            if (state is "settings" or "controls") e.FindComponent<PauseMenu>()!.AbrirConfiguracoes();
+            host.Run(1);
+            if (state == "controls") e.FindComponent<SettingsPanel>()!.Pagina(1);
+            host.Run(2);
+            // Everything that takes a press, as the screen shows it now (the settings over the pause over the drive).
+            var shown = new List<UiElement>();
+            foreach (var el in ui.DrawList) if (el is Button or Slider or TextInput && ui.IsShown(el)) shown.Add(el);
+            var bad = new List<string>();
+            for (int i = 0; i < shown.Count; i++)
+                for (int j = 0; j < i; j++)
+                    if (Overlap(shown[i].ScreenRect, shown[j].ScreenRect)) bad.Add($"{shown[i].Owner.Path} ~ {shown[j].Owner.Path}");
+            Assert.True(bad.Count == 0, string.Join("\n", bad));
+        }
+        finally { Texts.SetLanguage(Texts.Portuguese); }
+    }
+
+    [Fact]
+    public void The_name_prompt_waits_while_the_links_or_the_help_are_open_and_the_welcome_never_shows_meanwhile()
+    {
+        var (e, host) = Start(GameScenes.Menu);
+        var ui = (UiSystem)e.Ui!;
+        var prompt = e.Find("Canvas/Nome")!;
+        var welcome = e.Find("Canvas/BemVindo")!;
+        Assert.True(prompt.ActiveSelf);
+        foreach (var open in new Action[]
+        {
+            () => Assert.True(ui.Click("Canvas/Principal/BotaoLinks", out var error), error),
+            () => e.FindComponent<Rodovia.Game.HelpOverlay>()!.Alternar(),
+        })
+        {
+            open();
+            host.Run(1);
+            Assert.False(prompt.ActiveSelf);
+            open(); // the same press closes it
+            host.Run(1);
+            Assert.True(prompt.ActiveSelf);
+            Assert.False(welcome.ActiveSelf);
+        }
+        // The prompt still takes the name.
+        Assert.True(ui.Type("Canvas/Nome/Entrada", "Ana", out var typed), typed);
+        Assert.True(ui.Click("Canvas/Nome/Confirmar", out var ok), ok);
+        host.Run(1);
+        Assert.False(prompt.ActiveSelf);
     }
 
     [Fact]
