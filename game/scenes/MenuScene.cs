@@ -87,7 +87,6 @@ public static class MenuScene
         Shared.NamePanel(e, canvas);
         Shared.HelpOverlay(e, canvas, helpButton, Shared.MenuHelp);
 
-
         // The name prompt would lie under the links or the help opened over it: it waits until they close. (Before
         // the welcome's watch, so that the welcome sees the prompt back in the frame the links close.)
         var prompt = canvas.AddComponent<StandAsideWhileAnyActive>();
