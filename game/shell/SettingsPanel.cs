@@ -234,7 +234,11 @@ public sealed class SettingsPanel : Component
             DemonstracaoBotao.Color = attract ? Marked : Unmarked;
         }
         for (int i = 0; i < Janelas.Count; i++)
+        {
             Janelas[i].Color = !d.FullScreen && (d.Width, d.Height) == WindowSizes[i] ? Marked : Unmarked;
+            // A size larger than the monitor is not offered: the window would only be made to fit it.
+            Janelas[i].Interactable = d.Fits(WindowSizes[i].W, WindowSizes[i].H);
+        }
         for (int i = 0; i < Idiomas.Count; i++)
             Idiomas[i].Color = Texts.Languages[i] == Texts.Language ? Marked : Unmarked;
         var mode = Engine.Settings?.Current.OnScreenControls ?? OnScreenControls.Automatic;

@@ -15,6 +15,12 @@ public sealed class DisplaySettings
     /// <summary>The window's size when not full screen, in pixels.</summary>
     public int Width = 1280, Height = 720;
 
+    /// <summary>The size of the monitor the window is on, as the window host last saw it; 0 where none is known (headless).</summary>
+    public int MonitorWidth, MonitorHeight;
+
+    /// <summary>Whether a window of this size fits the monitor (any size does while none is known).</summary>
+    public bool Fits(int width, int height) => MonitorWidth <= 0 || MonitorHeight <= 0 || (width <= MonitorWidth && height <= MonitorHeight);
+
     /// <summary>Frames per second the window is held to: 0 for no cap; below 0 the game's own target frame rate.</summary>
     public int MaxFps = -1;
 

@@ -53,6 +53,8 @@ internal sealed class DisplayState
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = d.VSync;
         }
+        int monitor = Raylib.GetCurrentMonitor();
+        (d.MonitorWidth, d.MonitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         TrackSize(d);
         TrackFocus();
         UpdateVolume();
@@ -80,7 +82,7 @@ internal sealed class DisplayState
     }
 
     /// <summary>A windowed size that fits the monitor the window is on.</summary>
-    public static (int Width, int Height) FitMonitor(int width, int height)
+    internal static (int Width, int Height) FitMonitor(int width, int height)
     {
         int monitor = Raylib.GetCurrentMonitor();
         return DisplaySettings.FitWithin(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));

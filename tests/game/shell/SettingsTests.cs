@@ -145,6 +145,22 @@ public class SettingsTests
         file.Flush();
     }
 
+    [Theory]
+    // monitor: the window sizes offered (1280 × 720, 1600 × 900, 1920 × 1080)
+    [InlineData(0, 0, new[] { true, true, true })]
+    [InlineData(1920, 1080, new[] { true, true, true })]
+    [InlineData(1600, 900, new[] { true, true, false })]
+    [InlineData(1366, 768, new[] { true, false, false })]
+    public void Only_the_window_sizes_that_fit_the_monitor_are_offered(int monitorWidth, int monitorHeight, bool[] offered)
+    {
+        var (w, panel, _, _, dir) = Panel();
+        using var _ = dir;
+        (w.Engine.Display.MonitorWidth, w.Engine.Display.MonitorHeight) = (monitorWidth, monitorHeight);
+        panel.Pagina(0);
+        w.Frame();
+        Assert.Equal(offered, panel.Janelas.Select(b => b.Interactable));
+    }
+
     [Fact]
     public void The_current_quality_is_marked_and_the_choices_reach_the_game_and_the_file()
     {
