@@ -199,9 +199,9 @@ public static class HighwayScene
         tow.rotacaoinicial = new Vector3(0, start.Yaw, 0);
         tow.valorguincho = 350f;
         tow.player = root;
-        var towFuel = root.AddComponent<TowFuel>();
-        towFuel.Tanque = c.Controller;
-        hud.TowButton.OnClick.Bind(tow, nameof(guincho.Setguinchar)).Bind(towFuel, nameof(TowFuel.Reabastecer));
+        root.AddComponent<TowFuel>().Tanque = c.Controller;
+        root.AddComponent<TowClearance>().Guincho = tow;
+        BindTow(hud.TowButton, root);
 
         // Three views: the driver's seat, behind the bus, and high above it.
         var views = e.CreateObject("Cameras");
@@ -240,6 +240,12 @@ public static class HighwayScene
         cabOnly.Destino = new[] { hud.Speed.Owner.Parent! };
         cabOnly.Oposto = true;
     }
+
+    /// <summary>What a press of a tow button does: the bus back at the terminal and charged, with fuel enough, and room there.</summary>
+    internal static void BindTow(Button button, SceneObject bus) =>
+        button.OnClick.Bind(bus.GetComponent<guincho>()!, nameof(guincho.Setguinchar))
+            .Bind(bus.GetComponent<TowFuel>()!, nameof(TowFuel.Reabastecer))
+            .Bind(bus.GetComponent<TowClearance>()!, nameof(TowClearance.Liberar));
 
     private static void WireHud(HighwayContext c)
     {

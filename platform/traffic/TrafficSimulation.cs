@@ -143,6 +143,20 @@ public sealed partial class TrafficSimulation
         if (!v.Passing) v.LateralOffset = Math.Clamp(v.LateralOffset + sideways, -1f, 1f);
     }
 
+    /// <summary>Takes off the road every vehicle within a radius of a point (where the player's vehicle is put down); returns how many.</summary>
+    public int RemoveWithin(Vector3 at, float radius)
+    {
+        int removed = 0;
+        float r2 = radius * radius;
+        for (int i = _vehicles.Count - 1; i >= 0; i--)
+        {
+            if (Vector3.DistanceSquared(_vehicles[i].Position, at) > r2) continue;
+            Remove(_vehicles[i]);
+            removed++;
+        }
+        return removed;
+    }
+
     /// <summary>Removes every vehicle.</summary>
     public void Clear()
     {

@@ -94,9 +94,7 @@ public static class WorldEdge
         var panel = Panel(e, hud.Canvas, "OfertaGuincho", Centre, new Vector2(0, -40), new Vector2(460, 150), new Color(0.45f, 0.08f, 0.05f, 0.92f));
         var text = Label(e, panel.Owner, "Texto", "", Top, new Vector2(0, 14), new Vector2(440, 56), 22f, bold: true);
         var button = Button(e, panel.Owner, "Chamar", Shell.Texts.Get("road.tow.call"), Top, new Vector2(0, 80), new Vector2(260, 56), ButtonRed, 22f);
-        var tow = c.Bus.Root.GetComponent<guincho>()!;
-        var fuel = c.Bus.Root.GetComponent<TowFuel>()!;
-        button.OnClick.Bind(tow, nameof(guincho.Setguinchar)).Bind(fuel, nameof(TowFuel.Reabastecer));
+        HighwayScene.BindTow(button, c.Bus.Root);
         var offer = hud.Canvas.AddComponent<Game.TowOffer>();
         offer.Onibus = c.Bus.Root.GetComponent<RigidBody>()!;
         offer.Tanque = c.Controller;

@@ -2,7 +2,9 @@ using System.Text.Json;
 using Rodovia.Content;
 using Rodovia.Game;
 using Rodovia.Platform.Core;
+using System.Numerics;
 using Rodovia.Platform.Headless;
+using Rodovia.Platform.Input;
 using Rodovia.Platform.Maths;
 using Rodovia.Platform.UI;
 using Rodovia.Scenes;
@@ -29,6 +31,47 @@ public class SceneBuildTests
         var engine = GameApp.CreateEngine(new GameOptions { Headless = true, DataDir = dir, Culture = "pt-BR" }, log);
         engine.LoadSceneNow(scene);
         return (engine, capture);
+    }
+
+    private sealed class Throttle : IInputSource
+    {
+        public bool On = true;
+        public void Sample(InputFrame frame) => frame.Axis(InputAxis.Vertical, On ? 1f : 0f);
+    }
+
+    [Fact]
+    public void The_tow_puts_the_bus_down_clear_of_the_traffic_that_queued_at_the_terminal()
+    {
+        using var temp = new TempFolder();
+        var (engine, _) = Start("Highway1", temp.Path);
+        var throttle = new Throttle();
+        engine.Input.AddSource(throttle);
+        var host = new HeadlessHost(engine);
+        host.Run(4 * 60);
+        throttle.On = false;
+        var tow = engine.FindComponent<guincho>()!;
+        var sim = engine.FindComponent<Rodovia.Platform.Traffic.TrafficSystem>()!.Simulation!;
+        float Nearest() => sim.Vehicles.Count == 0 ? float.PositiveInfinity : sim.Vehicles.Min(v => Vector3.Distance(v.Position, tow.posiinicial));
+        // A car standing where the bus stood, as one that queued behind it does.
+        float s = 0f, best = float.PositiveInfinity;
+        Rodovia.Platform.Traffic.Lane? lane = null;
+        foreach (var l in sim.Network.Lanes)
+        {
+            float at = l.Project(tow.posiinicial, out float d2);
+            if (d2 < best && l.AdmitsKind(Rodovia.Platform.Traffic.VehicleKind.Car)) (best, lane, s) = (d2, l, at);
+        }
+        sim.Spawn(Rodovia.Platform.Traffic.VehicleKind.Car, lane!, s);
+        host.Run(1);
+        Assert.True(Nearest() < 5f, $"the car stands {Nearest():F1} m from the tow's place");
+        var hits = engine.FindComponent<Batida>()!;
+        int before = hits.Batidas;
+        Assert.True(engine.Ui!.Click("Canvas/Acoes/Guincho", out var error), error);
+        host.Run(1);
+        // Whatever stood round the tow's place is gone (traffic passing by may come near again later).
+        Assert.True(Nearest() > 14f, $"a vehicle {Nearest():F1} m from the towed bus");
+        host.Run(2 * 60);
+        Assert.Equal(before, hits.Batidas);
+        engine.Prefs.Dispose();
     }
 
     [Theory]
