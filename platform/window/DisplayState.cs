@@ -20,6 +20,8 @@ internal sealed class DisplayState
     private int _width, _height;
     private int _settle;
     private readonly FocusWatch _focus = new();
+    private const int MonitorCheckFrames = 60;
+    private int _monitorCheck;
     private float _volume = -1f;
 
     public DisplayState(Engine engine)
@@ -53,8 +55,13 @@ internal sealed class DisplayState
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _vsync = d.VSync;
         }
-        int monitor = Raylib.GetCurrentMonitor();
-        (d.MonitorWidth, d.MonitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        // PERF: which monitor holds the window is a round trip to the display server: asked once a second.
+        if (_monitorCheck-- <= 0)
+        {
+            _monitorCheck = MonitorCheckFrames;
+            int monitor = Raylib.GetCurrentMonitor();
+            (d.MonitorWidth, d.MonitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
         TrackSize(d);
         TrackFocus();
         UpdateVolume();
