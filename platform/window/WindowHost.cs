@@ -55,7 +55,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(DisplayProblem.None, "cannot open a window (is there a display?); use --headless");
         DisplayProbe.Release();
-        // A size kept from a larger monitor, or asked for on the command line, is made to fit this one.
+        // A size kept in the settings from a larger monitor is made to fit this one.
         var (fitW, fitH) = DisplayState.FitMonitor(d.Width, d.Height);
         if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
         (d.Width, d.Height) = (fitW, fitH);
