@@ -59,8 +59,7 @@ internal sealed class DisplayState
         if (_monitorCheck-- <= 0)
         {
             _monitorCheck = MonitorCheckFrames;
-            int monitor = Raylib.GetCurrentMonitor();
-            (d.MonitorWidth, d.MonitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            ReadMonitor(d);
         }
         TrackSize(d);
         TrackFocus();
@@ -74,7 +73,7 @@ internal sealed class DisplayState
         if (d.Width != _width || d.Height != _height)
         {
             // Asked for by the settings; no larger than the monitor the window is on.
-            (_width, _height) = FitMonitor(d.Width, d.Height);
+            (_width, _height) = DisplaySettings.FitWithin(d.Width, d.Height, d.MonitorWidth, d.MonitorHeight);
             d.Width = _width;
             d.Height = _height;
             Raylib.SetWindowSize(_width, _height);
@@ -88,11 +87,11 @@ internal sealed class DisplayState
         d.Height = _height = h;
     }
 
-    /// <summary>A windowed size that fits the monitor the window is on.</summary>
-    internal static (int Width, int Height) FitMonitor(int width, int height)
+    /// <summary>Notes the size of the monitor the window is on in the display settings.</summary>
+    internal static void ReadMonitor(DisplaySettings d)
     {
         int monitor = Raylib.GetCurrentMonitor();
-        return DisplaySettings.FitWithin(width, height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        (d.MonitorWidth, d.MonitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     private void TrackFocus()

@@ -56,7 +56,8 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException(DisplayProblem.None, "cannot open a window (is there a display?); use --headless");
         DisplayProbe.Release();
         // A size kept in the settings from a larger monitor is made to fit this one.
-        var (fitW, fitH) = DisplayState.FitMonitor(d.Width, d.Height);
+        DisplayState.ReadMonitor(d);
+        var (fitW, fitH) = DisplaySettings.FitWithin(d.Width, d.Height, d.MonitorWidth, d.MonitorHeight);
         if (fitW != Raylib.GetScreenWidth() || fitH != Raylib.GetScreenHeight()) Raylib.SetWindowSize(fitW, fitH);
         (d.Width, d.Height) = (fitW, fitH);
         // Escape belongs to the game (it quits from the menu), not to the library.
